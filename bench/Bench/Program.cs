@@ -1,0 +1,32 @@
+using System.Reflection;
+using Bench;
+
+var all = Assembly.GetExecutingAssembly().GetTypes()
+    .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+    .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+    .OrderBy(b => b.Name)
+    .ToList();
+
+if (args.Length == 0 || args[0] is "-h" or "--help")
+{
+    Console.WriteLine("usage: bench <name>... | all");
+    Console.WriteLine("Runs measurements and prints their figures; nothing is asserted.");
+    Console.WriteLine();
+    foreach (var b in all) Console.WriteLine($"  {b.Name,-24} {b.Description}");
+    return args.Length == 0 ? 2 : 0;
+}
+
+var chosen = args.Contains("all") ? all : all.Where(b => args.Contains(b.Name)).ToList();
+var unknown = args.Where(a => a != "all" && all.All(b => b.Name != a)).ToList();
+if (unknown.Count > 0)
+{
+    Console.Error.WriteLine($"unknown benchmark: {string.Join(", ", unknown)} (bench --help lists them)");
+    return 2;
+}
+foreach (var b in chosen)
+{
+    Console.WriteLine($"== {b.Name}: {b.Description}");
+    b.Run(Console.Out);
+    Console.WriteLine();
+}
+return 0;

@@ -1,0 +1,22 @@
+namespace Engine;
+
+/// <summary>A component that can be switched on and off.</summary>
+public class Behaviour : Component
+{
+    bool _enabled = true;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!isDestroyed) OnEnabledChanged();
+        }
+    }
+
+    public bool isActiveAndEnabled => !isDestroyed && _enabled && gameObject.activeInHierarchy;
+
+    internal virtual void OnEnabledChanged() { }
+}

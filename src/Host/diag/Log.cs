@@ -1,0 +1,19 @@
+using Engine;
+using Host.Resources;
+
+namespace Host.Diag;
+
+/// <summary>The log front of the host and the scripts. Errors carry the catalogue and script versions.</summary>
+public static class Log
+{
+    /// <summary>The script version number; set by scripts.</summary>
+    public static int svnver;
+
+    public static void log(object? message) => Debug.Log(message?.ToString());
+    public static void logWarning(object? message) => Debug.LogWarning(message?.ToString());
+    public static void logError(object? message) => Debug.LogError(appendVerInfo(message?.ToString()));
+    public static void logError(object? message, EngineObject? context) => Debug.LogError(appendVerInfo(message?.ToString()), context);
+
+    public static string appendVerInfo(string? message) =>
+        string.Format("<v:{0}.{1}>{2}", ResLoader.assetbundleVersion, svnver, message);
+}

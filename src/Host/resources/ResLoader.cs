@@ -1,0 +1,10 @@
+using Engine;
+
+namespace Host.Resources;
+
+/// <summary>The resource loader component.</summary>
+public class ResLoader : MonoBehaviour
+{
+    /// <summary>Version of the catalogue in use.</summary>
+    public static int assetbundleVersion { get; internal set; }
+}

@@ -1,0 +1,46 @@
+using Engine;
+
+namespace Player;
+
+/// <summary>Writes every engine log message to the console and, when asked, to a log file.</summary>
+internal sealed class LogWriter : IDisposable
+{
+    readonly object sync = new();
+    readonly StreamWriter? file;
+
+    public LogWriter(string? path)
+    {
+        if (path != null)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            file = new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+        Application.logMessageReceived += Write;
+    }
+
+    void Write(string message, string stackTrace, LogType type)
+    {
+        string level = type switch
+        {
+            LogType.Error => "error",
+            LogType.Assert => "assert",
+            LogType.Warning => "warning",
+            LogType.Exception => "exception",
+            _ => "log",
+        };
+        var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
+        if (type == LogType.Exception && stackTrace.Length > 0) line += "\n" + stackTrace;
+        lock (sync)
+        {
+            (type is LogType.Log ? Console.Out : Console.Error).WriteLine(line);
+            file?.WriteLine(line);
+        }
+    }
+
+    public void Dispose()
+    {
+        Application.logMessageReceived -= Write;
+        lock (sync) file?.Dispose();
+    }
+}

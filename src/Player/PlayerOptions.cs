@@ -1,0 +1,65 @@
+namespace Player;
+
+/// <summary>The player's command line.</summary>
+public sealed class PlayerOptions
+{
+    public bool headless;
+    public int frames;
+    public string? dataFolder;
+    public string? shippedFolder;
+    public string? remoteUrl;
+    public int width = 1280;
+    public int height = 720;
+    public string? logFile;
+    public bool help;
+
+    public const string Usage = """
+        usage: player [options]
+
+        Runs the game: a window by default, or the same run without one.
+
+          --headless          run without a window
+          --frames N          stop after N frames (default: run until quit)
+          --data DIR          writable data folder (cache, stored settings)
+          --shipped DIR       folder of the files shipped with the game
+          --remote URL        base URL of the remote resources (ends in /)
+          --size WxH          window size in pixels (default 1280x720)
+          --log FILE          also write the log to FILE
+          -h, --help          show this help
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
+    public static PlayerOptions Parse(string[] args)
+    {
+        var o = new PlayerOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            switch (a)
+            {
+                case "-h" or "--help": o.help = true; break;
+                case "--headless": o.headless = true; break;
+                case "--frames":
+                    var f = Value();
+                    if (!int.TryParse(f, out o.frames) || o.frames < 0) throw new ArgumentException($"--frames: '{f}' is not a frame count");
+                    break;
+                case "--data": o.dataFolder = Value(); break;
+                case "--shipped": o.shippedFolder = Value(); break;
+                case "--remote":
+                    o.remoteUrl = Value();
+                    if (!Uri.TryCreate(o.remoteUrl, UriKind.Absolute, out _)) throw new ArgumentException($"--remote: '{o.remoteUrl}' is not a URL");
+                    break;
+                case "--size":
+                    var s = Value();
+                    var p = s.Split('x');
+                    if (p.Length != 2 || !int.TryParse(p[0], out o.width) || !int.TryParse(p[1], out o.height) || o.width <= 0 || o.height <= 0)
+                        throw new ArgumentException($"--size: '{s}' is not WIDTHxHEIGHT");
+                    break;
+                case "--log": o.logFile = Value(); break;
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+}

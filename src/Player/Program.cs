@@ -1,0 +1,51 @@
+using Engine;
+using Engine.Raylib;
+using Host.Boot;
+using Player;
+
+PlayerOptions options;
+try
+{
+    options = PlayerOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"player: {e.Message}");
+    Console.Error.WriteLine("Try 'player --help'.");
+    return 2;
+}
+if (options.help)
+{
+    Console.WriteLine(PlayerOptions.Usage);
+    return 0;
+}
+
+using var log = new LogWriter(options.logFile);
+PlayerLoop.Reset(new SystemClock());
+if (options.dataFolder != null) Application.persistentDataPath = options.dataFolder;
+if (options.shippedFolder != null) Application.streamingAssetsPath = options.shippedFolder;
+if (options.remoteUrl != null) game.Config.remoteResUrl = options.remoteUrl;
+Directory.CreateDirectory(Application.persistentDataPath);
+Screen.SetSize(options.width, options.height);
+
+Scenes.Register();
+SceneManager.LoadSceneNow(Scenes.First);
+
+int frames;
+try
+{
+    frames = options.headless
+        ? RealtimeLoop.Run(options.frames)
+        : GameWindow.Run(options.width, options.height, game.Config.productName, options.frames);
+}
+catch (Exception e)
+{
+    Debug.LogException(e);
+    return 1;
+}
+finally
+{
+    PlayerLoop.SendApplicationQuit();
+}
+Debug.Log($"player: stopped after {frames} frames");
+return 0;
