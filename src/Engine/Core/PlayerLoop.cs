@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>The one main loop: input, pending starts, fixed ticks, frame ticks, resumable tasks,
+/// <summary>The one main loop: input, work posted from other threads, pending starts, fixed ticks, frame ticks, resumable tasks,
 /// delayed calls, late ticks, then end-of-frame destruction and scene loads. The window and the
 /// headless runner both drive it by calling <see cref="Step"/> once per frame.</summary>
 public static class PlayerLoop
@@ -33,6 +33,7 @@ public static class PlayerLoop
     {
         Time.BeginFrame();
         Input.BeginFrame();
+        MainThread.Drain();
         RunPendingStarts();
         while (Time.NextFixedStep())
         {
@@ -178,6 +179,7 @@ public static class PlayerLoop
         frameEnd = null;
         SceneManager.Reset();
         Input.Reset();
+        MainThread.Reset();
         Application.Reset();
         Time.Reset(clock);
     }
