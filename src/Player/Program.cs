@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Raylib;
 using Host.Boot;
@@ -28,6 +29,10 @@ if (options.remoteUrl != null) game.Config.remoteResUrl = options.remoteUrl;
 Directory.CreateDirectory(Application.persistentDataPath);
 Screen.SetSize(options.width, options.height);
 
+// A polite stop from outside (Ctrl+C, kill) ends the loop like a quit request, so the quit notifications run.
+using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
+using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
+
 Scenes.Register();
 SceneManager.LoadSceneNow(Scenes.First);
 
@@ -49,3 +54,9 @@ finally
 }
 Debug.Log($"player: stopped after {frames} frames");
 return 0;
+
+static void StopOnSignal(PosixSignalContext context)
+{
+    context.Cancel = true;
+    MainThread.Post(Application.Quit);
+}

@@ -86,28 +86,27 @@ public static class Input
 
     static void BuildTouches()
     {
-        var current = new Dictionary<int, Vector2>(fingersRaw);
-        if (!touchSupported && (mouseNow[0] || mousePrev[0]))
-        {
-            if (mouseNow[0]) current[0] = mousePosition;
-        }
         touchList.Clear();
-        foreach (var (id, pos) in current)
-        {
-            var t = new Touch { fingerId = id, position = pos, tapCount = 1 };
-            if (fingersPrev.TryGetValue(id, out var prev) && prev.phase is not (TouchPhase.Ended or TouchPhase.Canceled))
-            {
-                t.deltaPosition = pos - prev.position;
-                t.phase = t.deltaPosition.sqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Stationary;
-            }
-            else t.phase = TouchPhase.Began;
-            touchList.Add(t);
-        }
+        bool mouseFinger = !touchSupported && mouseNow[0];
+        foreach (var (id, pos) in fingersRaw) touchList.Add(Track(id, pos));
+        if (mouseFinger && !fingersRaw.ContainsKey(0)) touchList.Add(Track(0, mousePosition));
         foreach (var (id, prev) in fingersPrev)
-            if (!current.ContainsKey(id) && prev.phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+            if (!fingersRaw.ContainsKey(id) && !(mouseFinger && id == 0) && prev.phase is not (TouchPhase.Ended or TouchPhase.Canceled))
                 touchList.Add(new Touch { fingerId = id, position = prev.position, phase = TouchPhase.Ended, tapCount = 1 });
         fingersPrev.Clear();
         foreach (var t in touchList) fingersPrev[t.fingerId] = t;
+    }
+
+    static Touch Track(int id, Vector2 pos)
+    {
+        var t = new Touch { fingerId = id, position = pos, tapCount = 1 };
+        if (fingersPrev.TryGetValue(id, out var prev) && prev.phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+        {
+            t.deltaPosition = pos - prev.position;
+            t.phase = t.deltaPosition.sqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Stationary;
+        }
+        else t.phase = TouchPhase.Began;
+        return t;
     }
 
     internal static void Reset()

@@ -29,9 +29,25 @@ public class MonoBehaviour : Behaviour
 
     internal void CallAwake() => Guard(Awake);
     internal void CallStart() => Guard(Start);
-    internal void CallUpdate() => Guard(Update);
-    internal void CallLateUpdate() => Guard(LateUpdate);
-    internal void CallFixedUpdate() => Guard(FixedUpdate);
+
+    // The ticks run every frame, so they are guarded inline rather than through a delegate.
+    internal void CallUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Debug.LogException(e, this); }
+    }
+
+    internal void CallLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { Debug.LogException(e, this); }
+    }
+
+    internal void CallFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) { Debug.LogException(e, this); }
+    }
     internal void CallPause(bool p) => Guard(() => OnApplicationPause(p));
     internal void CallFocus(bool f) => Guard(() => OnApplicationFocus(f));
     internal void CallQuit() => Guard(OnApplicationQuit);

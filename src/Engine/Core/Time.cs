@@ -46,7 +46,7 @@ public static class Time
     internal static void BeginFrame()
     {
         double now = realtimeSinceStartupAsDouble;
-        double real = frameCount == 0 ? 0 : Math.Max(0, now - lastReal);
+        double real = Math.Max(0, now - lastReal);
         lastReal = now;
         frameCount++;
         frameUnscaledDelta = (float)real;

@@ -1,0 +1,53 @@
+namespace Window.Tests;
+
+public class PlayerTests : IDisposable
+{
+    readonly string data = Directory.CreateTempSubdirectory("player").FullName;
+
+    public void Dispose() => Directory.Delete(data, true);
+
+    [Fact]
+    public void Headless_the_player_runs_the_given_frames_and_writes_its_log_file()
+    {
+        var logFile = Path.Combine(data, "logs", "player.log");
+        using var p = new PlayerProcess("--headless", "--frames", "30", "--data", data, "--log", logFile);
+        Assert.Equal(0, p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("stopped after 30 frames", p.Output);
+        Assert.Contains("stopped after 30 frames", File.ReadAllText(logFile));
+    }
+
+    [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(2, "--frames", "many")]
+    [InlineData(2, "--size", "10by10")]
+    [InlineData(2, "--bogus")]
+    public void The_command_line_explains_itself_and_refuses_bad_options(int code, params string[] args)
+    {
+        using var p = new PlayerProcess(args);
+        Assert.Equal(code, p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains(code == 0 ? "usage: player" : "player --help", p.Output);
+    }
+
+    [Fact]
+    public void The_window_opens_and_closes_when_asked()
+    {
+        PlayerProcess.RequireDisplay();
+        using var p = new PlayerProcess("--data", data, "--size", "640x360");
+        string id = "";
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (id.Length == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(200);
+            id = PlayerProcess.Run("xdotool", "search", "--pid", p.Id.ToString(), "--name", ".").Trim();
+        }
+        Assert.True(id.Length > 0, "no window appeared; output:\n" + p.Output);
+        var geometry = PlayerProcess.Run("xdotool", "getwindowgeometry", id.Split('\n')[0]);
+        Assert.Contains("640x360", geometry);
+
+        // Without a window manager there is no close button to press; a stop signal asks the same.
+        PlayerProcess.Run("kill", "-TERM", p.Id.ToString());
+        int code = p.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"exit code {code}; output:\n{p.Output}");
+        Assert.Contains("player: stopped after", p.Output);
+    }
+}
