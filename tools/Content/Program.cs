@@ -1,8 +1,14 @@
+using Content.Serve;
+
 const string usage = """
     usage: content <command> [options]
 
     Builds the game's shipped files and remote folder from a content folder, and serves the remote folder.
-    No command is available yet in this build.
+
+    commands:
+      serve DIR     serve a remote folder over HTTP on 127.0.0.1, with injectable faults
+
+    'content <command> --help' tells more.
     """;
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
@@ -10,5 +16,16 @@ if (args.Length == 0 || args[0] is "-h" or "--help")
     Console.WriteLine(usage);
     return args.Length == 0 ? 2 : 0;
 }
-Console.Error.WriteLine($"content: unknown command '{args[0]}'");
-return 2;
+try
+{
+    return args[0] switch
+    {
+        "serve" => ServeCommand.Run(args[1..]),
+        _ => throw new ArgumentException($"unknown command '{args[0]}'"),
+    };
+}
+catch (Exception e) when (e is ArgumentException or DirectoryNotFoundException or IOException)
+{
+    Console.Error.WriteLine($"content: {e.Message}");
+    return 2;
+}
