@@ -178,6 +178,7 @@ public static class PlayerLoop
         destroyQueue.Clear();
         frameEnd = null;
         SceneManager.Reset();
+        AssetBundle.Reset();
         Input.Reset();
         MainThread.Reset();
         Application.Reset();

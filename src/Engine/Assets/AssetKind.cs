@@ -1,0 +1,16 @@
+namespace Engine;
+
+/// <summary>What an asset bundle entry holds; the number is stored in the bundle file.</summary>
+public enum AssetKind : byte
+{
+    /// <summary>A node-tree template as JSON text; loads as an <see cref="ObjectTemplate"/>.</summary>
+    ObjectTemplate = 1,
+    /// <summary>PNG or JPEG bytes; loads as a <see cref="Texture2D"/>.</summary>
+    Texture = 2,
+    /// <summary>UTF-8 text; loads as a <see cref="TextAsset"/>.</summary>
+    TextAsset = 3,
+    /// <summary>A material as JSON text; loads as a <see cref="Material"/>.</summary>
+    Material = 4,
+    /// <summary>Any bytes; loads as a <see cref="TextAsset"/> whose bytes they are.</summary>
+    Bytes = 5,
+}
