@@ -1,0 +1,63 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using Engine;
+
+namespace Bench;
+
+public sealed class LzmaDecodeBenchmark : IBenchmark
+{
+    public string Name => "lzma-decode";
+    public string Description => "decoding a 64 MB LZMA container: host (memory, file) vs xz --format=lzma -d";
+
+    const int Size = 64 << 20;
+
+    public void Run(TextWriter output)
+    {
+        var folder = Directory.CreateTempSubdirectory("lzmabench");
+        try
+        {
+            var data = SampleText.Words(Size);
+            long start = Stopwatch.GetTimestamp();
+            var container = Lzma.Encode(data, preset: 2);
+            output.WriteLine($"input {Size >> 20} MB of words, container {container.Length / 1e6:F1} MB (ratio {(double)Size / container.Length:F2}), encoded in {Stopwatch.GetElapsedTime(start).TotalSeconds:F1} s");
+
+            // xz reads the common layout: the same bytes with a little-endian size field.
+            var alone = (byte[])container.Clone();
+            BinaryPrimitives.WriteInt64LittleEndian(alone.AsSpan(5, 8), Size);
+            var alonePath = Path.Combine(folder.FullName, "data.lzma");
+            File.WriteAllBytes(alonePath, alone);
+            var outPath = Path.Combine(folder.FullName, "out.bin");
+
+            if (!Lzma.DecodeContainer(container).AsSpan().SequenceEqual(data)) throw new InvalidOperationException("decoded bytes differ");
+
+            var memory = Measure.Run(() => Lzma.DecodeContainer(container), rounds: 5, warmup: 1);
+            var file = Measure.Run(() =>
+            {
+                using var f = new FileStream(outPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+                Lzma.DecodeTo(container.AsSpan(0, 5), container.AsSpan(13), Size, f);
+            }, rounds: 5, warmup: 1);
+            var xzNull = Measure.Run(() => Shell($"xz --format=lzma -dc '{alonePath}' > /dev/null"), rounds: 5, warmup: 1);
+            var xzFile = Measure.Run(() => Shell($"xz --format=lzma -dc '{alonePath}' > '{outPath}'"), rounds: 5, warmup: 1);
+
+            output.WriteLine($"{"",-28} {"seconds",8} {"MB/s",8} {"vs xz",7}");
+            Line(output, "xz -d to /dev/null", xzNull.MedianSeconds, xzNull.MedianSeconds);
+            Line(output, "host, in memory", memory.MedianSeconds, xzNull.MedianSeconds);
+            Line(output, "xz -d to a file", xzFile.MedianSeconds, xzFile.MedianSeconds);
+            Line(output, "host, streamed to a file", file.MedianSeconds, xzFile.MedianSeconds);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    static void Line(TextWriter output, string what, double seconds, double xzSeconds) =>
+        output.WriteLine($"{what,-28} {seconds,8:F3} {Size / 1e6 / seconds,8:F1} {xzSeconds / seconds,7:F2}");
+
+    static void Shell(string command)
+    {
+        using var p = Process.Start(new ProcessStartInfo("sh", ["-c", command]))!;
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{command}: exit code {p.ExitCode}");
+    }
+}
