@@ -43,7 +43,7 @@ internal sealed class BehaviourList
             for (int i = 0; i < n; i++)
             {
                 var b = items[i];
-                if (b != null && b.started) call(b);
+                if (b != null && b.lifeStarted) call(b);
             }
         }
         finally

@@ -176,7 +176,7 @@ public sealed class GameObject : EngineObject
     void SendDisable()
     {
         foreach (var c in components.ToArray())
-            if (c is MonoBehaviour { running: true } mb) mb.ForceDisable();
+            if (c is MonoBehaviour { lifeRunning: true } mb) mb.ForceDisable();
         foreach (var child in transform.children.ToArray())
             child.gameObject.SendDisable();
     }

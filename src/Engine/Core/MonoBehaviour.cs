@@ -7,10 +7,10 @@ namespace Engine;
 /// a tick is never put in that tick's list, so idle components cost nothing per frame.</summary>
 public class MonoBehaviour : Behaviour
 {
-    internal bool awoken;
-    internal bool started;
-    internal bool running;
-    internal bool startQueued;
+    internal bool lifeAwoken;
+    internal bool lifeStarted;
+    internal bool lifeRunning;
+    internal bool lifeStartQueued;
     internal int updateSlot = -1;
     internal int lateSlot = -1;
     internal int fixedSlot = -1;
@@ -63,15 +63,15 @@ public class MonoBehaviour : Behaviour
     {
         if (isDestroyed) return;
         bool active = gameObject.activeInHierarchy;
-        if (active && !awoken)
+        if (active && !lifeAwoken)
         {
-            awoken = true;
+            lifeAwoken = true;
             CallAwake();
             if (isDestroyed) return;
         }
         bool shouldRun = active && enabled;
-        if (shouldRun == running) return;
-        running = shouldRun;
+        if (shouldRun == lifeRunning) return;
+        lifeRunning = shouldRun;
         if (shouldRun)
         {
             PlayerLoop.Register(this);
@@ -89,7 +89,7 @@ public class MonoBehaviour : Behaviour
 
     internal void ForceDisable()
     {
-        running = false;
+        lifeRunning = false;
         PlayerLoop.Unregister(this);
         PlayerLoop.StopCoroutines(this);
         Guard(OnDisable);
@@ -97,10 +97,10 @@ public class MonoBehaviour : Behaviour
 
     internal override void OnRemoved()
     {
-        if (running) ForceDisable();
+        if (lifeRunning) ForceDisable();
         else PlayerLoop.StopCoroutines(this);
         PlayerLoop.CancelInvokes(this, null);
-        if (awoken) Guard(OnDestroy);
+        if (lifeAwoken) Guard(OnDestroy);
         base.OnRemoved();
     }
 
@@ -129,7 +129,7 @@ public class MonoBehaviour : Behaviour
         ArgumentNullException.ThrowIfNull(routine);
         if (isDestroyed || !gameObject.activeInHierarchy)
         {
-            Debug.LogError($"Coroutine couldn't be started because the the node '{name}' is inactive or destroyed.");
+            Debug.LogError($"Coroutine couldn't be started because the node '{name}' is inactive or destroyed.");
             return Coroutine.Finished(this);
         }
         return PlayerLoop.StartCoroutine(this, routine);

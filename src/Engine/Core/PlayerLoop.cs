@@ -56,9 +56,9 @@ public static class PlayerLoop
         if ((ticks & TickOverrides.Ticks.Update) != 0) updates.Add(b);
         if ((ticks & TickOverrides.Ticks.Late) != 0) lates.Add(b);
         if ((ticks & TickOverrides.Ticks.Fixed) != 0) fixeds.Add(b);
-        if (!b.started && !b.startQueued)
+        if (!b.lifeStarted && !b.lifeStartQueued)
         {
-            b.startQueued = true;
+            b.lifeStartQueued = true;
             pendingStart.Add(b);
         }
     }
@@ -79,9 +79,9 @@ public static class PlayerLoop
             pendingStart.Clear();
             foreach (var b in batch)
             {
-                b.startQueued = false;
-                if (!b.running || b.started) continue;
-                b.started = true;
+                b.lifeStartQueued = false;
+                if (!b.lifeRunning || b.lifeStarted) continue;
+                b.lifeStarted = true;
                 b.CallStart();
             }
         }
@@ -162,7 +162,7 @@ public static class PlayerLoop
     {
         foreach (var go in SceneManager.AllObjects().ToArray())
             foreach (var c in go.components.ToArray())
-                if (c is MonoBehaviour { running: true } b) call(b);
+                if (c is MonoBehaviour { lifeRunning: true } b) call(b);
     }
 
     /// <summary>Destroys every node and forgets all loop state; the clocks restart on <paramref name="clock"/>.</summary>
