@@ -181,6 +181,7 @@ public sealed class AssetBundle : EngineObject
             open.Remove(this);
             if (path != null) claimedPaths.Remove(path);
         }
+        isDestroyed = true;
     }
 
     internal override void DestroyNow()

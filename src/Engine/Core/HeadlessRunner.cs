@@ -41,4 +41,18 @@ public sealed class HeadlessRunner
         }
         return condition();
     }
+
+    /// <summary>Steps frames until the condition holds, for work that takes real time (network, files, threads):
+    /// a millisecond of real time passes between frames. Whether it held within <paramref name="timeoutSeconds"/>.</summary>
+    public bool RunUntilReal(Func<bool> condition, double timeoutSeconds = 10, double dt = 1.0 / 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            Step(dt);
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
 }
