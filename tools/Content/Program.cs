@@ -1,3 +1,4 @@
+using Content.Build;
 using Content.Serve;
 
 const string usage = """
@@ -6,6 +7,7 @@ const string usage = """
     Builds the game's shipped files and remote folder from a content folder, and serves the remote folder.
 
     commands:
+      build DIR     build the shipped files and the remote folder from the content folder DIR
       serve DIR     serve a remote folder over HTTP on 127.0.0.1, with injectable faults
 
     'content <command> --help' tells more.
@@ -20,11 +22,12 @@ try
 {
     return args[0] switch
     {
+        "build" => BuildCommand.Run(args[1..]),
         "serve" => ServeCommand.Run(args[1..]),
         _ => throw new ArgumentException($"unknown command '{args[0]}'"),
     };
 }
-catch (Exception e) when (e is ArgumentException or DirectoryNotFoundException or IOException)
+catch (Exception e) when (e is ArgumentException or IOException or System.Security.Cryptography.CryptographicException)
 {
     Console.Error.WriteLine($"content: {e.Message}");
     return 2;

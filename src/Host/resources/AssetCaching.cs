@@ -26,6 +26,9 @@ public static class AssetCaching
     /// <summary>Remote folder of the bundles and catalogue files.</summary>
     public static string remoteAssetBundleRoot = Config.remoteResUrl + "assets/" + platformStr;
 
+    /// <summary>Follows a change of the remote base URL (the player's option, tests' local servers).</summary>
+    public static void ResetRemoteRoot() => remoteAssetBundleRoot = Config.remoteResUrl + "assets/" + platformStr;
+
     /// <summary>Write handle on the stored catalogue, kept open for <see cref="SetFileDownloaded"/>.</summary>
     internal static FileStream? abFileStream;
 

@@ -35,6 +35,22 @@ public class ResInfo
 
     public void Update(bool downloaded) => this.downloaded = downloaded;
 
+    /// <summary>The package carries this very version of the entry; asked of the built-in index once.</summary>
+    public bool isBuildin
+    {
+        get
+        {
+            if (!getBuildinHashCode)
+            {
+                _isBuildin = hashCode != null && BuildinAssetManager.GetAssetHashCode(url) == hashCode;
+                getBuildinHashCode = true;
+            }
+            return _isBuildin;
+        }
+    }
+
+    public bool localCached => downloaded || isBuildin;
+
     /// <summary>Same file: url, kind, size, hash and dependencies; a missing dependency list equals an empty one.</summary>
     public static bool IsSame(ResInfo a, ResInfo b)
     {

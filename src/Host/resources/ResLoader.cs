@@ -1,13 +1,221 @@
+using System.Collections;
 using Engine;
+using Host.Diag;
 
 namespace Host.Resources;
 
-/// <summary>The resource loader component.</summary>
-public class ResLoader : MonoBehaviour
+/// <summary>The resource loader: static state and operations, plus one component (<see cref="handle"/>) that
+/// runs its resumable tasks. This file holds the state, the component's life and the catalogue update.</summary>
+public partial class ResLoader : MonoBehaviour
 {
-    /// <summary>Version of the catalogue in use.</summary>
-    public static int assetbundleVersion { get; internal set; }
+    public const int maxQueueCount = 12;
 
-    /// <summary>File name of the catalogue, in the cache and (with the version appended) on the server.</summary>
+    public static Dictionary<string, ResInfo>? assetbundlePathDictionary;
+    public static Dictionary<string, ResInfo>? assetbundlePathDictionaryBackup;
     public static string assetbundlePathConfigName => "assetbundleconfiglist.ab";
+    public static int assetbundleVersion { get; internal set; }
+    public static bool isRemote;
+    public static bool isPublish => true;
+    public static ResLoader? handle;
+    static bool _isCleaning;
+    public static bool isCleaning => _isCleaning;
+    public static bool clearAllAssetsOnLoad;
+    public static readonly Dictionary<string, Asset> assets = new(2048);
+    public static readonly Queue<AssetRequest>[] loadQueueList = NewQueues<AssetRequest>();
+    public static readonly AssetRequest?[] loadingRequestList = new AssetRequest?[maxQueueCount];
+    public static readonly Queue<AssetRequest> downloadQueue = new();
+    public static AssetRequest? downloadingRequest;
+    public static readonly Queue<DownloadRequest>[] downloadList = NewQueues<DownloadRequest>();
+    public static readonly DownloadRequest?[] downloadRequestList = new DownloadRequest?[maxQueueCount];
+    public static readonly Dictionary<string, UrlAsset> urlAssets = new(16);
+    public static readonly List<UrlAsset> urlAssetsNoCache = new(16);
+
+    static Queue<T>[] NewQueues<T>()
+    {
+        var q = new Queue<T>[maxQueueCount];
+        for (int i = 0; i < q.Length; i++) q[i] = new Queue<T>();
+        return q;
+    }
+
+    protected override void Awake()
+    {
+        AssetWriterThread.Init();
+        handle = this;
+        ClearAll(clearAllAssetsOnLoad, clearAllAssetsOnLoad);
+    }
+
+    protected override void OnDestroy()
+    {
+        AssetWriterThread.Destroy();
+        if (handle == this) handle = null;
+    }
+
+    public static void ClearAll(bool clearConfig, bool clearAssets)
+    {
+        _isCleaning = true;
+        var h = Handle;
+        h.StopAllCoroutines();
+        if (clearConfig) ClearConfigStatus();
+        AssetCaching.OnDestroy();
+        h.StartCoroutine(ClearAllAssets(clearAssets));
+    }
+
+    static ResLoader Handle => handle ?? throw new InvalidOperationException("the resource loader component does not exist");
+
+    public static void LoadConfig(bool onlyLocal, Action<string?> callback, Action<float>? updateCallback)
+    {
+        isRemote = !onlyLocal;
+        Handle.StartCoroutine(UpdateConfigs(onlyLocal, callback, updateCallback));
+    }
+
+    public static void ClearConfigStatus()
+    {
+        assetbundlePathDictionary = assetbundlePathDictionaryBackup;
+        assetbundleVersion = AssetCaching.GetVersion();
+    }
+
+    static string RemoteBase => AssetCaching.remoteAssetBundleRoot + "/";
+    static string Ticks => DateTime.Now.Ticks.ToString();
+
+    static IEnumerator UpdateConfigs(bool onlyFromCache, Action<string?> callback, Action<float>? updateCallback)
+    {
+        AssetCaching.OnDestroy();
+        bool updateNeeded = false, diff = false;
+        byte[]? bytes = null;
+
+        void Fail(string text)
+        {
+            ClearConfigStatus();
+            callback(text);
+        }
+
+        if (onlyFromCache)
+        {
+            assetbundleVersion = AssetCaching.GetVersion();
+            var www = WWWCaching.LoadFromCache(AssetPriority.High1, assetbundlePathConfigName, true);
+            yield return www;
+            if (www.error != null)
+            {
+                www.Dispose();
+                Fail("onlyFromCache break");
+                yield break;
+            }
+            bytes = www.GetWWWBytes();
+            www.Dispose();
+        }
+        else
+        {
+            int localVersion = assetbundleVersion;
+            bool underReview = false;
+            using (var review = WebRequest.Get(RemoteBase + "tishen.txt?v=" + Ticks))
+            {
+                yield return review.SendWebRequest();
+                if (review.error == null && review.text != null)
+                    underReview = Array.IndexOf(review.text.Trim().Split(','), Application.version) >= 0;
+            }
+            if (!underReview)
+            {
+                string versionUrl = RemoteBase + "version.txt?v=" + Ticks;
+                using (var version = WebRequest.Get(versionUrl))
+                {
+                    yield return version.SendWebRequest();
+                    if (version.error != null)
+                    {
+                        Fail(version.error + "  url:" + versionUrl);
+                        yield break;
+                    }
+                    int remote = int.TryParse(version.text?.Trim(), out var v) ? v : 0;
+                    assetbundleVersion = remote;
+                    updateNeeded = localVersion < remote;
+                    Log.log("服务器 abVersion:= " + remote + " 本地ab Version：= " + localVersion);
+                }
+            }
+            if (updateNeeded)
+            {
+                if (localVersion >= 1)
+                {
+                    string diffUrl = RemoteBase + "vupdates/" + assetbundleVersion + "/" + localVersion + ".ab";
+                    var fetched = new SignedDownload(diffUrl);
+                    yield return fetched.Run(updateCallback);
+                    if (fetched.fetchError == null)
+                    {
+                        bytes = fetched.Verified() ? AssetCaching.DecompressLZMA(fetched.data!) : null;
+                        if (bytes == null)
+                        {
+                            Fail("diff error");
+                            yield break;
+                        }
+                        diff = true;
+                    }
+                    else Log.logWarning("downloaddiff error:" + fetched.fetchError + "  url:" + diffUrl);
+                }
+                if (!diff)
+                {
+                    string configUrl = RemoteBase + AssetCaching.AppendHash(assetbundlePathConfigName, assetbundleVersion.ToString());
+                    var fetched = new SignedDownload(configUrl);
+                    yield return fetched.Run(updateCallback);
+                    if (fetched.fetchError != null)
+                    {
+                        Fail(fetched.fetchError);
+                        yield break;
+                    }
+                    bytes = fetched.Verified() ? AssetCaching.DecompressLZMA(fetched.data!) : null;
+                    if (bytes == null)
+                    {
+                        Fail("config error");
+                        yield break;
+                    }
+                }
+                yield return Handle.StartCoroutine(ClearAllAssets(true));
+            }
+        }
+
+        if (bytes == null)
+        {
+            callback(null);
+            yield break;
+        }
+        if (!onlyFromCache)
+        {
+            string? error;
+            if (diff)
+            {
+                var table = assetbundlePathDictionary ?? new Dictionary<string, ResInfo>();
+                error = AssetCaching.ReadABConfigDataWithDiff(ref table, bytes);
+                assetbundlePathDictionary = table;
+            }
+            else
+            {
+                var table = AssetCaching.ReadABConfigData(bytes, assetbundlePathDictionary);
+                if (table == null)
+                {
+                    Fail("网络下载的二进制数据无法被解析");
+                    yield break;
+                }
+                assetbundlePathDictionary = table;
+                var writer = new AssetWriter(AssetDecompressType.None, bytes, assetbundlePathConfigName, false, AssetPriority.High1);
+                writer.Close();
+                error = writer.error;
+            }
+            if (error != null)
+            {
+                Fail("写入配置数据失败:" + error);
+                yield break;
+            }
+            AssetCaching.SetVersion(assetbundleVersion);
+            callback(null);
+        }
+        else
+        {
+            var table = AssetCaching.ReadABConfigData(bytes, null);
+            if (table == null)
+            {
+                Fail("本地配置文件被破坏或者不完整");
+                yield break;
+            }
+            assetbundlePathDictionary = table;
+            assetbundlePathDictionaryBackup = table;
+            callback(null);
+        }
+    }
 }

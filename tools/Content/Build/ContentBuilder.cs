@@ -1,0 +1,242 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Host.Resources;
+
+namespace Content.Build;
+
+/// <summary>Turns a content folder into the shipped-files folder and the remote folder.</summary>
+public sealed class ContentBuilder
+{
+    const string Scripts = "tsbytes";
+    const string PlatformFolder = "assets/android";
+
+    readonly string content;
+    readonly string output;
+    readonly ContentManifest manifest;
+    readonly TextWriter log;
+
+    public ContentBuilder(string contentFolder, string outputFolder, ContentManifest manifest, TextWriter log)
+    {
+        content = Path.GetFullPath(contentFolder);
+        output = Path.GetFullPath(outputFolder);
+        this.manifest = manifest;
+        this.log = log;
+        if (manifest.packageVersion > manifest.version)
+            throw new InvalidDataException($"the package version {manifest.packageVersion} is newer than the remote version {manifest.version}");
+    }
+
+    public string ShippedFolder => Path.Combine(output, "shipped");
+    public string RemoteFolder => Path.Combine(output, "remote");
+    public string HistoryFolder => Path.Combine(output, "history");
+
+    /// <summary>Builds everything; the key signs the catalogue and the diffs.</summary>
+    public IReadOnlyList<BundlePlan> Build(Signer signer)
+    {
+        var plans = Plan();
+        foreach (var p in plans) Pack(p);
+        var catalogue = CatalogueBytes.Catalogue(plans);
+
+        var staging = Path.Combine(output, ".staging");
+        if (Directory.Exists(staging)) Directory.Delete(staging, true);
+        var shipped = Path.Combine(staging, "shipped");
+        var remote = Path.Combine(staging, "remote", PlatformFolder);
+        Directory.CreateDirectory(shipped);
+        Directory.CreateDirectory(remote);
+
+        Directory.CreateDirectory(HistoryFolder);
+        // The package's own catalogue is an earlier version, so a first start really fetches a diff.
+        if (manifest.packageVersion < manifest.version && !File.Exists(HistoryPath(manifest.packageVersion)))
+            File.WriteAllBytes(HistoryPath(manifest.packageVersion), catalogue);
+        WriteShipped(shipped, plans, catalogue, signer);
+        WriteRemote(remote, plans, catalogue, signer);
+
+        Replace(Path.Combine(staging, "shipped"), ShippedFolder);
+        Replace(Path.Combine(staging, "remote"), RemoteFolder);
+        Directory.Delete(staging, true);
+        File.WriteAllBytes(HistoryPath(manifest.version), catalogue);
+        log.WriteLine($"built {plans.Count} entries: catalogue version {manifest.version}, package version {manifest.packageVersion}");
+        return plans;
+    }
+
+    string HistoryPath(int version) => Path.Combine(HistoryFolder, version + ".bytes");
+
+    static void Replace(string from, string to)
+    {
+        if (Directory.Exists(to)) Directory.Delete(to, true);
+        Directory.Move(from, to);
+    }
+
+    IEnumerable<string> ContentFiles()
+    {
+        var skip = new HashSet<string>(manifest.shipped.Select(Norm), StringComparer.OrdinalIgnoreCase) { ContentManifest.FileName };
+        foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var rel = Norm(Path.GetRelativePath(content, file));
+            var leaf = Path.GetFileName(rel);
+            if (skip.Contains(rel) || leaf.StartsWith('.') || leaf.EndsWith(".d.ts", StringComparison.OrdinalIgnoreCase)
+                || leaf.StartsWith("README", StringComparison.OrdinalIgnoreCase) || rel.Split('/').Any(s => s.StartsWith('.')))
+                continue;
+            yield return rel;
+        }
+    }
+
+    static string Norm(string path) => path.Replace('\\', '/');
+
+    static bool Under(string rel, IEnumerable<string> prefixes) =>
+        prefixes.Any(p => rel.StartsWith(Norm(p), StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Which bundles exist, what each holds and what it depends on.</summary>
+    List<BundlePlan> Plan()
+    {
+        var byName = new Dictionary<string, BundlePlan>(StringComparer.Ordinal);
+        var resourceNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var files = ContentFiles().ToList();
+
+        BundlePlan Entry(string name)
+        {
+            if (byName.TryGetValue(name, out var p)) return p;
+            return byName[name] = new BundlePlan { name = name };
+        }
+
+        foreach (var rel in files)
+        {
+            if (rel.StartsWith(Scripts + "/", StringComparison.Ordinal))
+            {
+                if (!rel.EndsWith(".js", StringComparison.OrdinalIgnoreCase)) continue;
+                var full = rel[..^3] + ".bytes";
+                var dir = full[..full.LastIndexOf('/')];
+                var bundle = ResLoader.GetNewPathExt(dir == Scripts ? full : dir)!;
+                var plan = Entry(bundle);
+                if (plan.raw || plan.objects.Any(o => !o.objectName.StartsWith("assets/assetsources/", StringComparison.Ordinal)))
+                    throw new InvalidDataException($"{rel}: its script bundle {bundle} clashes with another resource");
+                plan.objects.Add(("assets/assetsources/" + full.ToLowerInvariant(), rel));
+                continue;
+            }
+            var name = ResLoader.GetNewPathExt(rel)!;
+            if (byName.ContainsKey(name))
+                throw new InvalidDataException($"{rel}: another resource already makes the entry {name}");
+            var entry = Entry(name);
+            entry.raw = Under(rel, manifest.raw);
+            entry.objects.Add((Path.GetFileNameWithoutExtension(rel), rel));
+            resourceNames[rel] = name;
+        }
+
+        foreach (var plan in byName.Values)
+        {
+            plan.builtin = plan.objects.Any(o => Under(o.sourceFile, manifest.builtin)) || Under(plan.name, manifest.builtin);
+            foreach (var (_, source) in plan.objects)
+                if (IsJson(source))
+                    foreach (var reference in References(source))
+                        if (resourceNames.TryGetValue(reference, out var dep) && dep != plan.name) plan.dependencies.Add(dep);
+        }
+        return byName.Values.OrderBy(p => p.name, StringComparer.Ordinal).ToList();
+    }
+
+    static bool IsJson(string rel) => Path.GetExtension(rel).ToLowerInvariant() is ".prefab" or ".mat";
+
+    /// <summary>Every string value in a JSON resource: the ones that name other resources are its dependencies.</summary>
+    IEnumerable<string> References(string rel)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, rel))); }
+        catch (JsonException e) { throw new InvalidDataException($"{rel}: {e.Message}"); }
+        using (doc)
+        {
+            var found = new List<string>();
+            Walk(doc.RootElement, found);
+            return found;
+        }
+    }
+
+    static void Walk(JsonElement e, List<string> found)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String: found.Add(Norm(e.GetString()!)); break;
+            case JsonValueKind.Array: foreach (var x in e.EnumerateArray()) Walk(x, found); break;
+            case JsonValueKind.Object: foreach (var p in e.EnumerateObject()) Walk(p.Value, found); break;
+        }
+    }
+
+    void Pack(BundlePlan plan)
+    {
+        if (plan.raw)
+        {
+            plan.content = plan.delivered = File.ReadAllBytes(Path.Combine(content, plan.objects[0].sourceFile));
+        }
+        else
+        {
+            var writer = new AssetBundleWriter();
+            foreach (var (objectName, source) in plan.objects) AddObject(writer, objectName, source);
+            plan.content = writer.ToArray();
+            plan.delivered = Lzma.Encode(plan.content);
+        }
+        plan.hash = Convert.ToHexStringLower(SHA256.HashData(plan.delivered));
+    }
+
+    void AddObject(AssetBundleWriter writer, string objectName, string rel)
+    {
+        var path = Path.Combine(content, rel);
+        switch (Path.GetExtension(rel).ToLowerInvariant())
+        {
+            case ".prefab": writer.AddTemplate(objectName, File.ReadAllText(path)); break;
+            case ".mat": writer.AddMaterial(objectName, File.ReadAllText(path)); break;
+            case ".png" or ".jpg" or ".jpeg": writer.AddTexture(objectName, File.ReadAllBytes(path)); break;
+            case ".js" or ".txt" or ".json" or ".xml" or ".csv": writer.AddText(objectName, File.ReadAllText(path)); break;
+            default: writer.AddBytes(objectName, File.ReadAllBytes(path)); break;
+        }
+    }
+
+    void WriteShipped(string shipped, List<BundlePlan> plans, byte[] catalogue, Signer signer)
+    {
+        var index = new List<KeyValuePair<string, string>>();
+        foreach (var p in plans.Where(p => p.builtin))
+        {
+            var target = CachePath.Combine(shipped, p.name);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(target, p.content);
+            index.Add(new(p.name, p.hash));
+        }
+        index.Add(new(ResLoader.assetbundlePathConfigName, manifest.packageVersion.ToString()));
+        File.WriteAllBytes(Path.Combine(shipped, BuildinAssetManager.IndexFile), BuildinAssetManager.WriteIndex(index));
+        File.WriteAllBytes(Path.Combine(shipped, ResLoader.assetbundlePathConfigName), Lzma.Encode(catalogue));
+        File.WriteAllText(Path.Combine(shipped, "cconfig.txt"), manifest.channel);
+        File.WriteAllText(Path.Combine(shipped, CatalogueSignature.PublicKeyFile), signer.PublicKeyPem);
+        foreach (var s in manifest.shipped)
+            File.Copy(Path.Combine(content, s), Path.Combine(shipped, Path.GetFileName(s)), overwrite: true);
+    }
+
+    void WriteRemote(string remote, List<BundlePlan> plans, byte[] catalogue, Signer signer)
+    {
+        foreach (var p in plans)
+        {
+            var target = CachePath.Combine(remote, AssetCaching.AppendHash(p.name, p.hash));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(target, p.delivered);
+        }
+        Publish(Path.Combine(remote, AssetCaching.AppendHash(ResLoader.assetbundlePathConfigName, manifest.version.ToString())), Lzma.Encode(catalogue), signer);
+        File.WriteAllText(Path.Combine(remote, "version.txt"), manifest.version.ToString());
+        File.WriteAllText(Path.Combine(remote, "tishen.txt"), string.Join(",", manifest.underReview));
+
+        if (!Directory.Exists(HistoryFolder)) return;
+        foreach (var file in Directory.GetFiles(HistoryFolder, "*.bytes"))
+        {
+            if (!int.TryParse(Path.GetFileNameWithoutExtension(file), out int old) || old >= manifest.version) continue;
+            var previous = AssetCaching.ReadABConfigData(File.ReadAllBytes(file), null)
+                ?? throw new InvalidDataException($"{file} is not a catalogue");
+            var diff = CatalogueBytes.Diff(previous, plans);
+            var target = Path.Combine(remote, "vupdates", manifest.version.ToString(), old + ".ab");
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            Publish(target, Lzma.Encode(diff), signer);
+            log.WriteLine($"diff {old} -> {manifest.version}");
+        }
+    }
+
+    static void Publish(string path, byte[] data, Signer signer)
+    {
+        File.WriteAllBytes(path, data);
+        File.WriteAllBytes(path + CatalogueSignature.Suffix, signer.Sign(data));
+    }
+}
