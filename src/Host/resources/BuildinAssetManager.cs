@@ -34,6 +34,13 @@ public class BuildinAssetManager : MonoBehaviour
         Load();
     }
 
+    /// <summary>Back to the state of a fresh process, for tests that start the application again.</summary>
+    internal static void Forget()
+    {
+        _isReady = false;
+        abList.Clear();
+    }
+
     public static string? GetAssetHashCode(string path) => abList.TryGetValue(path, out var h) ? h : null;
 
     IEnumerator Unpack()

@@ -60,6 +60,26 @@ public partial class ResLoader : MonoBehaviour
         h.StartCoroutine(ClearAllAssets(clearAssets));
     }
 
+    /// <summary>Back to the state of a fresh process, for tests that start the application again.</summary>
+    internal static void Forget()
+    {
+        assetbundlePathDictionary = assetbundlePathDictionaryBackup = null;
+        assetbundleVersion = 0;
+        isRemote = false;
+        handle = null;
+        _isCleaning = false;
+        clearAllAssetsOnLoad = false;
+        assets.Clear();
+        foreach (var q in loadQueueList) q.Clear();
+        Array.Clear(loadingRequestList);
+        downloadQueue.Clear();
+        downloadingRequest = null;
+        foreach (var q in downloadList) q.Clear();
+        Array.Clear(downloadRequestList);
+        urlAssets.Clear();
+        urlAssetsNoCache.Clear();
+    }
+
     static ResLoader Handle => handle ?? throw new InvalidOperationException("the resource loader component does not exist");
 
     public static void LoadConfig(bool onlyLocal, Action<string?> callback, Action<float>? updateCallback)
