@@ -441,6 +441,8 @@ public partial class ResLoader
     public static void LoadTextFromFullUrlByPost(string url, string post, Action<string?, string?> callback)
     {
         var www = WebRequest.Post(url, System.Text.Encoding.UTF8.GetBytes(post), "application/x-www-form-urlencoded");
+        // The header name is misspelled on purpose: the game's servers look for exactly this one.
+        www.SetRequestHeader("Conten-Type", "application/x-www-form-urlencoded");
         Handle.StartCoroutine(TextTask(www, callback));
     }
 
