@@ -109,8 +109,6 @@ public sealed class ContentBuilder
                 var dir = full[..full.LastIndexOf('/')];
                 var bundle = ResLoader.GetNewPathExt(dir == Scripts ? full : dir)!;
                 var plan = Entry(bundle);
-                if (plan.raw || plan.objects.Any(o => !o.objectName.StartsWith("assets/assetsources/", StringComparison.Ordinal)))
-                    throw new InvalidDataException($"{rel}: its script bundle {bundle} clashes with another resource");
                 plan.objects.Add(("assets/assetsources/" + full.ToLowerInvariant(), rel));
                 continue;
             }
@@ -179,13 +177,20 @@ public sealed class ContentBuilder
     void AddObject(AssetBundleWriter writer, string objectName, string rel)
     {
         var path = Path.Combine(content, rel);
-        switch (Path.GetExtension(rel).ToLowerInvariant())
+        try
         {
-            case ".prefab": writer.AddTemplate(objectName, File.ReadAllText(path)); break;
-            case ".mat": writer.AddMaterial(objectName, File.ReadAllText(path)); break;
-            case ".png" or ".jpg" or ".jpeg": writer.AddTexture(objectName, File.ReadAllBytes(path)); break;
-            case ".js" or ".txt" or ".json" or ".xml" or ".csv": writer.AddText(objectName, File.ReadAllText(path)); break;
-            default: writer.AddBytes(objectName, File.ReadAllBytes(path)); break;
+            switch (Path.GetExtension(rel).ToLowerInvariant())
+            {
+                case ".prefab": writer.AddTemplate(objectName, File.ReadAllText(path)); break;
+                case ".mat": writer.AddMaterial(objectName, File.ReadAllText(path)); break;
+                case ".png" or ".jpg" or ".jpeg": writer.AddTexture(objectName, File.ReadAllBytes(path)); break;
+                case ".js" or ".txt" or ".json" or ".xml" or ".csv": writer.AddText(objectName, File.ReadAllText(path)); break;
+                default: writer.AddBytes(objectName, File.ReadAllBytes(path)); break;
+            }
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"{rel}: {e.Message}");
         }
     }
 
