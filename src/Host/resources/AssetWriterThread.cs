@@ -8,6 +8,8 @@ public static class AssetWriterThread
     static readonly List<AssetWriter> writerList = new(100);
     static Thread? thread;
     static CancellationTokenSource? stop;
+    // Wakes an idle worker as soon as a job arrives, so a download does not wait out the idle poll.
+    static readonly AutoResetEvent arrived = new(false);
 
     /// <summary>Starts the worker unless it runs.</summary>
     public static void Init()
@@ -22,6 +24,7 @@ public static class AssetWriterThread
     public static void AddWriter(AssetWriter writer)
     {
         lock (locker) writerList.Add(writer);
+        arrived.Set();
     }
 
     public static void RemoveWriter(AssetWriter writer)
@@ -56,7 +59,7 @@ public static class AssetWriterThread
                 }
             }
             if (job != null) job.ThreadDo(token);
-            else token.WaitHandle.WaitOne(30);
+            else WaitHandle.WaitAny(new[] { token.WaitHandle, arrived }, 30);
         }
     }
 }
