@@ -25,7 +25,11 @@ using var log = new LogWriter(options.logFile);
 PlayerLoop.Reset(new SystemClock());
 if (options.dataFolder != null) Application.persistentDataPath = options.dataFolder;
 if (options.shippedFolder != null) Application.streamingAssetsPath = options.shippedFolder;
-if (options.remoteUrl != null) game.Config.remoteResUrl = options.remoteUrl;
+if (options.remoteUrl != null)
+{
+    game.Config.remoteResUrl = options.remoteUrl;
+    Host.Resources.AssetCaching.ResetRemoteRoot();
+}
 Directory.CreateDirectory(Application.persistentDataPath);
 Screen.SetSize(options.width, options.height);
 
