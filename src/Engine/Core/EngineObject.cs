@@ -36,6 +36,23 @@ public abstract class EngineObject
         if (go != null) go.transform.root.gameObject.keepOnSceneLoad = true;
     }
 
+    /// <summary>A deep copy of the node tree as a new root, placed where the original is in the world.</summary>
+    public static GameObject Instantiate(GameObject original) => NodeCloner.Clone(original, null, true);
+
+    /// <summary>A deep copy of the node tree: nodes, components and their public values, with references inside
+    /// the tree pointing into the copy. The copy's root is named like the original with "(Clone)".</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays = false) =>
+        NodeCloner.Clone(original, parent, worldPositionStays);
+
+    /// <summary>Copies the component's node tree; the copy of the component itself.</summary>
+    public static T Instantiate<T>(T original) where T : Component => Instantiate(original, null, true);
+
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : Component
+    {
+        NodeCloner.Clone(original.gameObject, parent, worldPositionStays, out var copies);
+        return (T)copies[original];
+    }
+
     internal abstract void DestroyNow();
 
     public override string ToString() => $"{name} ({GetType().Name})";
