@@ -1,0 +1,22 @@
+using Jint.Native;
+
+namespace Vyn.Runtime;
+
+/// <summary>Reads an instance property through the host's getter.</summary>
+internal sealed class HostGetter(VmEnv env, JvmGetter getter, byte[] name)
+{
+    public JsValue Call(JsValue thisObj, JsValue[] args)
+    {
+        nint frame = Frames.Enter(env, args);
+        JsValue result;
+        try
+        {
+            result = Values.Resolve(getter(env.context, Values.HandHeld(env, thisObj), name, frame));
+        }
+        catch (Exception e)
+        {
+            throw Frames.Fail(frame, e);
+        }
+        return Frames.Return(frame, result);
+    }
+}

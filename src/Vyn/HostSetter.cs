@@ -1,0 +1,22 @@
+using Jint.Native;
+
+namespace Vyn.Runtime;
+
+/// <summary>Writes an instance property through the host's setter.</summary>
+internal sealed class HostSetter(VmEnv env, JvmSetter setter, byte[] name)
+{
+    public JsValue Call(JsValue thisObj, JsValue[] args)
+    {
+        nint frame = Frames.Enter(env, args);
+        try
+        {
+            var value = args.Length > 0 ? args[0] : JsValue.Undefined;
+            setter(env.context, Values.HandHeld(env, thisObj), name, Values.HandHeld(env, value), frame);
+        }
+        catch (Exception e)
+        {
+            throw Frames.Fail(frame, e);
+        }
+        return Frames.Return(frame, JsValue.Undefined);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Vyn.Runtime;
+
+internal enum NetEventKind
+{
+    Open,
+    Text,
+    Binary,
+    Error,
+    Close,
+}

@@ -1,0 +1,47 @@
+using Jint.Native;
+
+namespace Vyn.Runtime;
+
+/// <summary>The transient values handed to the host: primitives by their place here, and the objects the host was
+/// just given, kept alive until the call or callback that received them returns. Shared by all environments,
+/// since everything runs on the main thread.</summary>
+internal static class ValueStack
+{
+    static StackEntry[] s_items = new StackEntry[256];
+    static int s_top;
+
+    public static int Count => s_top;
+    public static int Capacity => s_items.Length;
+
+    public static nint Push(JsValue value)
+    {
+        int top = s_top;
+        var items = s_items;
+        if ((uint)top >= (uint)items.Length) items = Grow();
+        items[top].value = value;
+        s_top = top + 1;
+        return Handle.ForStack(top);
+    }
+
+    public static void Keep(JsValue value) => Push(value);
+
+    public static JsValue Get(nint h)
+    {
+        int index = Handle.StackIndex(h);
+        if ((uint)index >= (uint)s_top) Throw.Stale(h, "call");
+        return s_items[index].value!;
+    }
+
+    public static void Cut(int mark)
+    {
+        var items = s_items;
+        for (int i = s_top - 1; i >= mark; i--) items[i].value = null;
+        if (mark < s_top) s_top = mark;
+    }
+
+    static StackEntry[] Grow()
+    {
+        Array.Resize(ref s_items, s_items.Length * 2);
+        return s_items;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Text;
+using Jint;
+using Jint.Native;
+using Jint.Native.Error;
+using Jint.Native.Object;
+using Jint.Runtime;
+using Jint.Runtime.Interop;
+
+namespace Vyn.Runtime;
+
+/// <summary>One JavaScript machine and everything the library keeps for it.</summary>
+internal sealed class VmEnv
+{
+    static VmEnv?[] s_envs = new VmEnv?[8];
+    static int s_lastId;
+    static int s_running;
+
+    public readonly Engine engine;
+    public readonly nint handle;
+    public readonly nint context;
+    // Taken before any script can replace the globals.
+    public readonly ErrorConstructor rangeError;
+    public readonly ErrorConstructor syntaxError;
+    readonly JvmLog log;
+    readonly JvmLog logerr;
+
+    StackEntry[] args = new StackEntry[16];
+    public int argTop;
+    public ObjectInstance? lastError;
+    public int pinned;
+    public Registration? registration;
+    public NetLayer? net;
+
+    VmEnv(int id, JvmLog log, JvmLog logerr)
+    {
+        handle = (nint)id << 1;
+        context = handle | 1;
+        this.log = log;
+        this.logerr = logerr;
+        var guard = new StackGuard();
+        engine = new Engine(o => o.Constraint(guard));
+        rangeError = (ErrorConstructor)engine.Global.Get("RangeError");
+        syntaxError = (ErrorConstructor)engine.Global.Get("SyntaxError");
+        guard.rangeError = rangeError;
+        InstallConsole();
+    }
+
+    public static VmEnv Create(JvmLog log, JvmLog logerr)
+    {
+        int id = ++s_lastId;
+        if (id >= s_envs.Length) Array.Resize(ref s_envs, Math.Max(s_envs.Length * 2, id + 1));
+        var env = new VmEnv(id, log, logerr);
+        s_envs[id] = env;
+        return env;
+    }
+
+    /// <summary>The environment of an environment or context handle.</summary>
+    public static VmEnv From(nint h)
+    {
+        nint id = h >> 1;
+        var envs = s_envs;
+        if ((nuint)id >= (nuint)envs.Length || envs[id] is not { } env) throw new ArgumentException($"no scripting environment {h}");
+        return env;
+    }
+
+    /// <summary>Runs <paramref name="step"/> for every live environment, even if one ends during another's step.</summary>
+    public static void ForEach(Action<VmEnv> step)
+    {
+        for (int i = 1; i < s_envs.Length; i++)
+        {
+            if (s_envs[i] is { } env) step(env);
+        }
+    }
+
+    /// <summary>True while no script runs: the host calls in from its own loop, not from a callback.</summary>
+    public static bool AtTopLevel => s_running == 0;
+
+    public void Destroy()
+    {
+        net?.Destroy();
+        net = null;
+        Slots.FreeAll(this);
+        CutArgs(0);
+        lastError = null;
+        registration = null;
+        s_envs[handle >> 1] = null;
+        engine.Dispose();
+    }
+
+    /// <summary>Runs script code for the host. Its error is kept for <c>jvm_getexception</c>; at the top level the
+    /// values left from earlier host calls are released first and the promise jobs run to completion after.</summary>
+    public nint Run<TState>(TState state, Func<VmEnv, TState, JsValue> body)
+    {
+        bool topLevel = s_running == 0;
+        if (topLevel) ValueStack.Cut(0);
+        lastError = null;
+        JsValue? result = null;
+        s_running++;
+        try
+        {
+            result = body(this, state);
+        }
+        catch (JintException e)
+        {
+            lastError = ScriptErrors.Describe(this, e);
+        }
+        finally
+        {
+            s_running--;
+        }
+        if (topLevel) RunJobs();
+        return result == null ? 0 : Values.Hand(this, result);
+    }
+
+    void RunJobs()
+    {
+        s_running++;
+        try { engine.Advanced.ProcessTasks(); }
+        catch (JintException e) { LogError("promise job failed: " + ScriptErrors.Text(ScriptErrors.Describe(this, e))); }
+        finally { s_running--; }
+    }
+
+    /// <summary>A script error met while the host reads a value: raised by the callback in progress when it
+    /// returns, or kept for <c>jvm_getexception</c> at the top level.</summary>
+    public void Fault(JintException e)
+    {
+        var frame = Frames.Innermost;
+        if (frame != null) frame.scriptError ??= e as JavaScriptException ?? new JavaScriptException(ScriptErrors.Describe(this, e));
+        else lastError = ScriptErrors.Describe(this, e);
+    }
+
+    public void PushArg(JsValue v)
+    {
+        if (argTop == args.Length) Array.Resize(ref args, args.Length * 2);
+        args[argTop++].value = v;
+    }
+
+    /// <summary>The last <paramref name="n"/> pushed arguments, removed from the argument stack.</summary>
+    public JsValue[] TakeArgs(int n)
+    {
+        if (n <= 0) return [];
+        if (n > argTop) throw new ArgumentException($"jvm_call of {n} arguments, but only {argTop} were pushed");
+        var taken = new JsValue[n];
+        int from = argTop - n;
+        for (int i = 0; i < n; i++) taken[i] = args[from + i].value!;
+        CutArgs(from);
+        return taken;
+    }
+
+    public void CutArgs(int mark)
+    {
+        for (int i = argTop - 1; i >= mark; i--) args[i].value = null;
+        if (mark < argTop) argTop = mark;
+    }
+
+    public void Log(string text) => Write(log, text);
+
+    public void LogError(string text) => Write(logerr, text);
+
+    static void Write(JvmLog sink, string text)
+    {
+        byte[] utf8 = Encoding.UTF8.GetBytes(text);
+        sink(utf8);
+    }
+
+    void InstallConsole()
+    {
+        var console = new JsObject(engine);
+        void Add(string name, bool error) => console.FastSetDataProperty(name, new ClrFunction(engine, name, (_, a) =>
+        {
+            var line = new StringBuilder();
+            for (int i = 0; i < a.Length; i++)
+            {
+                if (i > 0) line.Append(' ');
+                line.Append(a[i] is JsString s ? s.ToString() : ScriptErrors.SafeText(a[i]));
+            }
+            if (error) LogError(line.ToString());
+            else Log(line.ToString());
+            return JsValue.Undefined;
+        }));
+        Add("log", false);
+        Add("info", false);
+        Add("debug", false);
+        Add("warn", false);
+        Add("error", true);
+        engine.Global.FastSetDataProperty("console", console);
+    }
+}

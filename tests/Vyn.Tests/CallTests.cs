@@ -1,0 +1,175 @@
+using Vyn.Runtime;
+
+namespace Vyn.Tests;
+
+public class CallTests : IDisposable
+{
+    readonly Vm vm = new();
+
+    public CallTests() => vm.Eval("function join() { return Array.prototype.join.call(arguments, '|'); }" +
+                                  "function add(a, b) { return a + b; }");
+
+    public void Dispose() => vm.Dispose();
+
+    nint Pinned(string expression)
+    {
+        nint fn = vm.Eval(expression);
+        Jvm.jvm_protect(vm.env, fn);
+        return fn;
+    }
+
+    [Fact]
+    public void CallsWithThePushedArguments()
+    {
+        nint join = Pinned("join");
+        Jvm.jvm_arg_pushnumber(vm.env, 1.5);
+        Jvm.jvm_arg_pushstring(vm.env, "two"u8);
+        Jvm.jvm_arg_pushboolean(vm.env, 1);
+        Jvm.jvm_arg_pushnull(vm.env);
+        Jvm.jvm_arg_pushobject(vm.env, vm.Eval("[3, 4]"));
+        nint r = Jvm.jvm_call(vm.env, join, 5);
+        Assert.Equal(0, Jvm.jvm_getexception(vm.env));
+        Assert.Equal("1.5|two|true||3,4", vm.Text(r));
+    }
+
+    [Fact]
+    public void ANestedCallWhilePushingTakesOnlyItsOwnArguments()
+    {
+        nint join = Pinned("join");
+        nint add = Pinned("add");
+        Jvm.jvm_arg_pushstring(vm.env, "a"u8);
+        // A conversion in the middle of the pushes calls a script function of its own.
+        Jvm.jvm_arg_pushnumber(vm.env, 1);
+        Jvm.jvm_arg_pushnumber(vm.env, 2);
+        nint three = Jvm.jvm_call(vm.env, add, 2);
+        Jvm.jvm_arg_pushobject(vm.env, three);
+        Jvm.jvm_arg_pushstring(vm.env, "c"u8);
+        Assert.Equal("a|3|c", vm.Text(Jvm.jvm_call(vm.env, join, 3)));
+    }
+
+    [Theory]
+    [InlineData("({})")]
+    [InlineData("5")]
+    [InlineData("undefined")]
+    public void CallingWhatIsNoFunctionIsAScriptError(string value)
+    {
+        Jvm.jvm_arg_pushnumber(vm.env, 1);
+        Assert.Equal(0, Jvm.jvm_call(vm.env, vm.Eval(value), 1));
+        nint error = Jvm.jvm_getexception(vm.env);
+        Assert.NotEqual(0, error);
+        Assert.Equal("TypeError", vm.Prop(error, "name"));
+    }
+
+    [Fact]
+    public void CallingWithMoreArgumentsThanPushedIsRefused()
+    {
+        nint add = Pinned("add");
+        Jvm.jvm_arg_pushnumber(vm.env, 1);
+        Assert.Throws<ArgumentException>(() => Jvm.jvm_call(vm.env, add, 2));
+    }
+
+    [Fact]
+    public void ACallbackMayCallBackIntoScripts()
+    {
+        vm.Globals(("twice", (c, f, t, n, a, x) =>
+        {
+            nint fn = Jvm.jvm_get_arg(a, 0);
+            Jvm.jvm_arg_pushobject(vm.env, Jvm.jvm_get_arg(a, 1));
+            nint once = Jvm.jvm_call(vm.env, fn, 1);
+            Jvm.jvm_arg_pushobject(vm.env, once);
+            return Jvm.jvm_call(vm.env, fn, 1);
+        }));
+        Assert.Equal(12, vm.EvalNumber("twice(function (v) { return v * 2; }, 3) + 0"));
+        Assert.Equal("[[x]]", vm.EvalText("twice(function (v) { return '[' + v + ']'; }, 'x')"));
+    }
+
+    [Fact]
+    public void ThisAndTheCalleeReachTheCallback()
+    {
+        nint self = 0, callee = 0;
+        vm.Globals(("probe", (c, f, t, n, a, x) =>
+        {
+            self = t;
+            callee = f;
+            return Jvm.jvm_make_number(c, n);
+        }));
+        nint receiver = vm.Eval("var r = { probe: probe }; r");
+        Assert.Equal(2, vm.EvalNumber("r.probe(1, 2)"));
+        Assert.Equal(receiver, self);
+        Assert.Equal(vm.Eval("probe"), callee);
+        vm.Eval("probe()");
+        Assert.Equal(1, Jvm.jvm_isnil(vm.ctx, self));
+    }
+
+    [Fact]
+    public void AsyncFunctionsRunToTheEndAfterAnEvaluation()
+    {
+        vm.Eval("var done = 'no';" +
+                "(async function () { await null; await Promise.resolve(); done = 'yes'; })();");
+        Assert.Equal("yes", vm.EvalText("done"));
+    }
+
+    [Fact]
+    public void AsyncFunctionsRunToTheEndAfterAHostCall()
+    {
+        nint later = Pinned("(async function (v) { await new Promise(function (r) { r(); }); globalThis.got = v; })");
+        Jvm.jvm_arg_pushstring(vm.env, "value"u8);
+        Jvm.jvm_call(vm.env, later, 1);
+        Assert.Equal("value", vm.Text(Jvm.jvm_get_prop(vm.ctx, vm.Eval("globalThis"), "got"u8)));
+    }
+
+    [Fact]
+    public void TheBacktraceShowsTheScriptStack()
+    {
+        string trace = "";
+        vm.Globals(("where", (c, f, t, n, a, x) =>
+        {
+            trace = vm.Text(Jvm.jvm_backtrace(c));
+            return 0;
+        }));
+        vm.Eval("function inner() { where(); }\nfunction outer() { inner(); }\nouter();", "trace.js");
+        Assert.Contains("inner", trace);
+        Assert.Contains("outer", trace);
+        Assert.Contains("trace.js:2", trace);
+    }
+
+    [Fact]
+    public void TheValueStackIsBackWhereItWasAfterCallbacks()
+    {
+        vm.Globals(("many", (c, f, t, n, a, x) =>
+        {
+            for (int i = 0; i < 1000; i++) Jvm.jvm_make_string(c, "s"u8);
+            Jvm.jvm_arg_pushnumber(vm.env, 1);
+            return Jvm.jvm_make_number(c, 5);
+        }));
+        vm.Eval("for (var i = 0; i < 100; i++) many();");
+        Jvm.vyn_net_update();
+        Assert.Equal(0, Jvm.jvm_get_ios_mvalues_count());
+        Assert.True(Jvm.jvm_get_ios_mvalues_capacity() >= 1000);
+        // The arguments the callback pushed and left behind went with it.
+        nint add = Pinned("add");
+        Jvm.jvm_arg_pushnumber(vm.env, 1);
+        Assert.Throws<ArgumentException>(() => Jvm.jvm_call(vm.env, add, 2));
+    }
+
+    [Fact]
+    public void ConsoleLinesReachTheLogCallbacks()
+    {
+        vm.Eval("console.log('a', 1, { b: 2 }); console.warn('careful'); console.error('bad', null);");
+        Assert.Equal(["a 1 [object Object]", "careful"], vm.log);
+        Assert.Equal(["bad null"], vm.errors);
+    }
+
+    [Fact]
+    public void MachinesAreSeparate()
+    {
+        using var other = new Vm();
+        vm.Eval("var who = 'first';");
+        other.Eval("var who = 'second';");
+        Assert.Equal("first", vm.EvalText("who"));
+        Assert.Equal("second", other.EvalText("who"));
+        other.Destroy();
+        Assert.Equal("first", vm.EvalText("who"));
+        Assert.Throws<ArgumentException>(() => Jvm.jvm_getctx(other.env));
+    }
+}
