@@ -8,6 +8,20 @@ namespace Engine.Raylib;
 /// and draws each frame, until the window is closed, quit is requested or the frame limit is reached.</summary>
 public static class GameWindow
 {
+    /// <summary>Raised each frame once it is drawn and before it is shown: the moment to read the screen.</summary>
+    public static event Action? frameDrawn;
+
+    /// <summary>Writes the frame drawn so far to a PNG file; call it from <see cref="frameDrawn"/>.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, path)) throw new IOException($"The screenshot could not be written to '{path}'.");
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
     public static int Run(int width, int height, string title, int frameLimit)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -28,12 +42,14 @@ public static class GameWindow
                 PlayerLoop.Step();
                 RL.BeginDrawing();
                 FrameDrawer.Draw();
+                frameDrawn?.Invoke();
                 RL.EndDrawing();
                 frames++;
             }
         }
         finally
         {
+            FrameDrawer.Shutdown();
             RL.CloseWindow();
         }
         return frames;

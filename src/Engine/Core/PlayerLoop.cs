@@ -3,8 +3,9 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>The one main loop: input, work posted from other threads, pending starts, fixed ticks, frame ticks, resumable tasks,
-/// delayed calls, late ticks, then end-of-frame destruction and scene loads. The window and the
+/// <summary>The one main loop: input, work posted from other threads, pending starts, fixed ticks, pointer events,
+/// frame ticks, resumable tasks, delayed calls, late ticks, user-interface layout and meshes, the draw list, then
+/// end-of-frame destruction and scene loads. The window and the
 /// headless runner both drive it by calling <see cref="Step"/> once per frame.</summary>
 public static class PlayerLoop
 {
@@ -41,10 +42,13 @@ public static class PlayerLoop
             try { fixeds.Run(b => b.CallFixedUpdate()); }
             finally { Time.EnterFixed(false); }
         }
+        UI.EventSystem.ProcessCurrent();
         updates.Run(b => b.CallUpdate());
         StepCoroutines();
         RunInvokes();
         lates.Run(b => b.CallLateUpdate());
+        UI.CanvasUpdate.Run();
+        Rendering.FrameBuilder.Build();
         frameEnd?.Invoke();
         RunDestroys();
         SceneManager.RunPendingLoad();
@@ -179,6 +183,10 @@ public static class PlayerLoop
         frameEnd = null;
         SceneManager.Reset();
         AssetBundle.Reset();
+        UI.CanvasUpdate.Reset();
+        UI.CanvasBatcher.Reset();
+        Rendering.FrameBuilder.Reset();
+        UI.EventSystem.ResetAll();
         Input.Reset();
         MainThread.Reset();
         Application.Reset();

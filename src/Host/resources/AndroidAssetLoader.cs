@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.UI;
 
 namespace Host.Resources;
 
@@ -18,6 +19,17 @@ public static class AndroidAssetLoader
             ? Directory.GetFiles(streamingPath).Select(Path.GetFileName).OfType<string>().ToArray()
             : Array.Empty<string>();
         return Array.IndexOf(assets, fname) >= 0;
+    }
+
+    /// <summary>A task that shows the shipped picture in the raw image and turns it opaque white once it
+    /// arrived; callers set the image black first so nothing shows until then.</summary>
+    public static IEnumerator LoadImage(string assetName, RawImage backimg)
+    {
+        using var www = WebRequest.GetTexture(streamingPath + "/" + assetName);
+        yield return www.SendWebRequest();
+        if (www.error != null || www.texture == null) yield break;
+        backimg.texture = www.texture;
+        backimg.color = new Color32(255, 255, 255, 255);
     }
 
     /// <summary>Forgets the listing, for a run that moves the shipped-files folder.</summary>

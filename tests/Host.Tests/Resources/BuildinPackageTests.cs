@@ -75,6 +75,25 @@ public class BuildinPackageTests : IDisposable
     }
 
     [Fact]
+    public void A_shipped_picture_is_loaded_into_a_raw_image_which_then_turns_white()
+    {
+        f.Start();
+        File.WriteAllBytes(Path.Combine(f.Shipped, AndroidAssetLoader.loadingPageAssetPath), Convert.FromBase64String(LoaderFixture.Png1x1));
+        AndroidAssetLoader.Forget();
+        Assert.True(AndroidAssetLoader.IsExists(AndroidAssetLoader.loadingPageAssetPath));
+        var node = new GameObject("bg", typeof(RectTransform));
+        var image = node.AddComponent<Engine.UI.RawImage>();
+        image.color = Color.black;
+        var task = node.AddComponent<Runner>();
+        task.StartCoroutine(AndroidAssetLoader.LoadImage(AndroidAssetLoader.loadingPageAssetPath, image));
+        Assert.True(f.runner.RunUntilReal(() => image.texture != null));
+        Assert.Equal(Color.white, image.color);
+        Assert.Equal(1, image.texture!.width);
+    }
+
+    sealed class Runner : MonoBehaviour { }
+
+    [Fact]
     public void Top_level_shipped_files_are_known_and_scrambling_is_its_own_inverse()
     {
         f.Start();

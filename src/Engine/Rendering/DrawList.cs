@@ -1,0 +1,105 @@
+namespace Engine.Rendering;
+
+/// <summary>Everything one frame draws, built at the end of each frame by the main loop: passes by camera depth, each
+/// a clear and a list of batches over one shared vertex and index list. The window draws it; tests read it.</summary>
+public sealed class DrawList
+{
+    readonly List<DrawPass> passList = new();
+    readonly List<DrawPass> spare = new();
+    DrawVertex[] vertexArray = new DrawVertex[4096];
+    int[] indexArray = new int[6144];
+
+    /// <summary>The list of the last frame.</summary>
+    public static DrawList current { get; } = new();
+
+    public IReadOnlyList<DrawPass> passes => passList;
+    public int vertexCount { get; private set; }
+    public int indexCount { get; private set; }
+
+    public ReadOnlySpan<DrawVertex> vertices => vertexArray.AsSpan(0, vertexCount);
+    public ReadOnlySpan<int> indices => indexArray.AsSpan(0, indexCount);
+
+    public int batchCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in passList) n += p.batchList.Count;
+            return n;
+        }
+    }
+
+    internal void Begin()
+    {
+        foreach (var p in passList)
+        {
+            p.batchList.Clear();
+            spare.Add(p);
+        }
+        passList.Clear();
+        vertexCount = 0;
+        indexCount = 0;
+    }
+
+    internal DrawPass AddPass(Camera? camera, bool clear, Color background, Rect viewport)
+    {
+        DrawPass p;
+        if (spare.Count > 0)
+        {
+            p = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+        }
+        else p = new DrawPass();
+        p.camera = camera;
+        p.clearColor = clear;
+        p.backgroundColor = background;
+        p.viewport = viewport;
+        p.worldBatchCount = 0;
+        p.mergeFloor = 0;
+        passList.Add(p);
+        return p;
+    }
+
+    /// <summary>Room for <paramref name="count"/> more vertices; returns the index of the first.</summary>
+    internal int ReserveVertices(int count)
+    {
+        int start = vertexCount;
+        if (start + count > vertexArray.Length) Array.Resize(ref vertexArray, Math.Max(start + count, vertexArray.Length * 2));
+        vertexCount += count;
+        return start;
+    }
+
+    /// <summary>Gives back reserved vertices from <paramref name="count"/> on.</summary>
+    internal void TrimVertices(int count) => vertexCount = count;
+
+    internal Span<DrawVertex> VertexSpan(int start, int count) => vertexArray.AsSpan(start, count);
+
+    internal int ReserveIndices(int count)
+    {
+        int start = indexCount;
+        if (start + count > indexArray.Length) Array.Resize(ref indexArray, Math.Max(start + count, indexArray.Length * 2));
+        indexCount += count;
+        return start;
+    }
+
+    internal Span<int> IndexSpan(int start, int count) => indexArray.AsSpan(start, count);
+
+    /// <summary>Gives back reserved indices that were not used.</summary>
+    internal void TrimIndices(int count) => indexCount = count;
+
+    /// <summary>Appends a batch, merged into the previous one when it continues it with the same texture and clip.</summary>
+    internal static void AddBatch(DrawPass pass, Texture? texture, Rect? clip, int indexStart, int indexCount)
+    {
+        var list = pass.batchList;
+        if (list.Count > pass.mergeFloor)
+        {
+            var last = list[^1];
+            if (last.texture == texture && Nullable.Equals(last.clip, clip) && last.indexStart + last.indexCount == indexStart)
+            {
+                list[^1] = new DrawBatch(texture, clip, last.indexStart, last.indexCount + indexCount);
+                return;
+            }
+        }
+        list.Add(new DrawBatch(texture, clip, indexStart, indexCount));
+    }
+}

@@ -1,0 +1,379 @@
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>Turns canvases into draw batches. Graphics are visited in hierarchy order; one that overlaps no earlier
+/// graphic of another texture or clip may be drawn earlier, so the batches number about the distinct textures and
+/// clips, not the graphics. Overlapping graphics keep their order.</summary>
+internal static class CanvasBatcher
+{
+    /// <summary>A drawn graphic for the pointer: the screen box around its rectangle for a quick first test, and the
+    /// map from its own space to the screen (affine unless <paramref name="projective"/>).</summary>
+    internal readonly record struct Target(Graphic graphic, Canvas canvas, Camera? camera, Rect screenBox, Matrix4x4 toScreen, bool projective)
+    {
+        /// <summary>Whether the screen point falls in the graphic's rectangle. Screen-space canvases invert the flat
+        /// map, which still works for nodes squashed to zero depth.</summary>
+        public bool Contains(Vector2 p)
+        {
+            if (projective) return RectTransformUtility.RectangleContainsScreenPoint(graphic.rectTransform, p, camera);
+            var m = toScreen;
+            float det = m.m00 * m.m11 - m.m01 * m.m10;
+            if (MathF.Abs(det) < 1e-12f) return false;
+            float dx = p.x - m.m03, dy = p.y - m.m13;
+            var local = new Vector2((m.m11 * dx - m.m01 * dy) / det, (m.m00 * dy - m.m10 * dx) / det);
+            return graphic.rectTransform.rect.Contains(local);
+        }
+    }
+
+    struct Entry
+    {
+        public int key;
+        public float x0, y0, x1, y1;
+        public int indexStart, indexCount;
+        public int depth;
+    }
+
+    /// <summary>Maps a graphic's space to screen pixels: affine for screen-space canvases, through a camera otherwise.</summary>
+    struct Mapping
+    {
+        public bool projective;
+        public Matrix4x4 toScreen;
+        public Rect viewport;
+    }
+
+    const int CellSize = 32;
+    const int MaxKeys = 1 << 15;
+
+    /// <summary>The graphics drawn last frame, bottom first; the pointer tests them from the end.</summary>
+    internal static readonly List<Target> drawOrder = new();
+
+    static readonly List<Canvas> groups = new();
+    static readonly List<(Texture? texture, Rect? clip)> keys = new();
+    static Entry[] entries = new Entry[256];
+    static int entryCount;
+    static int[] tempIndices = new int[4096];
+    static int tempIndexCount;
+    static long[] sortKeys = new long[256];
+    static int[] cellHeads = [];
+    static int[] nodeEntry = new int[1024];
+    static int[] nodeNext = new int[1024];
+    static int nodeCount;
+    static int depthCounter;
+
+    // State of the group being visited.
+    static DrawList list = null!;
+    static Canvas groupCanvas = null!;
+    static Canvas groupRoot = null!;
+    static Camera? groupCamera;
+    static Mapping mapping;
+
+    public static void BeginFrame()
+    {
+        drawOrder.Clear();
+        depthCounter = 0;
+    }
+
+    /// <summary>Adds the canvases drawn through <paramref name="camera"/> (the overlay ones when none), by sorting order.</summary>
+    public static void AddCanvases(DrawList drawList, DrawPass pass, Camera? camera)
+    {
+        groups.Clear();
+        foreach (var c in Canvas.enabledCanvases)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            var root = c.rootCanvas;
+            if (c != root && !c.overrideSorting) continue;
+            var target = root.isScreenSpace ? null : root.eventCamera;
+            if (target == camera) groups.Add(c);
+        }
+        if (groups.Count == 0) return;
+        // Stable by sorting order: ties keep the order in which the canvases were enabled.
+        var ordered = groups.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToArray();
+        list = drawList;
+        foreach (var c in ordered) AddGroup(pass, c);
+        list = null!;
+        groupCanvas = groupRoot = null!;
+    }
+
+    static void AddGroup(DrawPass pass, Canvas canvas)
+    {
+        groupCanvas = canvas;
+        groupRoot = canvas.rootCanvas;
+        groupCamera = groupRoot.isScreenSpace ? null : groupRoot.eventCamera;
+        mapping = MappingOf(groupRoot, groupCamera);
+        keys.Clear();
+        entryCount = 0;
+        tempIndexCount = 0;
+
+        float alpha = 1f;
+        if (canvas != groupRoot && canvas.transform.parent is { } above) alpha = GroupAlpha(above);
+        Visit(canvas.transform, null, alpha);
+        if (entryCount == 0) return;
+
+        if (keys.Count == 1 || keys.Count > MaxKeys)
+        {
+            for (int i = 0; i < entryCount; i++) Emit(pass, i);
+            return;
+        }
+        ComputeDepths(pass.viewport);
+        if (sortKeys.Length < entryCount) sortKeys = new long[Math.Max(entryCount, sortKeys.Length * 2)];
+        for (int i = 0; i < entryCount; i++)
+            sortKeys[i] = ((long)entries[i].depth << 40) | ((long)entries[i].key << 24) | (uint)i;
+        Array.Sort(sortKeys, 0, entryCount);
+        for (int i = 0; i < entryCount; i++) Emit(pass, (int)(sortKeys[i] & 0xFFFFFF));
+    }
+
+    static float GroupAlpha(Transform from)
+    {
+        float a = 1f;
+        for (var t = from; t != null; t = t.parent)
+            foreach (var c in t.gameObject.components)
+                if (c is CanvasGroup { isActiveAndEnabled: true } g)
+                {
+                    a *= g.alpha;
+                    if (g.ignoreParentGroups) return a;
+                }
+        return a;
+    }
+
+    static Mapping MappingOf(Canvas root, Camera? camera)
+    {
+        var rt = root.rectTransform;
+        if (camera != null && root.renderMode == RenderMode.WorldSpace)
+            return new Mapping { projective = true, toScreen = camera.projectionMatrix * camera.worldToCameraMatrix, viewport = camera.pixelRect };
+        var area = root.pixelRect;
+        var r = rt.rect;
+        float s = root.scaleFactor;
+        // screen = area.min + (canvas point - rect.min) * scale, canvas point = worldToLocal * world
+        var w2l = rt.worldToLocalMatrix;
+        var m = new Matrix4x4
+        {
+            m00 = w2l.m00 * s, m01 = w2l.m01 * s, m02 = w2l.m02 * s, m03 = w2l.m03 * s + area.x - r.xMin * s,
+            m10 = w2l.m10 * s, m11 = w2l.m11 * s, m12 = w2l.m12 * s, m13 = w2l.m13 * s + area.y - r.yMin * s,
+            m22 = 1f, m33 = 1f,
+        };
+        return new Mapping { toScreen = m, viewport = area };
+    }
+
+    static void Visit(Transform t, Rect? clip, float alpha)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        Graphic? graphic = null;
+        bool showGraphic = true;
+        foreach (var c in go.components)
+        {
+            switch (c)
+            {
+                case Canvas nested when nested != groupCanvas && nested.overrideSorting && nested.isActiveAndEnabled:
+                    return;
+                case CanvasGroup { isActiveAndEnabled: true } g:
+                    alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+                    break;
+                case RectMask2D { isActiveAndEnabled: true } m:
+                    clip = Intersect(clip, ScreenRect(m.rectTransform));
+                    break;
+                case Mask k when k.MaskEnabled():
+                    clip = Intersect(clip, ScreenRect(k.rectTransform));
+                    showGraphic = k.showMaskGraphic;
+                    break;
+                case Graphic { isActiveAndEnabled: true } gr:
+                    graphic = gr;
+                    break;
+            }
+        }
+        if (graphic != null) AddGraphic(graphic, graphic is MaskableGraphic { maskable: true } ? clip : null, alpha, showGraphic);
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], clip, alpha);
+    }
+
+    static void AddGraphic(Graphic g, Rect? clip, float alpha, bool show)
+    {
+        var m = Multiply(mapping.toScreen, g.transform.localToWorldMatrix, mapping.projective);
+        int n = g.meshVertCount;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        int first = list.ReserveVertices(n);
+        var dst = list.VertexSpan(first, n);
+        var src = g.meshVerts;
+        var tint = g.tint;
+        tint.a *= alpha;
+        bool plain = tint == Color.white;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var v = ref src[i];
+            var p = Apply(m, v.position);
+            if (p.x < x0) x0 = p.x;
+            if (p.x > x1) x1 = p.x;
+            if (p.y < y0) y0 = p.y;
+            if (p.y > y1) y1 = p.y;
+            dst[i] = new DrawVertex(p, v.uv0, plain ? v.color : Multiply(v.color, tint));
+        }
+        // The pointer hits the rectangle, whatever the mesh covers.
+        var rectBox = BoxOf(m, g.rectTransform.rect);
+        if (n == 0) (x0, y0, x1, y1) = (rectBox.xMin, rectBox.yMin, rectBox.xMax, rectBox.yMax);
+        var mg = g as MaskableGraphic;
+        if (clip is { } c && !(x1 > c.xMin && x0 < c.xMax && y1 > c.yMin && y0 < c.yMax))
+        {
+            list.TrimVertices(first);
+            g.depth = -1;
+            mg?.SetCulled(true);
+            return;
+        }
+        mg?.SetCulled(false);
+        g.depth = depthCounter++;
+        drawOrder.Add(new Target(g, groupRoot, groupCamera, rectBox, m, mapping.projective));
+
+        int count = g.meshIndexCount;
+        if (!show || count == 0 || tint.a <= 0f)
+        {
+            list.TrimVertices(first);
+            return;
+        }
+        if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+        if (tempIndexCount + count > tempIndices.Length) Array.Resize(ref tempIndices, Math.Max(tempIndexCount + count, tempIndices.Length * 2));
+        var idx = g.meshIndices;
+        for (int i = 0; i < count; i++) tempIndices[tempIndexCount + i] = first + idx[i];
+        entries[entryCount++] = new Entry
+        {
+            key = KeyOf(g.mainTexture, clip),
+            x0 = x0, y0 = y0, x1 = x1, y1 = y1,
+            indexStart = tempIndexCount,
+            indexCount = count,
+        };
+        tempIndexCount += count;
+    }
+
+    static int KeyOf(Texture? texture, Rect? clip)
+    {
+        if (texture != null && texture.isDestroyed) texture = null;
+        for (int i = keys.Count - 1; i >= 0; i--)
+            if (keys[i].texture == texture && Nullable.Equals(keys[i].clip, clip)) return i;
+        keys.Add((texture, clip));
+        return keys.Count - 1;
+    }
+
+    static void Emit(DrawPass pass, int i)
+    {
+        ref var e = ref entries[i];
+        int start = list.ReserveIndices(e.indexCount);
+        tempIndices.AsSpan(e.indexStart, e.indexCount).CopyTo(list.IndexSpan(start, e.indexCount));
+        var (texture, clip) = keys[e.key];
+        DrawList.AddBatch(pass, texture, clip, start, e.indexCount);
+    }
+
+    /// <summary>Each graphic's depth is the lowest that still draws it after every earlier graphic it overlaps:
+    /// the same depth as one of its own kind, one more than one of another kind. A grid of screen cells finds the
+    /// earlier graphics near it.</summary>
+    static void ComputeDepths(Rect viewport)
+    {
+        int cols = Math.Max(1, (int)MathF.Ceiling(viewport.width / CellSize));
+        int rows = Math.Max(1, (int)MathF.Ceiling(viewport.height / CellSize));
+        if (cellHeads.Length < cols * rows) cellHeads = new int[cols * rows];
+        cellHeads.AsSpan(0, cols * rows).Fill(-1);
+        nodeCount = 0;
+        for (int i = 0; i < entryCount; i++)
+        {
+            ref var e = ref entries[i];
+            int cx0 = Math.Clamp((int)MathF.Floor((e.x0 - viewport.x) / CellSize), 0, cols - 1);
+            int cx1 = Math.Clamp((int)MathF.Floor((e.x1 - viewport.x) / CellSize), 0, cols - 1);
+            int cy0 = Math.Clamp((int)MathF.Floor((e.y0 - viewport.y) / CellSize), 0, rows - 1);
+            int cy1 = Math.Clamp((int)MathF.Floor((e.y1 - viewport.y) / CellSize), 0, rows - 1);
+            int depth = 0;
+            for (int cy = cy0; cy <= cy1; cy++)
+                for (int cx = cx0; cx <= cx1; cx++)
+                    for (int node = cellHeads[cy * cols + cx]; node >= 0; node = nodeNext[node])
+                    {
+                        ref var o = ref entries[nodeEntry[node]];
+                        if (o.x1 <= e.x0 || o.x0 >= e.x1 || o.y1 <= e.y0 || o.y0 >= e.y1) continue;
+                        int d = o.key == e.key ? o.depth : o.depth + 1;
+                        if (d > depth) depth = d;
+                    }
+            e.depth = depth;
+            for (int cy = cy0; cy <= cy1; cy++)
+                for (int cx = cx0; cx <= cx1; cx++)
+                {
+                    if (nodeCount == nodeEntry.Length)
+                    {
+                        Array.Resize(ref nodeEntry, nodeCount * 2);
+                        Array.Resize(ref nodeNext, nodeCount * 2);
+                    }
+                    nodeEntry[nodeCount] = i;
+                    nodeNext[nodeCount] = cellHeads[cy * cols + cx];
+                    cellHeads[cy * cols + cx] = nodeCount++;
+                }
+        }
+    }
+
+    static Rect? Intersect(Rect? current, Rect next)
+    {
+        if (current is not { } c) return next;
+        float x0 = MathF.Max(c.xMin, next.xMin), y0 = MathF.Max(c.yMin, next.yMin);
+        float x1 = MathF.Min(c.xMax, next.xMax), y1 = MathF.Min(c.yMax, next.yMax);
+        return Rect.MinMaxRect(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+
+    /// <summary>The screen rectangle around a UI rectangle of the group being visited.</summary>
+    static Rect ScreenRect(RectTransform rt) => BoxOf(Multiply(mapping.toScreen, rt.localToWorldMatrix, mapping.projective), rt.rect);
+
+    static Rect BoxOf(in Matrix4x4 m, Rect r)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var corner in (ReadOnlySpan<Vector3>)[new(r.xMin, r.yMin, 0f), new(r.xMax, r.yMax, 0f), new(r.xMin, r.yMax, 0f), new(r.xMax, r.yMin, 0f)])
+        {
+            var p = Apply(m, corner);
+            x0 = MathF.Min(x0, p.x); x1 = MathF.Max(x1, p.x);
+            y0 = MathF.Min(y0, p.y); y1 = MathF.Max(y1, p.y);
+        }
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    static Vector2 Apply(in Matrix4x4 m, Vector3 p)
+    {
+        float x = m.m00 * p.x + m.m01 * p.y + m.m02 * p.z + m.m03;
+        float y = m.m10 * p.x + m.m11 * p.y + m.m12 * p.z + m.m13;
+        if (!mapping.projective) return new Vector2(x, y);
+        float w = m.m30 * p.x + m.m31 * p.y + m.m32 * p.z + m.m33;
+        if (w <= 1e-6f) w = 1e-6f;
+        var vp = mapping.viewport;
+        return new Vector2(vp.x + (x / w + 1f) * 0.5f * vp.width, vp.y + (y / w + 1f) * 0.5f * vp.height);
+    }
+
+    /// <summary>a × b; for affine <paramref name="a"/> only the top three rows are formed.</summary>
+    static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b, bool full)
+    {
+        var r = new Matrix4x4
+        {
+            m00 = a.m00 * b.m00 + a.m01 * b.m10 + a.m02 * b.m20,
+            m01 = a.m00 * b.m01 + a.m01 * b.m11 + a.m02 * b.m21,
+            m02 = a.m00 * b.m02 + a.m01 * b.m12 + a.m02 * b.m22,
+            m03 = a.m00 * b.m03 + a.m01 * b.m13 + a.m02 * b.m23 + a.m03,
+            m10 = a.m10 * b.m00 + a.m11 * b.m10 + a.m12 * b.m20,
+            m11 = a.m10 * b.m01 + a.m11 * b.m11 + a.m12 * b.m21,
+            m12 = a.m10 * b.m02 + a.m11 * b.m12 + a.m12 * b.m22,
+            m13 = a.m10 * b.m03 + a.m11 * b.m13 + a.m12 * b.m23 + a.m13,
+            m22 = 1f, m33 = 1f,
+        };
+        if (full)
+        {
+            r.m30 = a.m30 * b.m00 + a.m31 * b.m10 + a.m32 * b.m20;
+            r.m31 = a.m30 * b.m01 + a.m31 * b.m11 + a.m32 * b.m21;
+            r.m32 = a.m30 * b.m02 + a.m31 * b.m12 + a.m32 * b.m22;
+            r.m33 = a.m30 * b.m03 + a.m31 * b.m13 + a.m32 * b.m23 + a.m33;
+        }
+        return r;
+    }
+
+    static Color32 Multiply(Color32 c, Color f) => new(
+        (byte)Math.Clamp(c.r * f.r + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.g * f.g + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.b * f.b + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.a * f.a + 0.5f, 0f, 255f));
+
+    internal static void Reset()
+    {
+        drawOrder.Clear();
+        groups.Clear();
+        keys.Clear();
+        entryCount = 0;
+        tempIndexCount = 0;
+    }
+}

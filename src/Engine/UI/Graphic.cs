@@ -1,0 +1,185 @@
+namespace Engine.UI;
+
+/// <summary>A visible piece of user interface: it fills a mesh in its own rectangle's space, which the canvas it
+/// sits under turns into screen triangles each frame. The mesh is refilled only after <see cref="SetVerticesDirty"/>;
+/// moving the node needs no refill.</summary>
+public class Graphic : UIBehaviour
+{
+    static Material? defaultUiMaterial;
+
+    Color _color = Color.white;
+    Material? _material;
+    bool _raycastTarget = true;
+    internal bool vertsDirty = true;
+    internal bool queued;
+
+    // The last filled mesh, in the graphic's own space.
+    internal UIVertex[] meshVerts = [];
+    internal int meshVertCount;
+    internal int[] meshIndices = [];
+    internal int meshIndexCount;
+
+    // Draw-time multiplier used by colour transitions, so fading does not refill the mesh.
+    internal Color tint = Color.white;
+    internal Color tintFrom, tintTo;
+    internal float tintElapsed, tintDuration;
+    internal bool tintIgnoreTimeScale;
+
+    public static Material defaultGraphicMaterial => defaultUiMaterial ??= new Material("UI/Default");
+
+    public virtual Color color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    public virtual bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
+
+    public virtual Material defaultMaterial => defaultGraphicMaterial;
+
+    public virtual Material material
+    {
+        get => _material ?? defaultMaterial;
+        set
+        {
+            if (_material == value) return;
+            _material = value;
+            SetMaterialDirty();
+        }
+    }
+
+    /// <summary>The texture the mesh's texture coordinates refer to; none draws untextured (white).</summary>
+    public virtual Texture? mainTexture => material.mainTexture;
+
+    /// <summary>Place in the drawing order of the last frame, -1 when it was not drawn.</summary>
+    public int depth { get; internal set; } = -1;
+
+    /// <summary>The nearest enabled canvas above (or on) this node.</summary>
+    public Canvas? canvas => Canvas.Above(transform);
+
+    public virtual void SetAllDirty()
+    {
+        SetLayoutDirty();
+        SetVerticesDirty();
+        SetMaterialDirty();
+    }
+
+    public virtual void SetLayoutDirty()
+    {
+        if (IsActive()) LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+    }
+
+    public virtual void SetVerticesDirty()
+    {
+        if (!IsActive()) return;
+        vertsDirty = true;
+        CanvasUpdate.QueueGraphic(this);
+    }
+
+    /// <summary>The texture and material are read when the frame is drawn, so nothing needs rebuilding here.</summary>
+    public virtual void SetMaterialDirty() { }
+
+    /// <summary>Refills the mesh now if it is marked dirty.</summary>
+    public virtual void Rebuild()
+    {
+        if (!vertsDirty) return;
+        vertsDirty = false;
+        UpdateGeometry();
+    }
+
+    protected virtual void UpdateGeometry()
+    {
+        var vh = CanvasUpdate.sharedVertexHelper;
+        vh.Clear();
+        var r = rectTransform.rect;
+        if (r.width >= 0f && r.height >= 0f) OnPopulateMesh(vh);
+        foreach (var c in gameObject.components)
+            if (c is IMeshModifier m && c is Behaviour { isActiveAndEnabled: true }) m.ModifyMesh(vh);
+        StoreMesh(vh);
+    }
+
+    internal void StoreMesh(VertexHelper vh)
+    {
+        var v = vh.vertices;
+        var t = vh.triangles;
+        if (meshVerts.Length < v.Length) meshVerts = new UIVertex[Math.Max(v.Length, meshVerts.Length * 2)];
+        if (meshIndices.Length < t.Length) meshIndices = new int[Math.Max(t.Length, meshIndices.Length * 2)];
+        v.CopyTo(meshVerts);
+        t.CopyTo(meshIndices);
+        meshVertCount = v.Length;
+        meshIndexCount = t.Length;
+    }
+
+    /// <summary>Fills the mesh; the plain graphic is its rectangle in its colour.</summary>
+    protected virtual void OnPopulateMesh(VertexHelper vh)
+    {
+        var r = GetPixelAdjustedRect();
+        Color32 c = color;
+        vh.AddVert(new Vector3(r.xMin, r.yMin), c, new Vector2(0f, 0f));
+        vh.AddVert(new Vector3(r.xMin, r.yMax), c, new Vector2(0f, 1f));
+        vh.AddVert(new Vector3(r.xMax, r.yMax), c, new Vector2(1f, 1f));
+        vh.AddVert(new Vector3(r.xMax, r.yMin), c, new Vector2(1f, 0f));
+        vh.AddTriangle(0, 1, 2);
+        vh.AddTriangle(2, 3, 0);
+    }
+
+    public Rect GetPixelAdjustedRect() => rectTransform.rect;
+
+    /// <summary>Whether a pointer at <paramref name="sp"/> that is inside the rectangle hits this graphic.</summary>
+    public virtual bool Raycast(Vector2 sp, Camera? eventCamera) => true;
+
+    /// <summary>Fades the draw-time tint to <paramref name="targetColor"/>; the colour property itself is left alone.</summary>
+    public virtual void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha)
+    {
+        if (!useAlpha) targetColor.a = tint.a;
+        StartTint(targetColor, duration, ignoreTimeScale);
+    }
+
+    public virtual void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
+    {
+        var target = tint;
+        target.a = alpha;
+        StartTint(target, duration, ignoreTimeScale);
+    }
+
+    void StartTint(Color target, float duration, bool ignoreTimeScale)
+    {
+        if (duration <= 0f || !IsActive())
+        {
+            tint = target;
+            tintDuration = 0f;
+            CanvasUpdate.StopFade(this);
+            return;
+        }
+        tintFrom = tint;
+        tintTo = target;
+        tintElapsed = 0f;
+        tintDuration = duration;
+        tintIgnoreTimeScale = ignoreTimeScale;
+        CanvasUpdate.StartFade(this);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        SetAllDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        depth = -1;
+        LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+    }
+
+    protected override void OnRectTransformDimensionsChange()
+    {
+        SetVerticesDirty();
+        if (!CanvasUpdate.isRebuildingLayout) SetLayoutDirty();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Engine.UI;
+
+/// <summary>A layout controller that places the children of its node.</summary>
+public interface ILayoutGroup : ILayoutController
+{
+}

@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+public interface ILayoutIgnorer
+{
+    /// <summary>When true the parent's layout group leaves this node alone.</summary>
+    bool ignoreLayout { get; }
+}

@@ -1,0 +1,193 @@
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class DrawListTests
+{
+    readonly HeadlessRunner runner = new(1280, 720);
+
+    static Vector2[] Positions(DrawBatch b) =>
+        Enumerable.Range(b.indexStart, b.indexCount).Select(i => DrawList.current.vertices[DrawList.current.indices[i]].position).ToArray();
+
+    static DrawPass Overlay => DrawList.current.passes[^1];
+
+    [Fact]
+    public void Two_thousand_graphics_of_a_few_textures_draw_in_a_handful_of_batches()
+    {
+        var canvas = Ui.Canvas();
+        var textures = new[] { Ui.Texture(name: "a"), Ui.Texture(name: "b"), Ui.Texture(name: "c") };
+        for (int i = 0; i < 2000; i++)
+        {
+            int col = i % 50, row = i / 50;
+            var image = Ui.Add<RawImage>(canvas, "i" + i, col * 25, row * 17, 20, 14);
+            image.texture = textures[i % 3];
+        }
+        runner.Step();
+        var pass = Overlay;
+        Assert.Equal(3, pass.batches.Count);
+        Assert.Equal(2000 * 2, pass.batches.Sum(b => b.triangleCount));
+        Assert.Equal(textures.Cast<Texture?>().ToHashSet(), pass.batches.Select(b => b.texture).ToHashSet());
+    }
+
+    [Fact]
+    public void Overlapping_graphics_of_different_textures_keep_their_drawing_order()
+    {
+        var canvas = Ui.Canvas();
+        var a = Ui.Texture(name: "a");
+        var b = Ui.Texture(name: "b");
+        Ui.Add<RawImage>(canvas, "back", 0, 0, 100, 100).texture = a;
+        Ui.Add<RawImage>(canvas, "middle", 50, 50, 100, 100).texture = b;
+        Ui.Add<RawImage>(canvas, "front", 100, 100, 100, 100).texture = a;
+        Ui.Add<RawImage>(canvas, "apart", 500, 500, 10, 10).texture = b;
+        runner.Step();
+        var batches = Overlay.batches;
+        Assert.Equal(new[] { a, b, a }, batches.Select(x => x.texture));
+        // The lone one overlaps nothing, so it joins the first batch of its texture.
+        Assert.Equal(4, batches[1].triangleCount);
+    }
+
+    [Fact]
+    public void Texts_share_their_font_texture_and_batch_with_each_other()
+    {
+        var canvas = Ui.Canvas();
+        for (int i = 0; i < 20; i++)
+        {
+            var t = Ui.Add<Text>(canvas, "t" + i, 10, i * 30, 300, 30);
+            t.font = Font.defaultFont;
+            t.text = "第" + i + "行 line";
+        }
+        runner.Step();
+        var batch = Assert.Single(Overlay.batches);
+        Assert.Same(Font.defaultFont.texture, batch.texture);
+    }
+
+    [Fact]
+    public void A_rect_mask_clips_its_graphics_in_their_own_batch_and_the_rest_merges_around_it()
+    {
+        var canvas = Ui.Canvas();
+        var mask = Ui.Add<RectMask2D>(canvas, "mask", 100, 100, 200, 100);
+        Ui.Add<Image>(mask, "in", 0, 0, 300, 50);
+        Ui.Add<Image>(canvas, "free", 600, 600, 50, 50);
+        runner.Step();
+        var batches = Overlay.batches;
+        Assert.Equal(2, batches.Count);
+        var clipped = batches.Single(b => b.clip != null);
+        Assert.Equal(new Rect(100, 100, 200, 100), clipped.clip);
+        // The vertices are not cut; the clip rectangle does that when drawing.
+        Assert.Equal(400f, Positions(clipped).Max(p => p.x), 3);
+    }
+
+    [Fact]
+    public void A_graphic_scrolled_out_of_its_mask_is_culled_and_says_so()
+    {
+        var canvas = Ui.Canvas();
+        var mask = Ui.Add<RectMask2D>(canvas, "mask", 100, 100, 100, 100);
+        var item = Ui.Add<Image>(mask, "item", 10, 10, 20, 20);
+        var seen = new List<bool>();
+        item.onCullStateChanged.AddListener(seen.Add);
+        runner.Step();
+        item.rectTransform.anchoredPosition = new Vector2(10, 150);
+        runner.Step();
+        Assert.Empty(Overlay.batches);
+        item.rectTransform.anchoredPosition = new Vector2(10, 90);
+        runner.Step();
+        Assert.Single(Overlay.batches);
+        Assert.Equal(new[] { true, false }, seen);
+
+        item.maskable = false;
+        item.rectTransform.anchoredPosition = new Vector2(10, 150);
+        runner.Step();
+        Assert.Null(Assert.Single(Overlay.batches).clip);
+    }
+
+    [Fact]
+    public void Canvas_group_alpha_and_colour_fades_reach_the_vertices_without_a_refill()
+    {
+        var canvas = Ui.Canvas();
+        var group = Ui.Node(canvas, "group", 0, 0, 100, 100).AddComponent<CanvasGroup>();
+        var image = Ui.Add<Image>(group, "image", 0, 0, 10, 10);
+        image.color = new Color(1, 0, 0, 1);
+        runner.Step();
+        group.alpha = 0.5f;
+        image.CrossFadeColor(new Color(0.5f, 1, 1, 1), 0.5f, true, true);
+        runner.Step(0.25);
+        var v = DrawList.current.vertices[DrawList.current.indices[Overlay.batches[0].indexStart]];
+        Assert.InRange(v.color.r, (byte)190, (byte)192);
+        Assert.Equal(0, v.color.g);
+        Assert.InRange(v.color.a, (byte)127, (byte)128);
+        group.alpha = 0f;
+        runner.Step();
+        Assert.Empty(Overlay.batches);
+    }
+
+    [Fact]
+    public void Cameras_clear_and_draw_their_meshes_by_depth_then_the_overlay_canvases_come_last()
+    {
+        var farCam = new GameObject("far").AddComponent<Camera>();
+        farCam.depth = 1;
+        farCam.backgroundColor = Color.blue;
+        var nearCam = new GameObject("near").AddComponent<Camera>();
+        nearCam.orthographic = true;
+        nearCam.orthographicSize = 360;
+        nearCam.clearFlags = CameraClearFlags.Depth;
+        nearCam.transform.position = new Vector3(0, 0, -10);
+
+        var quad = new GameObject("quad");
+        quad.AddComponent<MeshFilter>().sharedMesh = new Mesh
+        {
+            vertices = [new(0, 0, 0), new(0, 100, 0), new(100, 100, 0), new(100, 0, 0)],
+            uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
+            triangles = [0, 1, 2, 2, 3, 0],
+        };
+        var texture = Ui.Texture(name: "ground");
+        var shared = new Material("Default") { mainTexture = texture };
+        shared.SetFloat("_Alpha", 0.5f);
+        var renderer = quad.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = shared;
+        Ui.Add<Image>(Ui.Canvas(), "hud", 0, 0, 10, 10);
+        runner.Step();
+
+        var passes = DrawList.current.passes;
+        Assert.Equal(new Camera?[] { nearCam, farCam, null }, passes.Select(p => p.camera));
+        Assert.False(passes[0].clearColor);
+        Assert.True(passes[1].clearColor);
+        Assert.Equal(Color.blue, passes[1].backgroundColor);
+
+        // The orthographic camera sees 1280 x 720 world units centred on its axis, one unit per pixel.
+        var mesh = Assert.Single(passes[0].batches);
+        Assert.Equal(1, passes[0].worldBatchCount);
+        Assert.Same(texture, mesh.texture);
+        var p = Positions(mesh);
+        Assert.Equal(640f, p.Min(v => v.x), 2);
+        Assert.Equal(740f, p.Max(v => v.x), 2);
+        Assert.Equal(360f, p.Min(v => v.y), 2);
+        Assert.InRange(DrawList.current.vertices[DrawList.current.indices[mesh.indexStart]].color.a, (byte)127, (byte)128);
+        Assert.Single(passes[2].batches);
+
+        // A renderer's own material is a copy: fading it leaves the shared one alone.
+        renderer.material.SetFloat("_Alpha", 0f);
+        Assert.Equal(0.5f, shared.GetFloat("_Alpha"));
+        Assert.Same(texture, renderer.material.mainTexture);
+        runner.Step();
+        Assert.Empty(DrawList.current.passes[0].batches);
+    }
+
+    [Fact]
+    public void Inactive_disabled_and_destroyed_graphics_are_not_drawn()
+    {
+        var canvas = Ui.Canvas();
+        var a = Ui.Add<Image>(canvas, "a", 0, 0, 10, 10);
+        var b = Ui.Add<Image>(canvas, "b", 20, 0, 10, 10);
+        var c = Ui.Add<Image>(canvas, "c", 40, 0, 10, 10);
+        runner.Step();
+        Assert.Equal(6, Overlay.batches.Sum(x => x.triangleCount));
+        a.gameObject.SetActive(false);
+        b.enabled = false;
+        EngineObject.Destroy(c.gameObject);
+        runner.Step();
+        runner.Step();
+        Assert.Empty(Overlay.batches);
+        Assert.Equal(-1, a.depth);
+    }
+}

@@ -1,0 +1,47 @@
+namespace Engine.Tests.UI;
+
+/// <summary>Moves and presses the mouse through the engine's input, one frame per step.</summary>
+sealed class Pointer
+{
+    readonly HeadlessRunner runner;
+
+    public Pointer(HeadlessRunner runner) => this.runner = runner;
+
+    public void MoveTo(float x, float y)
+    {
+        Input.SetMousePosition(x, y);
+        runner.Step();
+    }
+
+    public void Down(float x, float y)
+    {
+        Input.SetMousePosition(x, y);
+        Input.SetMouseButton(0, true);
+        runner.Step();
+    }
+
+    public void Up(float x, float y)
+    {
+        Input.SetMousePosition(x, y);
+        Input.SetMouseButton(0, false);
+        runner.Step();
+    }
+
+    public void Click(float x, float y)
+    {
+        Down(x, y);
+        Up(x, y);
+    }
+
+    /// <summary>Presses at the start, moves in <paramref name="steps"/> equal frames to the end, releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 5)
+    {
+        Down(from.x, from.y);
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)steps);
+            MoveTo(p.x, p.y);
+        }
+        Up(to.x, to.y);
+    }
+}
