@@ -34,9 +34,10 @@ internal static class InputFeed
         var m = RL.GetMousePosition();
         // Engine screen points start at the bottom-left corner.
         Input.SetMousePosition(m.X, Screen.height - m.Y);
-        Input.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
-        Input.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
-        Input.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        // A press that was already released within the frame still counts as down for this one frame.
+        Input.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left));
+        Input.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right) || RL.IsMouseButtonPressed(MouseButton.Right));
+        Input.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle) || RL.IsMouseButtonPressed(MouseButton.Middle));
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel.X != 0 || wheel.Y != 0) Input.AddScroll(new Vector2(wheel.X, wheel.Y));
         foreach (var (from, to) in keys) Input.SetKey(to, RL.IsKeyDown(from));

@@ -11,6 +11,7 @@ public sealed class PlayerOptions
     public int width = 1280;
     public int height = 720;
     public string? logFile;
+    public string? scene;
     public bool help;
 
     public const string Usage = """
@@ -25,6 +26,7 @@ public sealed class PlayerOptions
           --remote URL        base URL of the remote resources (ends in /)
           --size WxH          window size in pixels (default 1280x720)
           --log FILE          also write the log to FILE
+          --scene NAME        start with the named scene instead of the boot (e.g. showcase)
           -h, --help          show this help
         """;
 
@@ -57,6 +59,7 @@ public sealed class PlayerOptions
                         throw new ArgumentException($"--size: '{s}' is not WIDTHxHEIGHT");
                     break;
                 case "--log": o.logFile = Value(); break;
+                case "--scene": o.scene = Value(); break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }

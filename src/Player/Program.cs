@@ -38,7 +38,13 @@ using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSigna
 using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
 
 Scenes.Register();
-SceneManager.LoadSceneNow(Scenes.First);
+var first = options.scene ?? Scenes.First;
+if (!SceneManager.HasScene(first))
+{
+    Console.Error.WriteLine($"player: no scene named '{first}'");
+    return 2;
+}
+SceneManager.LoadSceneNow(first);
 
 int frames;
 try

@@ -11,5 +11,6 @@ public static class Scenes
     public static void Register()
     {
         SceneManager.RegisterScene(Root, () => new GameObject("root").AddComponent<root>());
+        SceneManager.RegisterScene(Host.UI.Showcase.SceneName, () => Host.UI.Showcase.Build());
     }
 }
