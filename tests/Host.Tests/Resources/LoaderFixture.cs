@@ -56,13 +56,14 @@ public sealed class LoaderFixture : IDisposable
     void WriteContent()
     {
         Write("content.json", """{ "builtin": ["ui/"], "raw": ["maps/"] }""");
-        Write("ui/LoadingView.prefab", """{ "name": "LoadingView", "background": "images/bg.png" }""");
+        Write("ui/LoadingView.prefab", """{ "name": "LoadingView", "rect": {}, "components": [ { "type": "RawImage", "texture": { "asset": "images/bg.png" } } ] }""");
         Write("ui/FixedMessageBox.prefab", """{ "name": "FixedMessageBox" }""");
         Directory.CreateDirectory(ContentPath("images"));
+        Directory.CreateDirectory(ContentPath("chain"));
         File.WriteAllBytes(ContentPath("images/bg.png"), Convert.FromBase64String(Png1x1));
-        Write("chain/a.prefab", """{ "next": "chain/b.prefab" }""");
-        Write("chain/b.prefab", """{ "next": "chain/c.txt" }""");
-        Write("chain/c.txt", "end of the chain");
+        Write("chain/a.prefab", """{ "components": [ { "type": "ChainLink", "next": { "asset": "chain/b.prefab" } } ] }""");
+        Write("chain/b.prefab", """{ "rect": {}, "components": [ { "type": "RawImage", "texture": { "asset": "chain/c.png" } } ] }""");
+        File.WriteAllBytes(ContentPath("chain/c.png"), Convert.FromBase64String(Png1x1));
         Write("text/hello.txt", "你好，世界");
         Write("text/big.txt", string.Concat(Enumerable.Range(0, 3000).Select(i => $"line {i} of some text\n")));
         Directory.CreateDirectory(ContentPath("maps"));
@@ -74,11 +75,18 @@ public sealed class LoaderFixture : IDisposable
     /// <summary>Builds the content at the given versions; earlier builds stay in the history for diffs.</summary>
     public void Build(int version, int packageVersion)
     {
+        Engine.TemplateTypes.Register(typeof(ChainLink).Assembly);
         var manifest = ContentManifest.Load(content);
         manifest.version = version;
         manifest.packageVersion = packageVersion;
         using var signer = Signer.LoadOrCreate(Path.Combine(output, "keys", "catalogue.pem"));
         plans = new ContentBuilder(content, output, manifest, TextWriter.Null).Build(signer);
+    }
+
+    /// <summary>A component whose only job is to name another resource, so templates can depend on templates.</summary>
+    public sealed class ChainLink : MonoBehaviour
+    {
+        public EngineObject? next;
     }
 
     public string Shipped => Path.Combine(output, "shipped");

@@ -78,7 +78,7 @@ public class LoadingTests : IDisposable
         Assert.All(request.requestList, a => Assert.True(a.loaded));
         Assert.Equal("chain/a.ab", request.mainAsset!.path);
         Assert.IsType<ObjectTemplate>(request.mainAsset.source);
-        Assert.Equal("end of the chain", ResLoader.LoadAsset("chain/c.txt")!.textAsset!.text);
+        Assert.Equal(1, ResLoader.LoadAsset("chain/c.png")!.texture!.width);
         var c = ResLoader.LoadAsset("chain/c")!;
         Assert.Equal(new[] { "chain/b.ab" }, c.linkedAssetList.Select(a => a.path));
         Assert.All(request.allRequestListCopy, a => Assert.Equal(0, a.operatingCount));

@@ -121,6 +121,7 @@ public sealed class ContentBuilder
             resourceNames[rel] = name;
         }
 
+        CheckTemplates(files, resourceNames);
         foreach (var plan in byName.Values)
         {
             plan.builtin = plan.objects.Any(o => Under(o.sourceFile, manifest.builtin)) || Under(plan.name, manifest.builtin);
@@ -130,6 +131,17 @@ public sealed class ContentBuilder
                         if (resourceNames.TryGetValue(reference, out var dep) && dep != plan.name) plan.dependencies.Add(dep);
         }
         return byName.Values.OrderBy(p => p.name, StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>Every template against the engine's and the host's component types; all faults at once.</summary>
+    void CheckTemplates(List<string> files, Dictionary<string, string> resourceNames)
+    {
+        TemplateTypes.Register(typeof(ResLoader).Assembly);
+        var faults = new List<string>();
+        foreach (var rel in files.Where(f => f.EndsWith(".prefab", StringComparison.OrdinalIgnoreCase)))
+            foreach (var e in TemplateValidator.Validate(File.ReadAllText(Path.Combine(content, rel)), rel, p => resourceNames.ContainsKey(Norm(p))))
+                faults.Add(e.ToString());
+        if (faults.Count > 0) throw new InvalidDataException(string.Join("\n", faults));
     }
 
     static bool IsJson(string rel) => Path.GetExtension(rel).ToLowerInvariant() is ".prefab" or ".mat";
