@@ -1,0 +1,8 @@
+namespace Vyn;
+
+public class JsDelegate : JsDelegateBase
+{
+    public JsDelegate(Environment env, nint jsCallback) : base(env, jsCallback) { }
+
+    public void Call() => Call([]);
+}

@@ -1,0 +1,8 @@
+namespace Vyn;
+
+public class JsDelegateRt<T1, T2, T3, RT> : JsDelegateBase
+{
+    public JsDelegateRt(Environment env, nint jsCallback) : base(env, jsCallback) { }
+
+    public RT Call(T1 a1, T2 a2, T3 a3) => DelegateUtil.Result<RT>(Call([a1, a2, a3]));
+}

@@ -1,0 +1,16 @@
+using System.Reflection;
+
+namespace Vyn;
+
+public static class RegHelper
+{
+    public static void RegisterJsClass(Type type, nint jsClass) => ObjectsMgr.RegisterJsClass(type, jsClass);
+
+    public static void RegisteEnum(nint env, Type type)
+    {
+        Native.jvm_reg_enum_start(env, type.Name);
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Static))
+            Native.jvm_reg_enum_field(env, field.Name, Convert.ToInt32(field.GetValue(null)));
+        Native.jvm_reg_enum_end(env);
+    }
+}

@@ -1,0 +1,118 @@
+using Engine;
+using Host.Resources;
+using Vyn;
+
+namespace Host.Tests.Script;
+
+/// <summary>A running script host whose script bundles are built from the game's own script files plus the
+/// test's, grouped as the content tool groups them, and put in the loader's table as loaded records.</summary>
+public sealed class ScriptFixture : IDisposable
+{
+    public readonly HeadlessRunner runner = new();
+    public readonly List<string> logs = new();
+    public readonly List<string> errors = new();
+
+    public ScriptFixture(IReadOnlyDictionary<string, string>? scripts = null, bool init = true)
+    {
+        ResLoader.Forget();
+        Application.logMessageReceived += OnLog;
+        var all = GameScripts();
+        foreach (var (path, text) in scripts ?? new Dictionary<string, string>()) all[path] = text;
+        AddBundles(all);
+        if (init) Core.Init("tsbytes/", ".bytes");
+    }
+
+    public static string GameFolder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "GameHost.slnx"))) return Path.Combine(dir.FullName, "game");
+            }
+            throw new DirectoryNotFoundException("the repository root was not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>The game's scripts by path below tsbytes/, without extension.</summary>
+    public static Dictionary<string, string> GameScripts()
+    {
+        string root = Path.Combine(GameFolder, "tsbytes");
+        return Directory.GetFiles(root, "*.js", SearchOption.AllDirectories).ToDictionary(
+            f => Path.GetRelativePath(root, f).Replace('\\', '/')[..^3], File.ReadAllText);
+    }
+
+    static void AddBundles(Dictionary<string, string> scripts)
+    {
+        var bundles = new Dictionary<string, AssetBundleWriter>();
+        foreach (var (path, text) in scripts)
+        {
+            string full = "tsbytes/" + path + ".bytes";
+            string dir = full[..full.LastIndexOf('/')];
+            string name = ResLoader.GetNewPathExt(dir == "tsbytes" ? full : dir)!;
+            if (!bundles.TryGetValue(name, out var writer)) bundles[name] = writer = new AssetBundleWriter();
+            writer.AddText("assets/assetsources/" + full.ToLowerInvariant(), text);
+        }
+        foreach (var (name, writer) in bundles)
+        {
+            var asset = new Asset(new ResInfo(name, null, 0, null, 0, 1));
+            asset.OnLoad(AssetBundle.LoadFromMemory(writer.ToArray())!);
+            asset.MarkLoaded();
+            ResLoader.assets[name] = asset;
+        }
+    }
+
+    void OnLog(string message, string _, LogType type)
+    {
+        lock (logs)
+        {
+            logs.Add(message);
+            if (type is LogType.Error or LogType.Exception) errors.Add(message);
+        }
+    }
+
+    public nint Env => Core.env!.ptr;
+    public nint Ctx => Native.jvm_getctx(Env);
+
+    /// <summary>Evaluates test code; a script error fails the test.</summary>
+    public nint Eval(string code)
+    {
+        int before = errors.Count;
+        nint result = Native.jvm_evalstring_s(Env, code, "test");
+        Assert.True(errors.Count == before, string.Join("\n", errors.Skip(before)));
+        return result;
+    }
+
+    public string EvalString(string code) => Native.jvm_tostring(Ctx, Eval(code));
+
+    public double EvalNumber(string code) => Native.jvm_tonumber(Ctx, Eval(code));
+
+    /// <summary>The text of the script error that the code raises.</summary>
+    public string EvalError(string code)
+    {
+        int before = errors.Count;
+        Native.jvm_evalstring_s(Env, code, "test");
+        Assert.True(errors.Count > before, "the code did not fail: " + code);
+        return errors[before];
+    }
+
+    /// <summary>Lets both collectors run and the registry's release callbacks come, as the main loop would.</summary>
+    public void Collect()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Core.Update();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            Native.jvm_immediate_gc(Env);
+            Core.Update();
+        }
+    }
+
+    public void Dispose()
+    {
+        Core.Destroy();
+        Application.logMessageReceived -= OnLog;
+        ResLoader.Forget();
+    }
+}
