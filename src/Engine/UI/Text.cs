@@ -54,8 +54,23 @@ public class Text : MaskableGraphic, ILayoutElement
 
     protected override void OnEnable()
     {
+        // A text that names no font, as templates usually do, draws with the system's default font.
+        if (_font == null) _font = DefaultFontOrNone();
         base.OnEnable();
         enabledTexts.Add(this);
+    }
+
+    static bool warnedNoFont;
+
+    static Font? DefaultFontOrNone()
+    {
+        try { return Font.defaultFont; }
+        catch (FileNotFoundException e)
+        {
+            if (!warnedNoFont) Debug.LogWarning(e.Message);
+            warnedNoFont = true;
+            return null;
+        }
     }
 
     protected override void OnDisable()

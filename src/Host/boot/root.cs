@@ -1,21 +1,286 @@
 using Engine;
+using Engine.UI;
+using game;
+using Host.Diag;
+using Host.Resources;
+using Host.UI;
 using Host.Util;
+using Timer = Host.Util.Timer;
 
 namespace Host.Boot;
 
-/// <summary>The boot component; its fixed tick is the host's main loop.</summary>
+/// <summary>The boot component: takes the application from the boot scene to the running root script, then
+/// its fixed tick is the host's main loop.</summary>
 public class root : MonoBehaviour
 {
     /// <summary>The single global timer container, kept across reloads of the boot scene.</summary>
     public static readonly TimerContainer timerContainer = new();
+    /// <summary>The status line of the loading view; none until the loading view exists.</summary>
+    public static Text? loadingText;
+
+    public string RootScript = "root";
+    public Timer? updateTimer;
+    public DownloadRequest? updateRequest;
+    public string[]? tsbyteList;
+    public int retryCount;
+    public string imageName = "";
+
+    const string LoadingViewPath = "ui/LoadingView.prefab";
+    const string LoadingViewNode = "LoadingView";
+
+    string[] LoadingViewFiles => new[] { LoadingViewPath, FixedMessageBox.TemplatePath, imageName };
+
+    protected override void Start()
+    {
+        CrashReporter.EnableExceptionHandler();
+        gameObject.AddComponent<ResLoader>();
+        BuildinAssetManager.Load();
+        CheckDecompress();
+    }
+
+    void CheckDecompress()
+    {
+        if (BuildinAssetManager.isReady) CheckCleanOver();
+        else Invoke(nameof(CheckDecompress), 0.1f);
+    }
+
+    void CheckCleanOver()
+    {
+        if (ResLoader.isCleaning) Invoke(nameof(CheckCleanOver), 0.1f);
+        else StartGame();
+    }
+
+    void StartGame() => ResLoader.LoadConfig(true, onLoadConfigLocal, null);
+
+    void onLoadConfigLocal(string? error)
+    {
+        if (error != null)
+        {
+            Log.logWarning("加载配置表出错：" + error);
+            Invoke(nameof(ReLoad), 0.5f);
+            return;
+        }
+        imageName = string.Format("channel/loadingPage/{0}/0.png", Config.gameid);
+        if (!ResLoader.Exist(imageName)) imageName = "images/loadingPage/0.png";
+        if (GameObject.Find(LoadingViewNode) != null) CheckApkDownLoad();
+        else LoadLoadingView();
+    }
+
+    void LoadLoadingView()
+    {
+        var request = ResLoader.CreateAssetsRequest(AssetPriority.High1, LoadingViewFiles);
+        ResLoader.BeginAssetRequest(request, onLoadLoadingView);
+    }
+
+    void onLoadLoadingView(AssetRequest request)
+    {
+        var error = request.noAssetError ?? request.error;
+        if (error != null)
+        {
+            Log.logWarning(error);
+            Invoke(nameof(ReLoad), 0.5f);
+            return;
+        }
+        var viewAsset = ResLoader.LoadAsset(LoadingViewPath)!;
+        var boxAsset = ResLoader.LoadAsset(FixedMessageBox.TemplatePath)!;
+        viewAsset.autoCollect = false;
+        viewAsset.isUnloadAble = false;
+
+        var view = viewAsset.Instantiate(null, false)!;
+        var elements = view.GetComponent<ElementsMapper>();
+        loadingText = elements?.GetElement<Text>("text");
+        if (loadingText != null && Application.platform == RuntimePlatform.IPhonePlayer && Config.plat == 20)
+            loadingText.gameObject.SetActive(false);
+
+        var background = elements?.GetElement<RawImage>("background");
+        if (background != null)
+        {
+            if (AndroidAssetLoader.IsExists(AndroidAssetLoader.loadingPageAssetPath))
+            {
+                background.color = new Color32(0, 0, 0, 255);
+                StartCoroutine(AndroidAssetLoader.LoadImage(AndroidAssetLoader.loadingPageAssetPath, background));
+            }
+            else if (ResLoader.LoadAsset(imageName) is { loaded: true } picture)
+            {
+                background.texture = picture.texture;
+                picture.autoCollect = false;
+                picture.isUnloadAble = false;
+            }
+        }
+        DontDestroyOnLoad(view);
+        boxAsset.autoCollect = false;
+        boxAsset.isUnloadAble = false;
+        CheckApkDownLoad();
+    }
+
+    static void SetStatus(string text)
+    {
+        if (EngineObject.IsAlive(loadingText)) loadingText!.text = text;
+    }
+
+    void CheckApkDownLoad()
+    {
+        SetStatus("请稍候，正在进入游戏...");
+        CheckNecessaryAsset();
+    }
+
+    void CheckNecessaryAsset()
+    {
+        retryCount++;
+        ResLoader.LoadConfig(false, onGetConfig, onUpdateProgress);
+    }
+
+    void onUpdateProgress(float progress) => SetStatus(string.Format("请稍候，正在进入游戏({0}%)", Percent(progress)));
+
+    static int Percent(float progress) => (int)Math.Floor(progress * 100);
+
+    void onGetConfig(string? error)
+    {
+        if (error != null)
+        {
+            Log.logWarning("加载更新列表失败：" + error);
+            if (retryCount < 3) Invoke(nameof(CheckNecessaryAsset), 0.1f);
+            else FixedMessageBox.Show("加载更新列表失败，是否重试", onConfirmCheckNecessaryAsset);
+            return;
+        }
+        retryCount = 0;
+        OnCheckStart();
+    }
+
+    void onConfirmCheckNecessaryAsset(bool confirm)
+    {
+        retryCount = 0;
+        if (confirm) Invoke(nameof(CheckNecessaryAsset), 0.1f);
+        else Application.Quit();
+    }
+
+    void OnCheckStart()
+    {
+        var request = ResLoader.CreateDownloadRequest(AssetPriority.High1, LoadingViewFiles, false);
+        StartProgress(request, onUpdateLoadingProgress);
+        ResLoader.BeginDownloadRequest(request, OnCheckEnd);
+    }
+
+    void StartProgress(DownloadRequest request, Action<Timer> onTick)
+    {
+        if (request.maxCount <= 0) return;
+        updateTimer = new Timer("", 30, 0, onTick);
+        updateRequest = request;
+    }
+
+    void StopProgress()
+    {
+        if (updateTimer != null)
+        {
+            updateTimer.Stop();
+            updateTimer = null;
+        }
+        updateRequest = null;
+    }
+
+    void onUpdateLoadingProgress(Timer _) =>
+        SetStatus(string.Format("请稍候，正在加载启动画面({0}%)", Percent(updateRequest?.progress ?? 0f)));
+
+    void OnCheckEnd(DownloadRequest request)
+    {
+        StopProgress();
+        var error = request.noAssetError ?? request.error;
+        if (error != null)
+        {
+            Log.logWarning("加载启动画面出错：" + error);
+            FixedMessageBox.Show("加载启动画面失败，是否重试", onConfirmDownload);
+            return;
+        }
+        if (request.maxCount <= 0)
+        {
+            CheckScriptUpdate();
+            return;
+        }
+        // Newer loading-view files arrived: the view is rebuilt from them by a fresh boot.
+        if (ResLoader.LoadAsset(LoadingViewPath) is { } view) view.isUnloadAble = true;
+        var node = GameObject.Find(LoadingViewNode);
+        if (node != null) DestroyImmediate(node);
+        if (ResLoader.LoadAsset(FixedMessageBox.TemplatePath) is { } box) box.isUnloadAble = true;
+        ResLoader.clearAllAssetsOnLoad = true;
+        SceneManager.LoadScene(Scenes.Root);
+    }
+
+    void onConfirmDownload(bool confirm)
+    {
+        if (confirm) Invoke(nameof(OnCheckStart), 0.1f);
+        else Application.Quit();
+    }
+
+    void CheckScriptUpdate()
+    {
+        tsbyteList = ResLoader.GetAssetBundleNameList(new[] { "tsbytes/" }) ?? Array.Empty<string>();
+        var request = ResLoader.CreateDownloadRequest(AssetPriority.High1, tsbyteList, false);
+        StartProgress(request, onUpdateTSProgress);
+        ResLoader.BeginDownloadRequest(request, LoadScript);
+    }
+
+    void onUpdateTSProgress(Timer _) =>
+        SetStatus(string.Format("请稍候，正在加载启动文件({0}%)", Percent(updateRequest?.progress ?? 0f)));
+
+    void LoadScript(DownloadRequest request)
+    {
+        StopProgress();
+        var error = request.noAssetError ?? request.error;
+        if (error != null)
+        {
+            Log.logWarning("加载启动文件出错：" + error);
+            FixedMessageBox.Show("加载启动文件失败，是否重试", onConformScript);
+            return;
+        }
+        var load = ResLoader.CreateAssetsRequest(AssetPriority.High1, tsbyteList);
+        ResLoader.BeginAssetRequest(load, onLoadScript);
+        tsbyteList = null;
+    }
+
+    void onConformScript(bool confirm)
+    {
+        if (confirm) Invoke(nameof(CheckScriptUpdate), 0.1f);
+        else Application.Quit();
+    }
+
+    void onLoadScript(AssetRequest request)
+    {
+        var error = request.noAssetError ?? request.error;
+        if (error != null)
+        {
+            Log.logWarning("加载tsbytes出错：" + error);
+            CheckScriptUpdate();
+            return;
+        }
+        Log.log("start init vyn.");
+        Vyn.Core.Init("tsbytes/", ".bytes");
+        Log.log("start load script.");
+        var text = "define.used = false; require('" + RootScript + "'); if(define.used) define.require('" + RootScript + "');";
+        Vyn.Native.jvm_evalstring_s(Vyn.Core.env!.ptr, text, RootScript);
+        Log.log("load script end.");
+    }
+
+    void ReLoad()
+    {
+        ResLoader.clearAllAssetsOnLoad = true;
+        AssetCaching.OnDestroy();
+        BuildinAssetManager.Reload();
+        SceneManager.LoadScene(Scenes.Root);
+    }
 
     protected override void FixedUpdate()
     {
+        Vyn.Core.Update();
         timerContainer.Update();
+        OutPutPanel.ins.Update();
     }
+
+    protected override void OnApplicationPause(bool paused) => Vyn.Core.OnApplicationPause(paused);
 
     protected override void OnDestroy()
     {
+        AssetCaching.OnDestroy();
         timerContainer.Clear();
+        Vyn.Core.Destroy();
     }
 }

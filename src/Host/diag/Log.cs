@@ -9,8 +9,9 @@ public static class Log
     /// <summary>The script version number; set by scripts.</summary>
     public static int svnver;
 
-    public static void log(object? message) => Debug.Log(message?.ToString());
-    public static void logWarning(object? message) => Debug.LogWarning(message?.ToString());
+    /// <summary>To the debug console; before it is set up, to the engine log.</summary>
+    public static void log(object? message) => OutPutPanel.ins.log(message?.ToString() ?? "Null");
+    public static void logWarning(object? message) => OutPutPanel.ins.logWarning(message?.ToString() ?? "Null");
     public static void logError(object? message) => Debug.LogError(appendVerInfo(message?.ToString()));
     public static void logError(object? message, EngineObject? context) => Debug.LogError(appendVerInfo(message?.ToString()), context);
 

@@ -6,6 +6,12 @@ public class Singleton<T> where T : Singleton<T>, new()
     static volatile T? _ins;
     static readonly object sync = new();
 
+    /// <summary>Drops the instance, for tests that start the application again.</summary>
+    internal static void ForgetInstance()
+    {
+        lock (sync) _ins = null;
+    }
+
     public static T ins
     {
         get

@@ -164,10 +164,15 @@ public class TextTests
     }
 
     [Fact]
-    public void A_text_without_a_font_draws_nothing()
+    public void A_text_naming_no_font_takes_the_default_and_one_whose_font_is_taken_away_draws_nothing()
     {
         var t = Ui.Add<Text>(canvas, "bare", 0, 0, 100, 30);
         t.text = "hello";
+        runner.Step();
+        Assert.Same(Font.defaultFont, t.font);
+        Assert.NotEmpty(Ui.Mesh(t));
+
+        t.font = null;
         runner.Step();
         Assert.Empty(Ui.Mesh(t));
         Assert.Equal(0f, t.preferredWidth);
