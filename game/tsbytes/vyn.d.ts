@@ -1,0 +1,1264 @@
+// Written by tools/BindGen from tools/BindGen/bindings.txt; do not edit.
+
+declare namespace Engine {
+    class EngineObject {
+        protected constructor();
+        name: string;
+        readonly isDestroyed: boolean;
+        GetInstanceID(): number;
+        static IsAlive(obj: Engine.EngineObject): boolean;
+        static Destroy(obj: Engine.EngineObject, delay: number): void;
+        static DestroyImmediate(obj: Engine.EngineObject): void;
+        static DontDestroyOnLoad(obj: Engine.EngineObject): void;
+        static Instantiate(original: Engine.GameObject): Engine.GameObject;
+        static Instantiate(original: Engine.GameObject, parent: Engine.Transform, worldPositionStays: boolean): Engine.GameObject;
+        static GetType(): any;
+    }
+    class Component extends Engine.EngineObject {
+        protected constructor();
+        readonly gameObject: Engine.GameObject;
+        readonly transform: Engine.Transform;
+        name: string;
+        tag: string;
+        GetComponent(type: any): Engine.Component;
+        static GetType(): any;
+    }
+    class Behaviour extends Engine.Component {
+        protected constructor();
+        enabled: boolean;
+        readonly isActiveAndEnabled: boolean;
+        static GetType(): any;
+    }
+    class MonoBehaviour extends Engine.Behaviour {
+        protected constructor();
+        Invoke(methodName: string, time: number): void;
+        CancelInvoke(): void;
+        CancelInvoke(methodName: string): void;
+        IsInvoking(): boolean;
+        IsInvoking(methodName: string): boolean;
+        StartCoroutine(routine: any): any;
+        StopCoroutine(routine: any): void;
+        StopCoroutine(routine: any): void;
+        StopAllCoroutines(): void;
+        static GetType(): any;
+    }
+    class Texture extends Engine.EngineObject {
+        protected constructor();
+        readonly width: number;
+        readonly height: number;
+        filterMode: Engine.FilterMode;
+        wrapMode: Engine.TextureWrapMode;
+        static GetType(): any;
+    }
+    class Texture2D extends Engine.Texture {
+        constructor(width: number, height: number);
+        readonly imageVersion: number;
+        LoadImage(data: number[]): boolean;
+        GetPixels32(): Engine.Color32[];
+        SetPixels32(colors: Engine.Color32[]): void;
+        GetPixel(x: number, y: number): Engine.Color;
+        SetPixel(x: number, y: number, color: Engine.Color): void;
+        Apply(): void;
+        Resize(width: number, height: number): void;
+        static GetType(): any;
+    }
+    class TextAsset extends Engine.EngineObject {
+        constructor(text: string);
+        constructor(bytes: number[]);
+        readonly text: string;
+        readonly bytes: number[];
+        static GetType(): any;
+    }
+    class Material extends Engine.EngineObject {
+        constructor(shaderName: string);
+        constructor(source: Engine.Material);
+        shaderName: string;
+        color: Engine.Color;
+        mainTexture: Engine.Texture;
+        mainTextureScale: { x: number, y: number };
+        mainTextureOffset: { x: number, y: number };
+        SetFloat(name: string, value: number): void;
+        GetFloat(name: string): number;
+        HasProperty(name: string): boolean;
+        static GetType(): any;
+    }
+    class GameObject extends Engine.EngineObject {
+        constructor();
+        constructor(name: string, components: any[]);
+        readonly transform: Engine.Transform;
+        tag: string;
+        layer: number;
+        readonly activeSelf: boolean;
+        readonly activeInHierarchy: boolean;
+        readonly dontDestroyOnLoad: boolean;
+        SetActive(value: boolean): void;
+        AddComponent(type: any): Engine.Component;
+        GetComponent(type: any): Engine.Component;
+        static Find(name: string): Engine.GameObject;
+        static GetType(): any;
+    }
+    class Transform extends Engine.Component {
+        protected constructor();
+        parent: Engine.Transform;
+        readonly root: Engine.Transform;
+        readonly childCount: number;
+        localPosition: { x: number, y: number, z: number };
+        localRotation: Engine.Quaternion;
+        localScale: { x: number, y: number, z: number };
+        localEulerAngles: { x: number, y: number, z: number };
+        position: { x: number, y: number, z: number };
+        rotation: Engine.Quaternion;
+        eulerAngles: { x: number, y: number, z: number };
+        readonly lossyScale: { x: number, y: number, z: number };
+        right: { x: number, y: number, z: number };
+        up: { x: number, y: number, z: number };
+        forward: { x: number, y: number, z: number };
+        readonly localToWorldMatrix: any;
+        readonly worldToLocalMatrix: any;
+        GetChild(index: number): Engine.Transform;
+        TransformPoint(p: { x: number, y: number, z: number }): { x: number, y: number, z: number };
+        InverseTransformPoint(p: { x: number, y: number, z: number }): { x: number, y: number, z: number };
+        TransformDirection(d: { x: number, y: number, z: number }): { x: number, y: number, z: number };
+        InverseTransformDirection(d: { x: number, y: number, z: number }): { x: number, y: number, z: number };
+        TransformVector(v: { x: number, y: number, z: number }): { x: number, y: number, z: number };
+        InverseTransformVector(v: { x: number, y: number, z: number }): { x: number, y: number, z: number };
+        SetPositionAndRotation(pos: { x: number, y: number, z: number }, rot: Engine.Quaternion): void;
+        Translate(delta: { x: number, y: number, z: number }): void;
+        Rotate(eulers: { x: number, y: number, z: number }): void;
+        LookAt(worldPosition: { x: number, y: number, z: number }): void;
+        SetParent(newParent: Engine.Transform): void;
+        SetParent(newParent: Engine.Transform, worldPositionStays: boolean): void;
+        IsChildOf(other: Engine.Transform): boolean;
+        Find(path: string): Engine.Transform;
+        GetSiblingIndex(): number;
+        SetSiblingIndex(index: number): void;
+        SetAsFirstSibling(): void;
+        SetAsLastSibling(): void;
+        DetachChildren(): void;
+        static GetType(): any;
+    }
+    class RectTransform extends Engine.Transform {
+        protected constructor();
+        anchorMin: { x: number, y: number };
+        anchorMax: { x: number, y: number };
+        pivot: { x: number, y: number };
+        sizeDelta: { x: number, y: number };
+        anchoredPosition: { x: number, y: number };
+        anchoredPosition3D: { x: number, y: number, z: number };
+        offsetMin: { x: number, y: number };
+        offsetMax: { x: number, y: number };
+        readonly rect: Engine.Rect;
+        SetSizeWithCurrentAnchors(axis: Engine.RectTransform.Axis, size: number): void;
+        GetLocalCorners(corners: { x: number, y: number, z: number }[]): void;
+        GetWorldCorners(corners: { x: number, y: number, z: number }[]): void;
+        static GetType(): any;
+    }
+    class Camera extends Engine.Behaviour {
+        protected constructor();
+        orthographic: boolean;
+        orthographicSize: number;
+        fieldOfView: number;
+        nearClipPlane: number;
+        farClipPlane: number;
+        depth: number;
+        cullingMask: number;
+        backgroundColor: Engine.Color;
+        clearFlags: Engine.CameraClearFlags;
+        rect: Engine.Rect;
+        static readonly main: Engine.Camera;
+        static readonly allCameras: Engine.Camera[];
+        readonly pixelRect: Engine.Rect;
+        readonly pixelWidth: number;
+        readonly pixelHeight: number;
+        readonly aspect: number;
+        readonly worldToCameraMatrix: any;
+        readonly projectionMatrix: any;
+        WorldToScreenPoint(world: { x: number, y: number, z: number }): { x: number, y: number, z: number };
+        ScreenToWorldPoint(screen: { x: number, y: number, z: number }): { x: number, y: number, z: number };
+        ScreenPointToRay(screen: { x: number, y: number, z: number }): any;
+        static GetType(): any;
+    }
+    class Application {
+        protected constructor();
+        static persistentDataPath: string;
+        static streamingAssetsPath: string;
+        static platform: Engine.RuntimePlatform;
+        static readonly isMobilePlatform: boolean;
+        static version: string;
+        static targetFrameRate: number;
+        static readonly isQuitting: boolean;
+        static Quit(): void;
+        static GetType(): any;
+    }
+    class Screen {
+        protected constructor();
+        static readonly width: number;
+        static readonly height: number;
+        static dpi: number;
+        static SetSize(w: number, h: number): void;
+        static GetType(): any;
+    }
+    class Time {
+        protected constructor();
+        static readonly fixedDeltaTime: number;
+        static readonly maximumDeltaTime: number;
+        static readonly Clock: any;
+        static readonly realtimeSinceStartup: number;
+        static readonly realtimeSinceStartupAsDouble: number;
+        static readonly time: number;
+        static readonly unscaledTime: number;
+        static readonly fixedTime: number;
+        static readonly deltaTime: number;
+        static readonly unscaledDeltaTime: number;
+        static timeScale: number;
+        static readonly frameCount: number;
+        static readonly inFixedTimeStep: boolean;
+        static Reset(source: any): void;
+        static GetType(): any;
+    }
+    class Color {
+        constructor();
+        constructor(r: number, g: number, b: number, a: number);
+        r: number;
+        g: number;
+        b: number;
+        a: number;
+        static readonly white: Engine.Color;
+        static readonly black: Engine.Color;
+        static readonly clear: Engine.Color;
+        static readonly red: Engine.Color;
+        static readonly green: Engine.Color;
+        static readonly blue: Engine.Color;
+        static readonly yellow: Engine.Color;
+        static readonly gray: Engine.Color;
+        static Lerp(x: Engine.Color, y: Engine.Color, t: number): Engine.Color;
+        static GetType(): any;
+    }
+    class Color32 {
+        constructor();
+        constructor(r: number, g: number, b: number, a: number);
+        r: number;
+        g: number;
+        b: number;
+        a: number;
+        static Lerp(x: Engine.Color32, y: Engine.Color32, t: number): Engine.Color32;
+        static GetType(): any;
+    }
+    class Vector4 {
+        constructor();
+        constructor(x: number, y: number, z: number, w: number);
+        x: number;
+        y: number;
+        z: number;
+        w: number;
+        static readonly zero: Engine.Vector4;
+        static readonly one: Engine.Vector4;
+        readonly sqrMagnitude: number;
+        readonly magnitude: number;
+        Set(nx: number, ny: number, nz: number, nw: number): void;
+        static Dot(a: Engine.Vector4, b: Engine.Vector4): number;
+        static Lerp(a: Engine.Vector4, b: Engine.Vector4, t: number): Engine.Vector4;
+        static GetType(): any;
+    }
+    class Bounds {
+        constructor();
+        constructor(center: { x: number, y: number, z: number }, size: { x: number, y: number, z: number });
+        center: { x: number, y: number, z: number };
+        extents: { x: number, y: number, z: number };
+        size: { x: number, y: number, z: number };
+        min: { x: number, y: number, z: number };
+        max: { x: number, y: number, z: number };
+        SetMinMax(mn: { x: number, y: number, z: number }, mx: { x: number, y: number, z: number }): void;
+        Encapsulate(p: { x: number, y: number, z: number }): void;
+        Encapsulate(b: Engine.Bounds): void;
+        Contains(p: { x: number, y: number, z: number }): boolean;
+        Intersects(b: Engine.Bounds): boolean;
+        static GetType(): any;
+    }
+    class Quaternion {
+        constructor();
+        constructor(x: number, y: number, z: number, w: number);
+        x: number;
+        y: number;
+        z: number;
+        w: number;
+        static readonly identity: Engine.Quaternion;
+        eulerAngles: { x: number, y: number, z: number };
+        readonly normalized: Engine.Quaternion;
+        Set(nx: number, ny: number, nz: number, nw: number): void;
+        static Dot(a: Engine.Quaternion, b: Engine.Quaternion): number;
+        static AngleAxis(degrees: number, axis: { x: number, y: number, z: number }): Engine.Quaternion;
+        static Euler(ex: number, ey: number, ez: number): Engine.Quaternion;
+        static Euler(e: { x: number, y: number, z: number }): Engine.Quaternion;
+        Normalize(): void;
+        static Inverse(q: Engine.Quaternion): Engine.Quaternion;
+        static Angle(a: Engine.Quaternion, b: Engine.Quaternion): number;
+        static Lerp(a: Engine.Quaternion, b: Engine.Quaternion, t: number): Engine.Quaternion;
+        static LerpUnclamped(a: Engine.Quaternion, b: Engine.Quaternion, t: number): Engine.Quaternion;
+        static Slerp(a: Engine.Quaternion, b: Engine.Quaternion, t: number): Engine.Quaternion;
+        static SlerpUnclamped(a: Engine.Quaternion, b: Engine.Quaternion, t: number): Engine.Quaternion;
+        static RotateTowards(from: Engine.Quaternion, to: Engine.Quaternion, maxDegrees: number): Engine.Quaternion;
+        static LookRotation(forward: { x: number, y: number, z: number }): Engine.Quaternion;
+        static LookRotation(forward: { x: number, y: number, z: number }, up: { x: number, y: number, z: number }): Engine.Quaternion;
+        static FromToRotation(from: { x: number, y: number, z: number }, to: { x: number, y: number, z: number }): Engine.Quaternion;
+        static GetType(): any;
+    }
+    class Rect {
+        constructor();
+        constructor(x: number, y: number, width: number, height: number);
+        constructor(position: { x: number, y: number }, size: { x: number, y: number });
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        static readonly zero: Engine.Rect;
+        position: { x: number, y: number };
+        size: { x: number, y: number };
+        readonly center: { x: number, y: number };
+        readonly min: { x: number, y: number };
+        readonly max: { x: number, y: number };
+        xMin: number;
+        yMin: number;
+        xMax: number;
+        yMax: number;
+        static MinMaxRect(xmin: number, ymin: number, xmax: number, ymax: number): Engine.Rect;
+        Contains(p: { x: number, y: number }): boolean;
+        Contains(p: { x: number, y: number, z: number }): boolean;
+        Overlaps(o: Engine.Rect): boolean;
+        static GetType(): any;
+    }
+}
+
+declare namespace Engine.UI {
+    class Graphic extends Engine.MonoBehaviour {
+        protected constructor();
+        static readonly defaultGraphicMaterial: Engine.Material;
+        color: Engine.Color;
+        raycastTarget: boolean;
+        readonly defaultMaterial: Engine.Material;
+        material: Engine.Material;
+        readonly mainTexture: Engine.Texture;
+        readonly depth: number;
+        readonly canvas: any;
+        readonly rectTransform: Engine.RectTransform;
+        SetAllDirty(): void;
+        SetLayoutDirty(): void;
+        SetVerticesDirty(): void;
+        SetMaterialDirty(): void;
+        Rebuild(): void;
+        GetPixelAdjustedRect(): Engine.Rect;
+        Raycast(sp: { x: number, y: number }, eventCamera: Engine.Camera): boolean;
+        CrossFadeColor(targetColor: Engine.Color, duration: number, ignoreTimeScale: boolean, useAlpha: boolean): void;
+        CrossFadeAlpha(alpha: number, duration: number, ignoreTimeScale: boolean): void;
+        IsActive(): boolean;
+        static GetType(): any;
+    }
+    class MaskableGraphic extends Engine.UI.Graphic {
+        protected constructor();
+        maskable: boolean;
+        onCullStateChanged: any;
+        readonly isCulled: boolean;
+        static GetType(): any;
+    }
+    class Selectable extends Engine.MonoBehaviour {
+        protected constructor();
+        interactable: boolean;
+        targetGraphic: Engine.UI.Graphic;
+        image: Engine.UI.Image;
+        colors: any;
+        transition: Engine.UI.Selectable.Transition;
+        readonly rectTransform: Engine.RectTransform;
+        IsInteractable(): boolean;
+        Select(): void;
+        OnPointerDown(eventData: any): void;
+        OnPointerUp(eventData: any): void;
+        OnPointerEnter(eventData: any): void;
+        OnPointerExit(eventData: any): void;
+        OnSelect(eventData: any): void;
+        OnDeselect(eventData: any): void;
+        IsActive(): boolean;
+        static GetType(): any;
+    }
+    class Text extends Engine.UI.MaskableGraphic {
+        protected constructor();
+        text: string;
+        font: any;
+        fontSize: number;
+        fontStyle: Engine.UI.FontStyle;
+        lineSpacing: number;
+        alignment: Engine.UI.TextAnchor;
+        horizontalOverflow: Engine.UI.HorizontalWrapMode;
+        verticalOverflow: Engine.UI.VerticalWrapMode;
+        supportRichText: boolean;
+        readonly mainTexture: Engine.Texture;
+        readonly minWidth: number;
+        readonly minHeight: number;
+        readonly preferredWidth: number;
+        readonly preferredHeight: number;
+        readonly flexibleWidth: number;
+        readonly flexibleHeight: number;
+        readonly layoutPriority: number;
+        FontTextureChanged(): void;
+        CalculateLayoutInputHorizontal(): void;
+        CalculateLayoutInputVertical(): void;
+        static GetType(): any;
+    }
+    class Image extends Engine.UI.MaskableGraphic {
+        protected constructor();
+        sprite: any;
+        overrideSprite: any;
+        type: Engine.UI.Image.Type;
+        preserveAspect: boolean;
+        fillCenter: boolean;
+        fillMethod: Engine.UI.Image.FillMethod;
+        fillAmount: number;
+        fillClockwise: boolean;
+        fillOrigin: number;
+        pixelsPerUnitMultiplier: number;
+        readonly activeSprite: any;
+        readonly hasBorder: boolean;
+        readonly mainTexture: Engine.Texture;
+        readonly pixelsPerUnit: number;
+        readonly minWidth: number;
+        readonly minHeight: number;
+        readonly preferredWidth: number;
+        readonly preferredHeight: number;
+        readonly flexibleWidth: number;
+        readonly flexibleHeight: number;
+        readonly layoutPriority: number;
+        SetNativeSize(): void;
+        CalculateLayoutInputHorizontal(): void;
+        CalculateLayoutInputVertical(): void;
+        static GetType(): any;
+    }
+    class RawImage extends Engine.UI.MaskableGraphic {
+        protected constructor();
+        texture: Engine.Texture;
+        uvRect: Engine.Rect;
+        readonly mainTexture: Engine.Texture;
+        SetNativeSize(): void;
+        static GetType(): any;
+    }
+    class ActiveToggle extends Engine.MonoBehaviour {
+        protected constructor();
+        interactable: boolean;
+        normalState: Engine.GameObject;
+        selectedState: Engine.GameObject;
+        onValueChanged: any;
+        isOn: boolean;
+        group: Engine.UI.ActiveToggleGroup;
+        SetOn(): void;
+        HandleClick(eventData: any): void;
+        HandleSubmit(eventData: any): void;
+        Rebuild(): void;
+        LayoutComplete(): void;
+        GraphicUpdateComplete(): void;
+        static GetType(): any;
+    }
+    class ActiveToggleGroup extends Engine.MonoBehaviour {
+        protected constructor();
+        onValueChanged: ((obj: number) => void);
+        allowSwitchOff: boolean;
+        Selected: number;
+        GetToggle(index: number): Engine.UI.ActiveToggle;
+        RegisterToggle(toggle: Engine.UI.ActiveToggle): void;
+        UnregisterToggle(toggle: Engine.UI.ActiveToggle): void;
+        NotifyToggleOn(toggle: Engine.UI.ActiveToggle): void;
+        AnyTogglesOn(): boolean;
+        ActiveToggles(): any;
+        SetAllTogglesOff(): void;
+        static GetType(): any;
+    }
+    class Button extends Engine.UI.Selectable {
+        protected constructor();
+        onClick: any;
+        OnPointerClick(eventData: any): void;
+        Press(): void;
+        static GetType(): any;
+    }
+    class Toggle extends Engine.UI.Selectable {
+        protected constructor();
+        graphic: Engine.UI.Graphic;
+        toggleTransition: number;
+        onValueChanged: any;
+        isOn: boolean;
+        group: any;
+        SetIsOnWithoutNotify(value: boolean): void;
+        OnPointerClick(eventData: any): void;
+        static GetType(): any;
+    }
+    class Slider extends Engine.UI.Selectable {
+        protected constructor();
+        onValueChanged: any;
+        fillRect: Engine.RectTransform;
+        handleRect: Engine.RectTransform;
+        direction: Engine.UI.Slider.Direction;
+        minValue: number;
+        maxValue: number;
+        wholeNumbers: boolean;
+        value: number;
+        normalizedValue: number;
+        SetValueWithoutNotify(input: number): void;
+        OnPointerDown(eventData: any): void;
+        OnDrag(eventData: any): void;
+        OnInitializePotentialDrag(eventData: any): void;
+        static GetType(): any;
+    }
+    class ScrollRect extends Engine.MonoBehaviour {
+        protected constructor();
+        content: Engine.RectTransform;
+        viewport: Engine.RectTransform;
+        horizontal: boolean;
+        vertical: boolean;
+        movementType: Engine.UI.ScrollRect.MovementType;
+        elasticity: number;
+        inertia: boolean;
+        decelerationRate: number;
+        scrollSensitivity: number;
+        velocity: { x: number, y: number };
+        onValueChanged: any;
+        horizontalScrollbar: any;
+        verticalScrollbar: any;
+        normalizedPosition: { x: number, y: number };
+        horizontalNormalizedPosition: number;
+        verticalNormalizedPosition: number;
+        readonly rectTransform: Engine.RectTransform;
+        StopMovement(): void;
+        OnInitializePotentialDrag(eventData: any): void;
+        OnBeginDrag(eventData: any): void;
+        OnDrag(eventData: any): void;
+        OnEndDrag(eventData: any): void;
+        OnScroll(data: any): void;
+        IsActive(): boolean;
+        static GetType(): any;
+    }
+    class InputField extends Engine.UI.Selectable {
+        protected constructor();
+        onValueChanged: any;
+        onEndEdit: any;
+        onValidateInput: ((text: string, charIndex: number, addedChar: number) => number);
+        textComponent: Engine.UI.Text;
+        placeholder: Engine.UI.Graphic;
+        asteriskChar: number;
+        readOnly: boolean;
+        readonly isFocused: boolean;
+        contentType: Engine.UI.InputField.ContentType;
+        lineType: Engine.UI.InputField.LineType;
+        readonly multiLine: boolean;
+        characterLimit: number;
+        text: string;
+        SetTextWithoutNotify(input: string): void;
+        ActivateInputField(): void;
+        DeactivateInputField(): void;
+        OnSelect(eventData: any): void;
+        OnDeselect(eventData: any): void;
+        OnPointerClick(eventData: any): void;
+        static GetType(): any;
+    }
+}
+
+declare namespace Tween {
+    class UITweener extends Engine.MonoBehaviour {
+        protected constructor();
+        method: Tween.UITweener.Method;
+        style: Tween.UITweener.Style;
+        animationCurve: any;
+        timeScaled: boolean;
+        delay: number;
+        duration: number;
+        onFinished: (() => void);
+        eventReceiver: Engine.GameObject;
+        callWhenFinished: string;
+        readonly amountPerDelta: number;
+        tweenFactor: number;
+        readonly direction: Tween.Direction;
+        Sample(factor: number, isFinished: boolean): void;
+        static Ease(method: Tween.UITweener.Method, f: number): number;
+        Play(forward: boolean): void;
+        PlayForward(): void;
+        PlayReverse(): void;
+        ResetToBeginning(): void;
+        Toggle(): void;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
+        static GetType(): any;
+    }
+    class TweenAlpha extends Tween.UITweener {
+        constructor();
+        from: number;
+        to: number;
+        value: number;
+        static Begin(go: Engine.GameObject, duration: number, alpha: number): Tween.TweenAlpha;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
+        SetCurrentValueToStart(): void;
+        SetCurrentValueToEnd(): void;
+        static GetType(): any;
+    }
+    class TweenColor extends Tween.UITweener {
+        constructor();
+        from: Engine.Color;
+        to: Engine.Color;
+        value: Engine.Color;
+        static Begin(go: Engine.GameObject, duration: number, color: Engine.Color): Tween.TweenColor;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
+        SetCurrentValueToStart(): void;
+        SetCurrentValueToEnd(): void;
+        static GetType(): any;
+    }
+    class TweenPosition extends Tween.UITweener {
+        constructor();
+        from: { x: number, y: number, z: number };
+        to: { x: number, y: number, z: number };
+        worldSpace: boolean;
+        value: { x: number, y: number, z: number };
+        static Begin(go: Engine.GameObject, duration: number, pos: { x: number, y: number, z: number }): Tween.TweenPosition;
+        static Begin(go: Engine.GameObject, duration: number, pos: { x: number, y: number, z: number }, worldSpace: boolean): Tween.TweenPosition;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
+        SetCurrentValueToStart(): void;
+        SetCurrentValueToEnd(): void;
+        static GetType(): any;
+    }
+    class TweenRotation extends Tween.UITweener {
+        constructor();
+        from: { x: number, y: number, z: number };
+        to: { x: number, y: number, z: number };
+        quaternionLerp: boolean;
+        value: Engine.Quaternion;
+        static Begin(go: Engine.GameObject, duration: number, rot: Engine.Quaternion): Tween.TweenRotation;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
+        SetCurrentValueToStart(): void;
+        SetCurrentValueToEnd(): void;
+        static GetType(): any;
+    }
+    class TweenScale extends Tween.UITweener {
+        constructor();
+        from: { x: number, y: number, z: number };
+        to: { x: number, y: number, z: number };
+        value: { x: number, y: number, z: number };
+        static Begin(go: Engine.GameObject, duration: number, scale: { x: number, y: number, z: number }): Tween.TweenScale;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
+        SetCurrentValueToStart(): void;
+        SetCurrentValueToEnd(): void;
+        static GetType(): any;
+    }
+    class TweenSlider extends Tween.UITweener {
+        constructor();
+        from: number;
+        to: number;
+        value: number;
+        static Begin(go: Engine.GameObject, duration: number, value: number): Tween.TweenSlider;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
+        SetCurrentValueToStart(): void;
+        SetCurrentValueToEnd(): void;
+        static GetType(): any;
+    }
+}
+
+declare namespace Game {
+    class UIClickListener extends Engine.MonoBehaviour {
+        constructor();
+        static eventData: any;
+        static target: Engine.GameObject;
+        onClick: (() => void);
+        static Get(node: Engine.GameObject): Game.UIClickListener;
+        static GetType(): any;
+    }
+    class UIDragListener extends Engine.MonoBehaviour {
+        constructor();
+        static eventData: any;
+        static target: Engine.GameObject;
+        onDrag: (() => void);
+        static Get(node: Engine.GameObject): Game.UIDragListener;
+        static GetType(): any;
+    }
+    class UITouchListener extends Engine.MonoBehaviour {
+        constructor();
+        static eventData: any;
+        static target: Engine.GameObject;
+        touchingDelta: number;
+        touchingBeginDelta: number;
+        pressed: boolean;
+        onTouchBegin: (() => void);
+        onTouchEnd: (() => void);
+        onTouching: (() => void);
+        static Get(node: Engine.GameObject): Game.UITouchListener;
+        static GetType(): any;
+    }
+    class UIPointerDownListener extends Engine.MonoBehaviour {
+        constructor();
+        static eventData: any;
+        static target: Engine.GameObject;
+        onClick: (() => void);
+        static Get(node: Engine.GameObject): Game.UIPointerDownListener;
+        static GetType(): any;
+    }
+    class UIPointerUpListener extends Engine.MonoBehaviour {
+        constructor();
+        static eventData: any;
+        static target: Engine.GameObject;
+        onClick: (() => void);
+        static Get(node: Engine.GameObject): Game.UIPointerUpListener;
+        static GetType(): any;
+    }
+    class UIPointerExitListener extends Engine.MonoBehaviour {
+        constructor();
+        static eventData: any;
+        static target: Engine.GameObject;
+        onClick: (() => void);
+        static Get(node: Engine.GameObject): Game.UIPointerExitListener;
+        static GetType(): any;
+    }
+    class ByteArray {
+        constructor(readBytes: number[], writeBytes: number[]);
+        constructor(readStream: any, writeStream: any);
+        readonly IsLittleEndian: boolean;
+        useLittleEndian: boolean;
+        readonly ReadLength: number;
+        ReadPosition: number;
+        GetWriteBytes(): number[];
+        ReadBoolean(): boolean;
+        ReadByte(): number;
+        ReadInt16(): number;
+        ReadInt32(): number;
+        ReadInt64(): number;
+        ReadSingle(): number;
+        ReadDouble(): number;
+        ReadBytes(count: number): number[];
+        ReadString(): string;
+        ReadVector2(): { x: number, y: number };
+        ReadVector3(): { x: number, y: number, z: number };
+        ReadVector4(): Engine.Vector4;
+        ReadColor(): Engine.Color;
+        WriteBoolean(value: boolean): void;
+        WriteByte(value: number): void;
+        WriteInt16(value: number): void;
+        WriteInt32(value: number): void;
+        WriteInt64(value: number): void;
+        WriteSingle(value: number): void;
+        WriteDouble(value: number): void;
+        WriteBytes(value: number[]): void;
+        WriteString(value: string): void;
+        WriteVector2(v: { x: number, y: number }): void;
+        WriteVector3(v: { x: number, y: number, z: number }): void;
+        WriteVector4(v: Engine.Vector4): void;
+        WriteColor(c: Engine.Color): void;
+        Dispose(): void;
+        static GetType(): any;
+    }
+    class ResLoader extends Engine.MonoBehaviour {
+        constructor();
+        static isRemote: boolean;
+        static clearAllAssetsOnLoad: boolean;
+        static readonly urlAssets: any;
+        static readonly urlAssetsNoCache: Game.UrlAsset[];
+        static readonly assetbundlePathConfigName: string;
+        static readonly assetbundleVersion: number;
+        static readonly isPublish: boolean;
+        static readonly isCleaning: boolean;
+        static Exist(path: string): boolean;
+        static IsDownloaded(path: string): boolean;
+        static LoadAsset(path: string): Game.Asset;
+        static CreateAssetRequest(priority: Game.AssetPriority, path: string): Game.AssetRequest;
+        static CreateAssetsRequest(priority: Game.AssetPriority, abList: string[]): Game.AssetRequest;
+        static CreateDownloadRequest(priority: Game.AssetPriority, abList: string[], containDownloaded: boolean): Game.DownloadRequest;
+        static BeginAssetRequest(request: Game.AssetRequest, callback: ((obj: Game.AssetRequest) => void)): boolean;
+        static BeginDownloadRequest(request: Game.DownloadRequest, callback: ((obj: Game.DownloadRequest) => void)): boolean;
+        static CreateUrlAssetRequest(urlAssetType: Game.UrlAssetType, url: string, cache: boolean): Game.UrlAssetRequest;
+        static BeginUrlAssetRequest(request: Game.UrlAssetRequest, callback: ((obj: Game.UrlAssetRequest) => void)): boolean;
+        static LoadTextFromFullUrl(url: string, callback: ((arg1: string, arg2: string) => void)): void;
+        static LoadTextFromFullUrlByPost(url: string, post: string, callback: ((arg1: string, arg2: string) => void)): void;
+        static ReleaseAsset(path: string): boolean;
+        static ReleaseAsset(asset: Game.Asset): boolean;
+        static ClearMemory(timeDelta: number, triggerGC: boolean): void;
+        static ClearMemoryInternal(unloadRes: boolean): void;
+        static GetAllAssetBundleNameList(): string[];
+        static GetAssetBundleNameList(list: string[]): string[];
+        static ValidStringList(strList: string[]): string[];
+        static PrintAllAssets(): void;
+        static GetType(): any;
+    }
+    class Asset {
+        protected constructor();
+        source: Engine.EngineObject;
+        loaded: boolean;
+        bytes: number[];
+        autoCollect: boolean;
+        readonly path: string;
+        readonly material: Engine.Material;
+        readonly texture: Engine.Texture2D;
+        readonly textAsset: Engine.TextAsset;
+        readonly templateNode: any;
+        readonly CollectTime: number;
+        Load(key: string): Engine.EngineObject;
+        LoadSubAsset(key: string, type: any): Engine.EngineObject;
+        Instantiate(parent: Engine.GameObject, worldPositionStay: boolean): Engine.GameObject;
+        AddLinkObject(node: Engine.GameObject): void;
+        RemoveLinkObject(node: Engine.GameObject): void;
+        DestroyLinkedNodes(): void;
+        GetLinkedNode(name: string): Engine.GameObject;
+        ReleaseImmediate(destroyLinked: boolean): void;
+        ToString(): string;
+        static GetType(): any;
+    }
+    class RequestBase {
+        protected constructor();
+        priority: Game.AssetPriority;
+        readonly loadCount: number;
+        readonly maxSize: number;
+        readonly isLoading: boolean;
+        readonly maxCount: number;
+        readonly loadSize: number;
+        readonly error: string;
+        readonly isDone: boolean;
+        readonly progress: number;
+        Abort(): void;
+        static GetType(): any;
+    }
+    class AssetRequest extends Game.RequestBase {
+        protected constructor();
+        mainAsset: Game.Asset;
+        hasDownloadAsset: boolean;
+        multiLoad: boolean;
+        readonly maxCount: number;
+        readonly loadSize: number;
+        Abort(): void;
+        ToString(): string;
+        static GetType(): any;
+    }
+    class DownloadRequest extends Game.RequestBase {
+        protected constructor();
+        readonly maxCount: number;
+        readonly loadSize: number;
+        Abort(): void;
+        ToString(): string;
+        static GetType(): any;
+    }
+    class UrlAsset {
+        constructor();
+        bytes: number[];
+        text: string;
+        texture: Engine.Texture2D;
+        AddLinkObject(node: Engine.GameObject): void;
+        static GetType(): any;
+    }
+    class UrlAssetRequest {
+        protected constructor();
+        urlAssetType: Game.UrlAssetType;
+        mainAsset: Game.UrlAsset;
+        url: string;
+        error: string;
+        isDone: boolean;
+        cache: boolean;
+        Abort(): void;
+        static GetType(): any;
+    }
+    class ElementsMapper extends Engine.MonoBehaviour {
+        constructor();
+        Panels: Engine.GameObject[];
+        Elements: any[];
+        readonly panelCount: number;
+        GetPanel(index: number): Engine.GameObject;
+        GetElement(name: string): Engine.GameObject;
+        GetElement(type: any, name: string): Engine.Component;
+        static GetType(): any;
+    }
+    class Timer {
+        constructor(name: string, time: number, loop: number, callback: ((obj: Game.Timer) => void));
+        Name: string;
+        Dead: boolean;
+        MaxTime: number;
+        LeftTime: number;
+        CallCount: number;
+        CallCountDelta: number;
+        TargetInterval: number;
+        readonly Loop: number;
+        SetIntervalCall(interval: number, intervalCallback: ((obj: Game.Timer) => void)): void;
+        ResetTimer(time: number, loop: number, callback: ((obj: Game.Timer) => void)): void;
+        Stop(): void;
+        static GetType(): any;
+    }
+    class Invoker extends Engine.MonoBehaviour {
+        constructor();
+        static BeginInvoke(node: Engine.GameObject, key: string, time: number, callback: (() => void)): void;
+        static EndInvoke(node: Engine.GameObject, key: string): void;
+        static IsInvoking(node: Engine.GameObject, key: string): boolean;
+        static AddDestroyInvoke(node: Engine.GameObject, callback: (() => void)): void;
+        static GetType(): any;
+    }
+    class BuildDefines {
+        protected constructor();
+        static readonly defines: string;
+        static GetType(): any;
+    }
+    class DonotDestroyManager {
+        protected constructor();
+        static Add(go: Engine.GameObject): void;
+        static Remove(go: Engine.GameObject): void;
+        static Clear(): void;
+        static Log(): void;
+        static GetType(): any;
+    }
+    class Config {
+        protected constructor();
+        static readonly plat: number;
+        static readonly gameid: number;
+        static readonly productName: string;
+        static readonly bundleId: string;
+        static readonly apkpath: string;
+        static remoteResUrl: string;
+        static GetType(): any;
+    }
+    class Log {
+        protected constructor();
+        static svnver: number;
+        static log(message: any): void;
+        static logWarning(message: any): void;
+        static logError(message: any): void;
+        static logError(message: any, context: Engine.EngineObject): void;
+        static GetType(): any;
+    }
+    class MemValueRegister {
+        protected constructor();
+        static RegString(key: string, val: string): void;
+        static RegInt(key: string, val: number): void;
+        static RegBool(key: string, val: boolean): void;
+        static GetString(key: string): string;
+        static GetInt(key: string): number;
+        static GetBool(key: string): boolean;
+        static GetType(): any;
+    }
+    class PCStreamingSetting {
+        protected constructor();
+        static readonly channelID: string;
+        static GetType(): any;
+    }
+}
+
+declare namespace Engine {
+    enum KeyCode {
+        None = 0,
+        Backspace = 8,
+        Tab = 9,
+        Return = 13,
+        Escape = 27,
+        Space = 32,
+        Alpha0 = 48,
+        Alpha1 = 49,
+        Alpha2 = 50,
+        Alpha3 = 51,
+        Alpha4 = 52,
+        Alpha5 = 53,
+        Alpha6 = 54,
+        Alpha7 = 55,
+        Alpha8 = 56,
+        Alpha9 = 57,
+        A = 97,
+        B = 98,
+        C = 99,
+        D = 100,
+        E = 101,
+        F = 102,
+        G = 103,
+        H = 104,
+        I = 105,
+        J = 106,
+        K = 107,
+        L = 108,
+        M = 109,
+        N = 110,
+        O = 111,
+        P = 112,
+        Q = 113,
+        R = 114,
+        S = 115,
+        T = 116,
+        U = 117,
+        V = 118,
+        W = 119,
+        X = 120,
+        Y = 121,
+        Z = 122,
+        Delete = 127,
+        UpArrow = 273,
+        DownArrow = 274,
+        RightArrow = 275,
+        LeftArrow = 276,
+        Home = 278,
+        End = 279,
+        PageUp = 280,
+        PageDown = 281,
+        F1 = 282,
+        F2 = 283,
+        F3 = 284,
+        F4 = 285,
+        F5 = 286,
+        F6 = 287,
+        F7 = 288,
+        F8 = 289,
+        F9 = 290,
+        F10 = 291,
+        F11 = 292,
+        F12 = 293,
+        RightShift = 303,
+        LeftShift = 304,
+        RightControl = 305,
+        LeftControl = 306,
+        RightAlt = 307,
+        LeftAlt = 308,
+        Mouse0 = 323,
+        Mouse1 = 324,
+        Mouse2 = 325,
+    }
+    enum LogType {
+        Error = 0,
+        Assert = 1,
+        Warning = 2,
+        Log = 3,
+        Exception = 4,
+    }
+    enum RuntimePlatform {
+        LinuxPlayer = 13,
+        WindowsPlayer = 2,
+        OSXPlayer = 1,
+        Android = 11,
+        IPhonePlayer = 8,
+    }
+    enum CameraClearFlags {
+        Skybox = 1,
+        SolidColor = 2,
+        Depth = 3,
+        Nothing = 4,
+    }
+    enum TextureWrapMode {
+        Repeat = 0,
+        Clamp = 1,
+        Mirror = 2,
+        MirrorOnce = 3,
+    }
+    enum FilterMode {
+        Point = 0,
+        Bilinear = 1,
+        Trilinear = 2,
+    }
+}
+
+declare namespace Engine.RectTransform {
+    enum Axis {
+        Horizontal = 0,
+        Vertical = 1,
+    }
+}
+
+declare namespace Engine.UI {
+    enum TextAnchor {
+        UpperLeft = 0,
+        UpperCenter = 1,
+        UpperRight = 2,
+        MiddleLeft = 3,
+        MiddleCenter = 4,
+        MiddleRight = 5,
+        LowerLeft = 6,
+        LowerCenter = 7,
+        LowerRight = 8,
+    }
+    enum FontStyle {
+        Normal = 0,
+        Bold = 1,
+        Italic = 2,
+        BoldAndItalic = 3,
+    }
+    enum HorizontalWrapMode {
+        Wrap = 0,
+        Overflow = 1,
+    }
+    enum VerticalWrapMode {
+        Truncate = 0,
+        Overflow = 1,
+    }
+}
+
+declare namespace Engine.UI.Selectable {
+    enum Transition {
+        None = 0,
+        ColorTint = 1,
+    }
+}
+
+declare namespace Engine.UI.Image {
+    enum Type {
+        Simple = 0,
+        Sliced = 1,
+        Tiled = 2,
+        Filled = 3,
+    }
+    enum FillMethod {
+        Horizontal = 0,
+        Vertical = 1,
+        Radial90 = 2,
+        Radial180 = 3,
+        Radial360 = 4,
+    }
+}
+
+declare namespace Engine.UI.Slider {
+    enum Direction {
+        LeftToRight = 0,
+        RightToLeft = 1,
+        BottomToTop = 2,
+        TopToBottom = 3,
+    }
+}
+
+declare namespace Engine.UI.ScrollRect {
+    enum MovementType {
+        Unrestricted = 0,
+        Elastic = 1,
+        Clamped = 2,
+    }
+}
+
+declare namespace Engine.UI.InputField {
+    enum ContentType {
+        Standard = 0,
+        Autocorrected = 1,
+        IntegerNumber = 2,
+        DecimalNumber = 3,
+        Alphanumeric = 4,
+        Name = 5,
+        EmailAddress = 6,
+        Password = 7,
+        Pin = 8,
+        Custom = 9,
+    }
+    enum LineType {
+        SingleLine = 0,
+        MultiLineSubmit = 1,
+        MultiLineNewline = 2,
+    }
+}
+
+declare namespace Tween.UITweener {
+    enum Method {
+        Linear = 0,
+        EaseIn = 1,
+        EaseOut = 2,
+        EaseInOut = 3,
+        BounceIn = 4,
+        BounceOut = 5,
+    }
+    enum Style {
+        Once = 0,
+        Loop = 1,
+        PingPong = 2,
+    }
+}
+
+declare namespace Tween {
+    enum Direction {
+        Reverse = -1,
+        Toggle = 0,
+        Forward = 1,
+    }
+}
+
+declare namespace Game {
+    enum AssetPriority {
+        Low1 = 0,
+        Low2 = 1,
+        Low3 = 2,
+        BelowNormal1 = 3,
+        BelowNormal2 = 4,
+        BelowNormal3 = 5,
+        Normal1 = 6,
+        Normal2 = 7,
+        Normal3 = 8,
+        High1 = 9,
+        High2 = 10,
+        High3 = 11,
+    }
+    enum UrlAssetType {
+        Bytes = 0,
+        Text = 1,
+        Texture = 2,
+    }
+    enum KeyCode {
+        None = 0,
+        Backspace = 8,
+        Tab = 9,
+        Return = 13,
+        Escape = 27,
+        Space = 32,
+        Alpha0 = 48,
+        Alpha1 = 49,
+        Alpha2 = 50,
+        Alpha3 = 51,
+        Alpha4 = 52,
+        Alpha5 = 53,
+        Alpha6 = 54,
+        Alpha7 = 55,
+        Alpha8 = 56,
+        Alpha9 = 57,
+        A = 97,
+        B = 98,
+        C = 99,
+        D = 100,
+        E = 101,
+        F = 102,
+        G = 103,
+        H = 104,
+        I = 105,
+        J = 106,
+        K = 107,
+        L = 108,
+        M = 109,
+        N = 110,
+        O = 111,
+        P = 112,
+        Q = 113,
+        R = 114,
+        S = 115,
+        T = 116,
+        U = 117,
+        V = 118,
+        W = 119,
+        X = 120,
+        Y = 121,
+        Z = 122,
+        Delete = 127,
+        UpArrow = 273,
+        DownArrow = 274,
+        RightArrow = 275,
+        LeftArrow = 276,
+        Home = 278,
+        End = 279,
+        PageUp = 280,
+        PageDown = 281,
+        F1 = 282,
+        F2 = 283,
+        F3 = 284,
+        F4 = 285,
+        F5 = 286,
+        F6 = 287,
+        F7 = 288,
+        F8 = 289,
+        F9 = 290,
+        F10 = 291,
+        F11 = 292,
+        F12 = 293,
+        RightShift = 303,
+        LeftShift = 304,
+        RightControl = 305,
+        LeftControl = 306,
+        RightAlt = 307,
+        LeftAlt = 308,
+        Mouse0 = 323,
+        Mouse1 = 324,
+        Mouse2 = 325,
+    }
+}
