@@ -75,6 +75,9 @@ public class BootTests : IDisposable
     {
         Application.logMessageReceived -= OnLog;
         runner = new HeadlessRunner();
+        // The console keeps plain lines and warnings to itself once set up; later tests expect the engine log.
+        OutPutPanel.ins.UnRegister();
+        Host.Util.Singleton<OutPutPanel>.ForgetInstance();
         AssetWriterThread.Destroy();
         AssetCaching.OnDestroy();
         server.Dispose();
