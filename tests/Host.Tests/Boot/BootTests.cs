@@ -103,4 +103,89 @@ public class BootTests : IDisposable
         var after = server.Requests.Skip(requests).ToList();
         Assert.DoesNotContain(after, r => r.EndsWith(".ab") && !r.Contains("/vupdates/"));
     }
+
+    GameObject? MessageBox() => GameObject.Find("FixedMessageBox");
+
+    void Answer(bool confirm)
+    {
+        var box = MessageBox()!.GetComponent<Host.UI.ElementsMapper>()!;
+        Host.UI.UIClickListener.Get(box.GetElement(confirm ? "btnConfirm" : "btnCancel"))!.onClick!();
+    }
+
+    [Fact]
+    public void Three_failed_catalogue_fetches_ask_once_confirming_tries_three_more_and_cancelling_quits()
+    {
+        server.AddFault(FaultRule.Parse(FaultRule.Kind.Status, "*/version.txt=500"));
+        StartApplication();
+        Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no retry box:\n" + Log());
+        Assert.Equal(3, server.Requests.Count(r => r.Contains("/version.txt")));
+        Assert.Equal("加载更新列表失败，是否重试", MessageBox()!.GetComponentInChildren<Engine.UI.Text>()!.text);
+
+        Answer(true);
+        runner.RunFor(0.1);
+        Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no second retry box");
+        Assert.Equal(6, server.Requests.Count(r => r.Contains("/version.txt")));
+        Assert.Single(SceneManager.GetRootGameObjects(), g => g.name == "FixedMessageBox");
+
+        Answer(false);
+        Assert.True(Application.isQuitting);
+    }
+
+    [Fact]
+    public void A_failed_script_download_asks_to_retry_and_a_corrupted_bundle_is_fetched_again()
+    {
+        server.AddFault(FaultRule.Parse(FaultRule.Kind.Corrupt, "*/tsbytes/*.ab*1"));
+        StartApplication();
+        Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no retry box:\n" + Log());
+        Assert.Equal("加载启动文件失败，是否重试", MessageBox()!.GetComponentInChildren<Engine.UI.Text>()!.text);
+        Answer(true);
+        Assert.True(runner.RunUntilReal(() => Logged("game ready"), 30), "no game ready after the retry:\n" + Log());
+    }
+
+    [Fact]
+    public void Destroying_the_boot_component_during_a_download_stops_its_progress_timer()
+    {
+        server.AddFault(FaultRule.Parse(FaultRule.Kind.Delay, "*/tsbytes/*=2000"));
+        StartApplication();
+        Assert.True(runner.RunUntilReal(() => GameObject.Find("root")?.GetComponent<Host.Boot.root>()?.updateTimer != null, 30), "no progress timer:\n" + Log());
+        var boot = GameObject.Find("root")!.GetComponent<Host.Boot.root>()!;
+        var timer = boot.updateTimer!;
+        EngineObject.DestroyImmediate(boot.gameObject);
+        Assert.True(timer.Dead);
+        Assert.Equal(0, Host.Boot.root.timerContainer.Count);
+    }
+
+    [Fact]
+    public void A_newer_loading_view_on_the_server_reloads_the_boot_scene_exactly_once()
+    {
+        // The server's loading view changes after the package was made: same package, new remote catalogue.
+        var game = Path.Combine(root, "game2");
+        CopyFolder(Path.Combine(RepoRoot(), "game"), game);
+        var view = Path.Combine(game, "ui", "LoadingView.prefab");
+        File.WriteAllText(view, File.ReadAllText(view).Replace("请稍候", "请稍候…"));
+        var manifest = ContentManifest.Load(game);
+        manifest.version = 3;
+        var shipped = Path.Combine(output, "shipped");
+        var keep = Path.Combine(root, "shipped-v1");
+        CopyFolder(shipped, keep);
+        using (var signer = Signer.LoadOrCreate(Path.Combine(output, "keys", "k.pem")))
+            new ContentBuilder(game, output, manifest, TextWriter.Null).Build(signer);
+        Directory.Delete(shipped, true);
+        CopyFolder(keep, shipped);
+
+        int rootLoads = 0;
+        StartApplication();
+        SceneManager.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
+        Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
+        Assert.Equal(2, rootLoads);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), true);
+    }
 }
