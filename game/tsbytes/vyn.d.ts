@@ -175,7 +175,7 @@ declare namespace Engine {
         readonly projectionMatrix: any;
         WorldToScreenPoint(world: { x: number, y: number, z: number }): { x: number, y: number, z: number };
         ScreenToWorldPoint(screen: { x: number, y: number, z: number }): { x: number, y: number, z: number };
-        ScreenPointToRay(screen: { x: number, y: number, z: number }): any;
+        ScreenPointToRay(screen: { x: number, y: number, z: number }): Engine.Ray;
         static GetType(): any;
     }
     class Application {
@@ -327,6 +327,22 @@ declare namespace Engine {
         Overlaps(o: Engine.Rect): boolean;
         static GetType(): any;
     }
+    class Ray {
+        constructor();
+        constructor(origin: { x: number, y: number, z: number }, direction: { x: number, y: number, z: number });
+        origin: { x: number, y: number, z: number };
+        direction: { x: number, y: number, z: number };
+        GetPoint(distance: number): { x: number, y: number, z: number };
+        static GetType(): any;
+    }
+    class Plane {
+        constructor();
+        constructor(inNormal: { x: number, y: number, z: number }, inPoint: { x: number, y: number, z: number });
+        normal: { x: number, y: number, z: number };
+        distance: number;
+        Raycast(ray: Engine.Ray, enter: number): any[];
+        static GetType(): any;
+    }
 }
 
 declare namespace Engine.UI {
@@ -445,14 +461,14 @@ declare namespace Engine.UI {
         normalState: Engine.GameObject;
         selectedState: Engine.GameObject;
         onValueChanged: any;
-        isOn: boolean;
         group: Engine.UI.ActiveToggleGroup;
-        SetOn(): void;
-        HandleClick(eventData: any): void;
-        HandleSubmit(eventData: any): void;
+        isOn: boolean;
         Rebuild(): void;
         LayoutComplete(): void;
         GraphicUpdateComplete(): void;
+        SetOn(): void;
+        HandleClick(eventData: any): void;
+        HandleSubmit(eventData: any): void;
         static GetType(): any;
     }
     class ActiveToggleGroup extends Engine.MonoBehaviour {
@@ -460,13 +476,13 @@ declare namespace Engine.UI {
         onValueChanged: ((obj: number) => void);
         allowSwitchOff: boolean;
         Selected: number;
-        GetToggle(index: number): Engine.UI.ActiveToggle;
-        RegisterToggle(toggle: Engine.UI.ActiveToggle): void;
-        UnregisterToggle(toggle: Engine.UI.ActiveToggle): void;
         NotifyToggleOn(toggle: Engine.UI.ActiveToggle): void;
+        UnregisterToggle(toggle: Engine.UI.ActiveToggle): void;
+        RegisterToggle(toggle: Engine.UI.ActiveToggle): void;
         AnyTogglesOn(): boolean;
         ActiveToggles(): any;
         SetAllTogglesOff(): void;
+        GetToggle(index: number): Engine.UI.ActiveToggle;
         static GetType(): any;
     }
     class Button extends Engine.UI.Selectable {
@@ -722,6 +738,7 @@ declare namespace Game {
         readonly ReadLength: number;
         ReadPosition: number;
         GetWriteBytes(): number[];
+        Dispose(): void;
         ReadBoolean(): boolean;
         ReadByte(): number;
         ReadInt16(): number;
@@ -731,10 +748,6 @@ declare namespace Game {
         ReadDouble(): number;
         ReadBytes(count: number): number[];
         ReadString(): string;
-        ReadVector2(): { x: number, y: number };
-        ReadVector3(): { x: number, y: number, z: number };
-        ReadVector4(): Engine.Vector4;
-        ReadColor(): Engine.Color;
         WriteBoolean(value: boolean): void;
         WriteByte(value: number): void;
         WriteInt16(value: number): void;
@@ -744,52 +757,55 @@ declare namespace Game {
         WriteDouble(value: number): void;
         WriteBytes(value: number[]): void;
         WriteString(value: string): void;
-        WriteVector2(v: { x: number, y: number }): void;
         WriteVector3(v: { x: number, y: number, z: number }): void;
+        ReadVector3(): { x: number, y: number, z: number };
         WriteVector4(v: Engine.Vector4): void;
+        ReadVector4(): Engine.Vector4;
+        WriteVector2(v: { x: number, y: number }): void;
+        ReadVector2(): { x: number, y: number };
         WriteColor(c: Engine.Color): void;
-        Dispose(): void;
+        ReadColor(): Engine.Color;
         static GetType(): any;
     }
     class ResLoader extends Engine.MonoBehaviour {
         constructor();
+        static readonly isPublish: boolean;
+        static readonly assetbundlePathConfigName: string;
         static isRemote: boolean;
         static clearAllAssetsOnLoad: boolean;
         static readonly urlAssets: any;
         static readonly urlAssetsNoCache: Game.UrlAsset[];
-        static readonly assetbundlePathConfigName: string;
         static readonly assetbundleVersion: number;
-        static readonly isPublish: boolean;
         static readonly isCleaning: boolean;
         static Exist(path: string): boolean;
         static IsDownloaded(path: string): boolean;
-        static LoadAsset(path: string): Game.Asset;
-        static CreateAssetRequest(priority: Game.AssetPriority, path: string): Game.AssetRequest;
+        static PrintAllAssets(): void;
         static CreateAssetsRequest(priority: Game.AssetPriority, abList: string[]): Game.AssetRequest;
         static CreateDownloadRequest(priority: Game.AssetPriority, abList: string[], containDownloaded: boolean): Game.DownloadRequest;
+        static CreateAssetRequest(priority: Game.AssetPriority, path: string): Game.AssetRequest;
         static BeginAssetRequest(request: Game.AssetRequest, callback: ((obj: Game.AssetRequest) => void)): boolean;
         static BeginDownloadRequest(request: Game.DownloadRequest, callback: ((obj: Game.DownloadRequest) => void)): boolean;
         static CreateUrlAssetRequest(urlAssetType: Game.UrlAssetType, url: string, cache: boolean): Game.UrlAssetRequest;
         static BeginUrlAssetRequest(request: Game.UrlAssetRequest, callback: ((obj: Game.UrlAssetRequest) => void)): boolean;
+        static LoadAsset(path: string): Game.Asset;
         static LoadTextFromFullUrl(url: string, callback: ((arg1: string, arg2: string) => void)): void;
         static LoadTextFromFullUrlByPost(url: string, post: string, callback: ((arg1: string, arg2: string) => void)): void;
         static ReleaseAsset(path: string): boolean;
         static ReleaseAsset(asset: Game.Asset): boolean;
-        static ClearMemory(timeDelta: number, triggerGC: boolean): void;
         static ClearMemoryInternal(unloadRes: boolean): void;
+        static ClearMemory(timeDelta: number, triggerGC: boolean): void;
         static GetAllAssetBundleNameList(): string[];
         static GetAssetBundleNameList(list: string[]): string[];
         static ValidStringList(strList: string[]): string[];
-        static PrintAllAssets(): void;
         static GetType(): any;
     }
     class Asset {
         protected constructor();
+        autoCollect: boolean;
+        readonly path: string;
         source: Engine.EngineObject;
         loaded: boolean;
         bytes: number[];
-        autoCollect: boolean;
-        readonly path: string;
         readonly material: Engine.Material;
         readonly texture: Engine.Texture2D;
         readonly textAsset: Engine.TextAsset;
@@ -810,23 +826,23 @@ declare namespace Game {
         protected constructor();
         priority: Game.AssetPriority;
         readonly loadCount: number;
-        readonly maxSize: number;
-        readonly isLoading: boolean;
-        readonly maxCount: number;
-        readonly loadSize: number;
         readonly error: string;
         readonly isDone: boolean;
+        readonly maxCount: number;
         readonly progress: number;
+        readonly loadSize: number;
+        readonly maxSize: number;
+        readonly isLoading: boolean;
         Abort(): void;
         static GetType(): any;
     }
     class AssetRequest extends Game.RequestBase {
         protected constructor();
         mainAsset: Game.Asset;
-        hasDownloadAsset: boolean;
-        multiLoad: boolean;
         readonly maxCount: number;
         readonly loadSize: number;
+        hasDownloadAsset: boolean;
+        multiLoad: boolean;
         Abort(): void;
         ToString(): string;
         static GetType(): any;
@@ -876,8 +892,8 @@ declare namespace Game {
         LeftTime: number;
         CallCount: number;
         CallCountDelta: number;
-        TargetInterval: number;
         readonly Loop: number;
+        TargetInterval: number;
         SetIntervalCall(interval: number, intervalCallback: ((obj: Game.Timer) => void)): void;
         ResetTimer(time: number, loop: number, callback: ((obj: Game.Timer) => void)): void;
         Stop(): void;
@@ -906,12 +922,12 @@ declare namespace Game {
     }
     class Config {
         protected constructor();
+        static remoteResUrl: string;
         static readonly plat: number;
         static readonly gameid: number;
-        static readonly productName: string;
-        static readonly bundleId: string;
         static readonly apkpath: string;
-        static remoteResUrl: string;
+        static readonly bundleId: string;
+        static readonly productName: string;
         static GetType(): any;
     }
     class Log {
@@ -925,12 +941,12 @@ declare namespace Game {
     }
     class MemValueRegister {
         protected constructor();
-        static RegString(key: string, val: string): void;
-        static RegInt(key: string, val: number): void;
-        static RegBool(key: string, val: boolean): void;
         static GetString(key: string): string;
+        static RegString(key: string, val: string): void;
         static GetInt(key: string): number;
+        static RegInt(key: string, val: number): void;
         static GetBool(key: string): boolean;
+        static RegBool(key: string, val: boolean): void;
         static GetType(): any;
     }
     class PCStreamingSetting {

@@ -9,8 +9,11 @@ public static class Scenes
     public const string Root = "root";
     public const string First = Splash;
 
+    /// <summary>Also the host's start-up: templates may name the host's own components and its bundles' objects.</summary>
     public static void Register()
     {
+        TemplateTypes.Register(typeof(Scenes).Assembly);
+        ObjectTemplate.assetResolver ??= (path, _) => Host.Resources.ResLoader.LoadAsset(path)?.source;
         SceneManager.RegisterScene(Splash, BuildSplash);
         SceneManager.RegisterScene(Root, () => new GameObject("root").AddComponent<root>());
         SceneManager.RegisterScene(Host.UI.Showcase.SceneName, () => Host.UI.Showcase.Build());

@@ -13,4 +13,7 @@ public static class RegHelper
             Native.jvm_reg_enum_field(env, field.Name, Convert.ToInt32(field.GetValue(null)));
         Native.jvm_reg_enum_end(env);
     }
+
+    /// <summary>A null host string reaches the script as no value.</summary>
+    public static nint MakeString(nint context, string? s) => s == null ? 0 : Native.jvm_make_string(context, s);
 }

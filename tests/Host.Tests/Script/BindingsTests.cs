@@ -1,0 +1,141 @@
+using BindGen;
+
+namespace Host.Tests.Script;
+
+public class BindingsTests
+{
+    static string Root => Path.GetDirectoryName(ScriptFixture.GameFolder)!;
+
+    static Generator Generator() => new(File.ReadAllText(Path.Combine(Root, BindGen.Generator.ListFile)));
+
+    [Fact]
+    public void Generated_files_on_disk_match_the_registration_list()
+    {
+        var files = Generator().Generate();
+        var stale = files.Where(f => !File.Exists(Path.Combine(Root, f.Key)) || File.ReadAllText(Path.Combine(Root, f.Key)) != f.Value)
+            .Select(f => f.Key).Concat(BindGen.Generator.StaleWraps(Root, files).Select(f => Path.GetRelativePath(Root, f))).ToList();
+        Assert.True(stale.Count == 0, "generated bindings are stale: run \"dotnet run --project tools/BindGen\"; differing: " + string.Join(", ", stale));
+    }
+
+    [Fact]
+    public void Generation_is_deterministic()
+    {
+        Assert.Equal(Generator().Generate(), Generator().Generate());
+    }
+
+    [Fact]
+    public void Every_registered_class_and_member_is_reachable_under_its_module()
+    {
+        var gen = Generator();
+        using var f = new ScriptFixture();
+        var missing = new List<string>();
+        void Check(string expr)
+        {
+            if (f.EvalString("'' + (" + expr + ")") != "true") missing.Add(expr);
+        }
+        foreach (var c in gen.Classes)
+        {
+            string path = c.entry.module + "." + c.entry.scriptName;
+            Check($"typeof {path} === 'function'");
+            Check($"typeof {path}.GetType === 'function'");
+            foreach (var p in c.properties) Check(p.isStatic ? $"'{p.name}' in {path}" : $"'{p.name}' in {path}.prototype");
+            foreach (var m in c.methods) Check($"typeof {path}{(m.isStatic ? "" : ".prototype")}.{m.name} === 'function'");
+        }
+        foreach (var e in gen.registration.enums)
+        {
+            foreach (var field in Enum.GetNames(e.type))
+                Check($"{e.module}.{e.type.Name}.{field} === {Convert.ToInt32(Enum.Parse(e.type, field))}");
+        }
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Listed_members_of_own_classes_are_bound()
+    {
+        var gen = Generator();
+        var timer = gen.Classes.Single(c => c.entry.scriptName == "Timer");
+        Assert.Equal(new[] { "Name", "Dead", "MaxTime", "LeftTime", "CallCount", "CallCountDelta", "Loop", "TargetInterval" }, timer.properties.Select(p => p.name));
+        Assert.Equal(new[] { "SetIntervalCall", "ResetTimer", "Stop" }, timer.methods.Select(m => m.name));
+        Assert.Contains(gen.Classes, c => c.entry.module == "Engine" && c.entry.scriptName == "EngineObject");
+    }
+
+    [Fact]
+    public void Subclasses_inherit_the_members_of_their_registered_base()
+    {
+        using var f = new ScriptFixture();
+        Assert.Equal("true|true", f.EvalString(
+            "var go = new Engine.GameObject('n', []); '' + (go.transform instanceof Engine.Transform) + '|' + (Engine.RectTransform.prototype instanceof Engine.Transform)"));
+    }
+
+    [Theory]
+    [InlineData("Game.ResLoader.ReleaseAsset()", "Parameter count mismatch")]
+    [InlineData("Game.ResLoader.ReleaseAsset('a', 'b')", "Parameter count mismatch")]
+    [InlineData("Game.ResLoader.ReleaseAsset(true)", "Parameter type mismatch")]
+    [InlineData("Game.ResLoader.ReleaseAsset(new Game.ByteArray(null, null))", "Parameter type mismatch")]
+    public void Overloads_refuse_counts_and_types_no_form_takes(string code, string message)
+    {
+        using var f = new ScriptFixture();
+        Assert.Contains(message, f.EvalError(code));
+    }
+
+    [Fact]
+    public void Overloads_pick_the_form_by_argument_type()
+    {
+        using var f = new ScriptFixture();
+        // Null fits both two-argument constructors: the first declared, over byte arrays, wins.
+        Assert.Equal("0|2", f.EvalString("new Game.ByteArray(null, null).ReadLength + '|' + new Game.ByteArray([1, 2], null).ReadLength"));
+    }
+
+    [Fact]
+    public void GetType_gives_the_same_bound_type_object_while_it_lives()
+    {
+        using var f = new ScriptFixture();
+        Assert.Equal("true|false", f.EvalString(
+            "'' + (Engine.GameObject.GetType() === Engine.GameObject.GetType()) + '|' + (Engine.GameObject.GetType() === Engine.Transform.GetType())"));
+        Assert.Same(typeof(Engine.GameObject), Vyn.ToCsObjects.ToCsObject(f.Ctx, f.Eval("Engine.GameObject.GetType()")));
+    }
+
+    [Fact]
+    public void Enumerations_are_script_numbers()
+    {
+        using var f = new ScriptFixture();
+        Assert.Equal(9, f.EvalNumber("Game.AssetPriority.High1"));
+        Assert.Equal(2, f.EvalNumber("Tween.UITweener.Style.PingPong"));
+    }
+
+    [Fact]
+    public void Numeric_out_parameters_come_back_in_an_array_after_the_result()
+    {
+        using var f = new ScriptFixture();
+        Assert.Equal("true,5", f.EvalString(
+            "new Engine.Plane({x: 0, y: 1, z: 0}, {x: 0, y: 0, z: 0}).Raycast(new Engine.Ray({x: 0, y: 5, z: 0}, {x: 0, y: -1, z: 0}), 0).join()"));
+    }
+
+    [Fact]
+    public void Structures_are_boxed_and_changed_in_place()
+    {
+        using var f = new ScriptFixture();
+        Assert.Equal("0.5|1", f.EvalString("var c = new Engine.Color(1, 0, 0, 1); c.r = 0.5; c.r + '|' + c.a"));
+    }
+
+    [Fact]
+    public void A_host_error_reaches_the_script_with_its_full_text()
+    {
+        using var f = new ScriptFixture();
+        Assert.Equal("true", f.EvalString(
+            "var text = ''; try { new Game.ByteArray([], null).ReadInt32(); } catch (e) { text = e.message; } '' + /EndOfStreamException[\\s\\S]*ByteArray/.test(text)"));
+    }
+
+    [Fact]
+    public void Static_setters_change_the_host_value()
+    {
+        using var f = new ScriptFixture();
+        bool before = Host.Resources.ResLoader.isRemote;
+        try
+        {
+            Assert.Equal("true", f.EvalString($"Game.ResLoader.isRemote = {(!before).ToString().ToLowerInvariant()}; '' + (Game.ResLoader.isRemote === {(!before).ToString().ToLowerInvariant()})"));
+            Assert.Equal(!before, Host.Resources.ResLoader.isRemote);
+        }
+        finally { Host.Resources.ResLoader.isRemote = before; }
+    }
+}
