@@ -178,6 +178,23 @@ declare namespace Engine {
         ScreenPointToRay(screen: { x: number, y: number, z: number }): Engine.Ray;
         static GetType(): any;
     }
+    class Canvas extends Engine.MonoBehaviour {
+        protected constructor();
+        renderMode: number;
+        worldCamera: Engine.Camera;
+        planeDistance: number;
+        sortingOrder: number;
+        overrideSorting: boolean;
+        referencePixelsPerUnit: number;
+        scaleFactor: number;
+        readonly isRootCanvas: boolean;
+        readonly rootCanvas: Engine.Canvas;
+        readonly pixelRect: Engine.Rect;
+        readonly rectTransform: Engine.RectTransform;
+        static ForceUpdateCanvases(): void;
+        IsActive(): boolean;
+        static GetType(): any;
+    }
     class Application {
         protected constructor();
         static persistentDataPath: string;
@@ -355,7 +372,7 @@ declare namespace Engine.UI {
         material: Engine.Material;
         readonly mainTexture: Engine.Texture;
         readonly depth: number;
-        readonly canvas: any;
+        readonly canvas: Engine.Canvas;
         readonly rectTransform: Engine.RectTransform;
         SetAllDirty(): void;
         SetLayoutDirty(): void;
@@ -677,6 +694,11 @@ declare namespace Tween {
 }
 
 declare namespace Game {
+    class FixedMessageBox {
+        protected constructor();
+        static Show(text: string, callback: ((obj: boolean) => void)): void;
+        static GetType(): any;
+    }
     class UIClickListener extends Engine.MonoBehaviour {
         constructor();
         static eventData: any;

@@ -61,7 +61,8 @@ public static class ToCsObjects
     static T Element<T>(object? value) => value is Agent<T> box ? box.target : ChangeType<T>(value);
 
     /// <summary>The platform's general type change: numbers round to the nearest (ties to even), numeric strings
-    /// parse, and a host object passes only when it is exactly of the type.</summary>
+    /// parse, and a host object passes when it is of the type (a derived type included, so an array of component
+    /// types or of buttons for selectables can be handed over).</summary>
     public static T ChangeType<T>(object? value)
     {
         if (value == null)
@@ -69,7 +70,7 @@ public static class ToCsObjects
             if (default(T) is null) return default!;
             throw new InvalidCastException("null cannot become " + typeof(T).Name);
         }
-        if (value.GetType() == typeof(T) || typeof(T) == typeof(object)) return (T)value;
+        if (value is T same) return same;
         return (T)Convert.ChangeType(value, typeof(T), CultureInfo.InvariantCulture);
     }
 

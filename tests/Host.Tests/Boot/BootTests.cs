@@ -92,6 +92,15 @@ public class BootTests : IDisposable
         StartApplication();
         Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
         Assert.True(Logged("scripts started"));
+        // The script's own screen, made through the script API; its button asks through the message box.
+        var button = GameObject.Find("DemoScreen/button");
+        Assert.NotNull(button);
+        Assert.Equal("脚本界面 Script screen", GameObject.Find("DemoScreen/title")!.GetComponent<Engine.UI.Text>()!.text);
+        Host.UI.UIClickListener.Get(button)!.onClick!();
+        Assert.True(Logged("button pressed"));
+        Assert.NotNull(MessageBox());
+        Answer(true);
+        Assert.True(Logged("message box answered: true"), Log());
         Assert.NotNull(GameObject.Find("LoadingView"));
         Assert.NotNull(GameObject.Find("outputPanel"));
         Assert.True(server.Requests.Exists(r => r.Contains("/vupdates/2/1.ab")), "the diff was not fetched");

@@ -24,6 +24,7 @@ public static class Registers
         TransformWrap.Register(env);
         RectTransformWrap.Register(env);
         CameraWrap.Register(env);
+        CanvasWrap.Register(env);
         ApplicationWrap.Register(env);
         ScreenWrap.Register(env);
         TimeWrap.Register(env);
@@ -61,6 +62,7 @@ public static class Registers
         TweenSliderWrap.Register(env);
         Native.jvm_reg_mod_end(env);
         Native.jvm_reg_mod_start(env, "Game");
+        FixedMessageBoxWrap.Register(env);
         UIClickListenerWrap.Register(env);
         UIDragListenerWrap.Register(env);
         UITouchListenerWrap.Register(env);
