@@ -128,13 +128,14 @@ public class ConversionTests
     }
 
     [Fact]
-    public void Typed_host_classes_must_match_exactly()
+    public void Typed_host_lists_take_objects_of_the_type_and_of_derived_types_only()
     {
         using var f = new ScriptFixture();
         var node = new GameObject("n");
         Native.jvm_set_global_property(f.Env, "n", MakeJsObjects.MakeJsObject(f.Ctx, node, null));
         Assert.Same(node, ToCsObjects.ToList<GameObject>(f.Ctx, f.Eval("[n]"))![0]);
-        Assert.Throws<InvalidCastException>(() => ToCsObjects.ToList<EngineObject>(f.Ctx, f.Eval("[n]")));
+        Assert.Same(node, ToCsObjects.ToList<EngineObject>(f.Ctx, f.Eval("[n]"))![0]);
+        Assert.Throws<InvalidCastException>(() => ToCsObjects.ToList<Texture2D>(f.Ctx, f.Eval("[n]")));
     }
 
     [Theory]
