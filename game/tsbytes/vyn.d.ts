@@ -62,6 +62,66 @@ declare namespace Engine {
         Resize(width: number, height: number): void;
         static GetType(): any;
     }
+    class Renderer extends Engine.Behaviour {
+        protected constructor();
+        sharedMaterial: Engine.Material;
+        material: Engine.Material;
+        sortingOrder: number;
+        static GetType(): any;
+    }
+    class MeshRenderer extends Engine.Renderer {
+        protected constructor();
+        static GetType(): any;
+    }
+    class PlayerPrefs {
+        protected constructor();
+        static SetInt(key: string, value: number): void;
+        static SetFloat(key: string, value: number): void;
+        static SetString(key: string, value: string): void;
+        static GetInt(key: string, defaultValue: number): number;
+        static GetFloat(key: string, defaultValue: number): number;
+        static GetString(key: string, defaultValue: string): string;
+        static HasKey(key: string): boolean;
+        static DeleteKey(key: string): void;
+        static DeleteAll(): void;
+        static Save(): void;
+        static GetType(): any;
+    }
+    class Sprite extends Engine.EngineObject {
+        protected constructor();
+        readonly texture: Engine.Texture2D;
+        readonly rect: Engine.Rect;
+        readonly textureRect: Engine.Rect;
+        readonly pivot: { x: number, y: number };
+        readonly pixelsPerUnit: number;
+        readonly border: Engine.Vector4;
+        readonly outerUV: Engine.Vector4;
+        readonly innerUV: Engine.Vector4;
+        static Create(texture: Engine.Texture2D, rect: Engine.Rect, pivot: { x: number, y: number }, pixelsPerUnit: number, border: Engine.Vector4): Engine.Sprite;
+        static GetType(): any;
+    }
+    class AnimationCurve {
+        constructor();
+        constructor(keys: Engine.Keyframe[]);
+        keys: Engine.Keyframe[];
+        readonly length: number;
+        AddKey(key: Engine.Keyframe): number;
+        AddKey(time: number, value: number): number;
+        RemoveKey(index: number): void;
+        Evaluate(time: number): number;
+        static Linear(timeStart: number, valueStart: number, timeEnd: number, valueEnd: number): Engine.AnimationCurve;
+        static EaseInOut(timeStart: number, valueStart: number, timeEnd: number, valueEnd: number): Engine.AnimationCurve;
+        static Constant(timeStart: number, timeEnd: number, value: number): Engine.AnimationCurve;
+        static GetType(): any;
+    }
+    class AsyncOperation {
+        protected constructor();
+        readonly isDone: boolean;
+        readonly progress: number;
+        priority: number;
+        readonly keepWaiting: boolean;
+        static GetType(): any;
+    }
     class TextAsset extends Engine.EngineObject {
         constructor(text: string);
         constructor(bytes: number[]);
@@ -178,9 +238,47 @@ declare namespace Engine {
         ScreenPointToRay(screen: { x: number, y: number, z: number }): Engine.Ray;
         static GetType(): any;
     }
-    class Canvas extends Engine.MonoBehaviour {
+    class PointerEventData {
+        constructor(eventSystem: any);
+        pointerId: number;
+        button: Engine.PointerEventData.InputButton;
+        position: { x: number, y: number };
+        delta: { x: number, y: number };
+        pressPosition: { x: number, y: number };
+        scrollDelta: { x: number, y: number };
+        eligibleForClick: boolean;
+        dragging: boolean;
+        useDragThreshold: boolean;
+        clickCount: number;
+        clickTime: number;
+        pointerEnter: Engine.GameObject;
+        pointerPress: Engine.GameObject;
+        rawPointerPress: Engine.GameObject;
+        lastPress: Engine.GameObject;
+        pointerDrag: Engine.GameObject;
+        readonly hovered: Engine.GameObject[];
+        pointerCurrentRaycast: any;
+        pointerPressRaycast: any;
+        readonly pressEventCamera: Engine.Camera;
+        readonly enterEventCamera: Engine.Camera;
+        readonly eventSystem: any;
+        readonly used: boolean;
+        selectedObject: Engine.GameObject;
+        IsPointerMoving(): boolean;
+        IsScrolling(): boolean;
+        Use(): void;
+        Reset(): void;
+        static GetType(): any;
+    }
+    class UIBehaviour extends Engine.MonoBehaviour {
         protected constructor();
-        renderMode: number;
+        readonly rectTransform: Engine.RectTransform;
+        IsActive(): boolean;
+        static GetType(): any;
+    }
+    class Canvas extends Engine.UIBehaviour {
+        protected constructor();
+        renderMode: Engine.UI.RenderMode;
         worldCamera: Engine.Camera;
         planeDistance: number;
         sortingOrder: number;
@@ -190,9 +288,15 @@ declare namespace Engine {
         readonly isRootCanvas: boolean;
         readonly rootCanvas: Engine.Canvas;
         readonly pixelRect: Engine.Rect;
-        readonly rectTransform: Engine.RectTransform;
         static ForceUpdateCanvases(): void;
-        IsActive(): boolean;
+        static GetType(): any;
+    }
+    class CanvasGroup extends Engine.UIBehaviour {
+        protected constructor();
+        alpha: number;
+        interactable: boolean;
+        blocksRaycasts: boolean;
+        ignoreParentGroups: boolean;
         static GetType(): any;
     }
     class Application {
@@ -231,6 +335,24 @@ declare namespace Engine {
         static readonly frameCount: number;
         static readonly inFixedTimeStep: boolean;
         static Reset(source: any): void;
+        static GetType(): any;
+    }
+    class RectTransformUtility {
+        protected constructor();
+        static ScreenPointToLocalPointInRectangle(rect: Engine.RectTransform, screenPoint: { x: number, y: number }, cam: Engine.Camera, localPoint: { x: number, y: number }): boolean;
+        static ScreenPointToWorldPointInRectangle(rect: Engine.RectTransform, screenPoint: { x: number, y: number }, cam: Engine.Camera, worldPoint: { x: number, y: number, z: number }): boolean;
+        static RectangleContainsScreenPoint(rect: Engine.RectTransform, screenPoint: { x: number, y: number }, cam: Engine.Camera): boolean;
+        static WorldToScreenPoint(cam: Engine.Camera, world: { x: number, y: number, z: number }): { x: number, y: number };
+        static GetType(): any;
+    }
+    class SceneManager {
+        protected constructor();
+        static readonly activeSceneName: string;
+        static RegisterScene(name: string, setup: (() => void)): void;
+        static HasScene(name: string): boolean;
+        static LoadScene(name: string): void;
+        static LoadSceneNow(name: string): void;
+        static GetRootGameObjects(): any;
         static GetType(): any;
     }
     class Color {
@@ -344,6 +466,29 @@ declare namespace Engine {
         Overlaps(o: Engine.Rect): boolean;
         static GetType(): any;
     }
+    class RectOffset {
+        constructor();
+        constructor(left: number, right: number, top: number, bottom: number);
+        left: number;
+        right: number;
+        top: number;
+        bottom: number;
+        readonly horizontal: number;
+        readonly vertical: number;
+        Add(r: Engine.Rect): Engine.Rect;
+        Remove(r: Engine.Rect): Engine.Rect;
+        static GetType(): any;
+    }
+    class Keyframe {
+        constructor();
+        constructor(time: number, value: number);
+        constructor(time: number, value: number, inTangent: number, outTangent: number);
+        time: number;
+        value: number;
+        inTangent: number;
+        outTangent: number;
+        static GetType(): any;
+    }
     class Ray {
         constructor();
         constructor(origin: { x: number, y: number, z: number }, direction: { x: number, y: number, z: number });
@@ -363,7 +508,7 @@ declare namespace Engine {
 }
 
 declare namespace Engine.UI {
-    class Graphic extends Engine.MonoBehaviour {
+    class Graphic extends Engine.UIBehaviour {
         protected constructor();
         static readonly defaultGraphicMaterial: Engine.Material;
         color: Engine.Color;
@@ -373,7 +518,6 @@ declare namespace Engine.UI {
         readonly mainTexture: Engine.Texture;
         readonly depth: number;
         readonly canvas: Engine.Canvas;
-        readonly rectTransform: Engine.RectTransform;
         SetAllDirty(): void;
         SetLayoutDirty(): void;
         SetVerticesDirty(): void;
@@ -383,7 +527,6 @@ declare namespace Engine.UI {
         Raycast(sp: { x: number, y: number }, eventCamera: Engine.Camera): boolean;
         CrossFadeColor(targetColor: Engine.Color, duration: number, ignoreTimeScale: boolean, useAlpha: boolean): void;
         CrossFadeAlpha(alpha: number, duration: number, ignoreTimeScale: boolean): void;
-        IsActive(): boolean;
         static GetType(): any;
     }
     class MaskableGraphic extends Engine.UI.Graphic {
@@ -393,23 +536,21 @@ declare namespace Engine.UI {
         readonly isCulled: boolean;
         static GetType(): any;
     }
-    class Selectable extends Engine.MonoBehaviour {
+    class Selectable extends Engine.UIBehaviour {
         protected constructor();
         interactable: boolean;
         targetGraphic: Engine.UI.Graphic;
         image: Engine.UI.Image;
         colors: any;
         transition: Engine.UI.Selectable.Transition;
-        readonly rectTransform: Engine.RectTransform;
         IsInteractable(): boolean;
         Select(): void;
-        OnPointerDown(eventData: any): void;
-        OnPointerUp(eventData: any): void;
-        OnPointerEnter(eventData: any): void;
-        OnPointerExit(eventData: any): void;
+        OnPointerDown(eventData: Engine.PointerEventData): void;
+        OnPointerUp(eventData: Engine.PointerEventData): void;
+        OnPointerEnter(eventData: Engine.PointerEventData): void;
+        OnPointerExit(eventData: Engine.PointerEventData): void;
         OnSelect(eventData: any): void;
         OnDeselect(eventData: any): void;
-        IsActive(): boolean;
         static GetType(): any;
     }
     class Text extends Engine.UI.MaskableGraphic {
@@ -438,8 +579,8 @@ declare namespace Engine.UI {
     }
     class Image extends Engine.UI.MaskableGraphic {
         protected constructor();
-        sprite: any;
-        overrideSprite: any;
+        sprite: Engine.Sprite;
+        overrideSprite: Engine.Sprite;
         type: Engine.UI.Image.Type;
         preserveAspect: boolean;
         fillCenter: boolean;
@@ -448,7 +589,7 @@ declare namespace Engine.UI {
         fillClockwise: boolean;
         fillOrigin: number;
         pixelsPerUnitMultiplier: number;
-        readonly activeSprite: any;
+        readonly activeSprite: Engine.Sprite;
         readonly hasBorder: boolean;
         readonly mainTexture: Engine.Texture;
         readonly pixelsPerUnit: number;
@@ -472,7 +613,7 @@ declare namespace Engine.UI {
         SetNativeSize(): void;
         static GetType(): any;
     }
-    class ActiveToggle extends Engine.MonoBehaviour {
+    class ActiveToggle extends Engine.UIBehaviour {
         protected constructor();
         interactable: boolean;
         normalState: Engine.GameObject;
@@ -484,11 +625,11 @@ declare namespace Engine.UI {
         LayoutComplete(): void;
         GraphicUpdateComplete(): void;
         SetOn(): void;
-        HandleClick(eventData: any): void;
+        HandleClick(eventData: Engine.PointerEventData): void;
         HandleSubmit(eventData: any): void;
         static GetType(): any;
     }
-    class ActiveToggleGroup extends Engine.MonoBehaviour {
+    class ActiveToggleGroup extends Engine.UIBehaviour {
         protected constructor();
         onValueChanged: ((obj: number) => void);
         allowSwitchOff: boolean;
@@ -505,7 +646,7 @@ declare namespace Engine.UI {
     class Button extends Engine.UI.Selectable {
         protected constructor();
         onClick: any;
-        OnPointerClick(eventData: any): void;
+        OnPointerClick(eventData: Engine.PointerEventData): void;
         Press(): void;
         static GetType(): any;
     }
@@ -517,7 +658,7 @@ declare namespace Engine.UI {
         isOn: boolean;
         group: any;
         SetIsOnWithoutNotify(value: boolean): void;
-        OnPointerClick(eventData: any): void;
+        OnPointerClick(eventData: Engine.PointerEventData): void;
         static GetType(): any;
     }
     class Slider extends Engine.UI.Selectable {
@@ -532,12 +673,12 @@ declare namespace Engine.UI {
         value: number;
         normalizedValue: number;
         SetValueWithoutNotify(input: number): void;
-        OnPointerDown(eventData: any): void;
-        OnDrag(eventData: any): void;
-        OnInitializePotentialDrag(eventData: any): void;
+        OnPointerDown(eventData: Engine.PointerEventData): void;
+        OnDrag(eventData: Engine.PointerEventData): void;
+        OnInitializePotentialDrag(eventData: Engine.PointerEventData): void;
         static GetType(): any;
     }
-    class ScrollRect extends Engine.MonoBehaviour {
+    class ScrollRect extends Engine.UIBehaviour {
         protected constructor();
         content: Engine.RectTransform;
         viewport: Engine.RectTransform;
@@ -550,19 +691,53 @@ declare namespace Engine.UI {
         scrollSensitivity: number;
         velocity: { x: number, y: number };
         onValueChanged: any;
-        horizontalScrollbar: any;
-        verticalScrollbar: any;
+        horizontalScrollbar: Engine.UI.Scrollbar;
+        verticalScrollbar: Engine.UI.Scrollbar;
         normalizedPosition: { x: number, y: number };
         horizontalNormalizedPosition: number;
         verticalNormalizedPosition: number;
-        readonly rectTransform: Engine.RectTransform;
         StopMovement(): void;
-        OnInitializePotentialDrag(eventData: any): void;
-        OnBeginDrag(eventData: any): void;
-        OnDrag(eventData: any): void;
-        OnEndDrag(eventData: any): void;
-        OnScroll(data: any): void;
-        IsActive(): boolean;
+        OnInitializePotentialDrag(eventData: Engine.PointerEventData): void;
+        OnBeginDrag(eventData: Engine.PointerEventData): void;
+        OnDrag(eventData: Engine.PointerEventData): void;
+        OnEndDrag(eventData: Engine.PointerEventData): void;
+        OnScroll(data: Engine.PointerEventData): void;
+        static GetType(): any;
+    }
+    class Scrollbar extends Engine.UI.Selectable {
+        protected constructor();
+        onValueChanged: any;
+        handleRect: Engine.RectTransform;
+        direction: Engine.UI.Scrollbar.Direction;
+        size: number;
+        numberOfSteps: number;
+        value: number;
+        SetValueWithoutNotify(input: number): void;
+        OnBeginDrag(eventData: Engine.PointerEventData): void;
+        OnDrag(eventData: Engine.PointerEventData): void;
+        OnPointerDown(eventData: Engine.PointerEventData): void;
+        OnInitializePotentialDrag(eventData: Engine.PointerEventData): void;
+        static GetType(): any;
+    }
+    class Dropdown extends Engine.UI.Selectable {
+        protected constructor();
+        options: any[];
+        onValueChanged: any;
+        captionText: Engine.UI.Text;
+        captionImage: Engine.UI.Image;
+        itemHeight: number;
+        listColor: Engine.Color;
+        itemTextColor: Engine.Color;
+        value: number;
+        readonly isShown: boolean;
+        SetValueWithoutNotify(input: number): void;
+        RefreshShownValue(): void;
+        AddOptions(texts: string[]): void;
+        AddOptions(more: any[]): void;
+        ClearOptions(): void;
+        OnPointerClick(eventData: Engine.PointerEventData): void;
+        Show(): void;
+        Hide(): void;
         static GetType(): any;
     }
     class InputField extends Engine.UI.Selectable {
@@ -585,7 +760,21 @@ declare namespace Engine.UI {
         DeactivateInputField(): void;
         OnSelect(eventData: any): void;
         OnDeselect(eventData: any): void;
-        OnPointerClick(eventData: any): void;
+        OnPointerClick(eventData: Engine.PointerEventData): void;
+        static GetType(): any;
+    }
+    class LayoutElement extends Engine.UIBehaviour {
+        protected constructor();
+        ignoreLayout: boolean;
+        minWidth: number;
+        minHeight: number;
+        preferredWidth: number;
+        preferredHeight: number;
+        flexibleWidth: number;
+        flexibleHeight: number;
+        layoutPriority: number;
+        CalculateLayoutInputHorizontal(): void;
+        CalculateLayoutInputVertical(): void;
         static GetType(): any;
     }
 }
@@ -595,7 +784,7 @@ declare namespace Tween {
         protected constructor();
         method: Tween.UITweener.Method;
         style: Tween.UITweener.Style;
-        animationCurve: any;
+        animationCurve: Engine.AnimationCurve;
         timeScaled: boolean;
         delay: number;
         duration: number;
@@ -701,7 +890,7 @@ declare namespace Game {
     }
     class UIClickListener extends Engine.MonoBehaviour {
         constructor();
-        static eventData: any;
+        static eventData: Engine.PointerEventData;
         static target: Engine.GameObject;
         onClick: (() => void);
         static Get(node: Engine.GameObject): Game.UIClickListener;
@@ -709,7 +898,7 @@ declare namespace Game {
     }
     class UIDragListener extends Engine.MonoBehaviour {
         constructor();
-        static eventData: any;
+        static eventData: Engine.PointerEventData;
         static target: Engine.GameObject;
         onDrag: (() => void);
         static Get(node: Engine.GameObject): Game.UIDragListener;
@@ -717,7 +906,7 @@ declare namespace Game {
     }
     class UITouchListener extends Engine.MonoBehaviour {
         constructor();
-        static eventData: any;
+        static eventData: Engine.PointerEventData;
         static target: Engine.GameObject;
         touchingDelta: number;
         touchingBeginDelta: number;
@@ -730,7 +919,7 @@ declare namespace Game {
     }
     class UIPointerDownListener extends Engine.MonoBehaviour {
         constructor();
-        static eventData: any;
+        static eventData: Engine.PointerEventData;
         static target: Engine.GameObject;
         onClick: (() => void);
         static Get(node: Engine.GameObject): Game.UIPointerDownListener;
@@ -738,7 +927,7 @@ declare namespace Game {
     }
     class UIPointerUpListener extends Engine.MonoBehaviour {
         constructor();
-        static eventData: any;
+        static eventData: Engine.PointerEventData;
         static target: Engine.GameObject;
         onClick: (() => void);
         static Get(node: Engine.GameObject): Game.UIPointerUpListener;
@@ -746,10 +935,17 @@ declare namespace Game {
     }
     class UIPointerExitListener extends Engine.MonoBehaviour {
         constructor();
-        static eventData: any;
+        static eventData: Engine.PointerEventData;
         static target: Engine.GameObject;
         onClick: (() => void);
         static Get(node: Engine.GameObject): Game.UIPointerExitListener;
+        static GetType(): any;
+    }
+    class ArrayHelper {
+        protected constructor();
+        static GetArrayLength(array: any): number;
+        static GetArrayValue(array: any, index: number): any;
+        static SetArrayValue(array: any, index: number, obj: any): void;
         static GetType(): any;
     }
     class ByteArray {
@@ -921,6 +1117,14 @@ declare namespace Game {
         Stop(): void;
         static GetType(): any;
     }
+    class EditorUtility {
+        constructor();
+        static GetTemplatePath(node: Engine.GameObject): string;
+        static ConnectNodeToTemplate(node: Engine.GameObject, asset: Engine.EngineObject): Engine.GameObject;
+        static WriteAllText(path: string, text: string): void;
+        static ReadAllText(path: string): string;
+        static GetType(): any;
+    }
     class Invoker extends Engine.MonoBehaviour {
         constructor();
         static BeginInvoke(node: Engine.GameObject, key: string, time: number, callback: (() => void)): void;
@@ -959,6 +1163,75 @@ declare namespace Game {
         static logWarning(message: any): void;
         static logError(message: any): void;
         static logError(message: any, context: Engine.EngineObject): void;
+        static GetType(): any;
+    }
+    class CustomBehaviour extends Engine.MonoBehaviour {
+        constructor();
+        onCreate: (() => void);
+        onBegin: (() => void);
+        onReset: (() => void);
+        onApplicationFocus: ((obj: boolean) => void);
+        onApplicationPause: ((obj: boolean) => void);
+        onApplicationQuit: (() => void);
+        onContactBegin: ((obj: any) => void);
+        onContactStay: ((obj: any) => void);
+        onContactEnd: ((obj: any) => void);
+        onContactBegin2D: ((obj: any) => void);
+        onContactStay2D: ((obj: any) => void);
+        onContactEnd2D: ((obj: any) => void);
+        onMoverHit: ((obj: any) => void);
+        onDispose: (() => void);
+        onDeactivate: (() => void);
+        onActivate: (() => void);
+        onParticleHit: ((obj: Engine.GameObject) => void);
+        onOverlapBegin: ((obj: any) => void);
+        onOverlapStay: ((obj: any) => void);
+        onOverlapEnd: ((obj: any) => void);
+        onOverlapBegin2D: ((obj: any) => void);
+        onOverlapStay2D: ((obj: any) => void);
+        onOverlapEnd2D: ((obj: any) => void);
+        GetNumber(index: number): number;
+        GetNumber(name: string): number;
+        GetBool(index: number): boolean;
+        GetBool(name: string): boolean;
+        GetString(index: number): string;
+        GetString(name: string): string;
+        GetNode(index: number): Engine.GameObject;
+        GetNode(name: string): Engine.GameObject;
+        GetVector2(index: number): { x: number, y: number };
+        GetVector2(name: string): { x: number, y: number };
+        GetVector3(index: number): { x: number, y: number, z: number };
+        GetVector3(name: string): { x: number, y: number, z: number };
+        GetQuaternion(index: number): Engine.Quaternion;
+        GetQuaternion(name: string): Engine.Quaternion;
+        GetRectOffset(index: number): Engine.RectOffset;
+        GetRectOffset(name: string): Engine.RectOffset;
+        static GetType(): any;
+    }
+    class UIFixedList extends Game.CustomBehaviour {
+        constructor();
+        static GetType(): any;
+    }
+    class UIList extends Game.CustomBehaviour {
+        constructor();
+        static GetType(): any;
+    }
+    class UIListItem extends Game.CustomBehaviour {
+        constructor();
+        static GetType(): any;
+    }
+    class UIGroupList extends Game.CustomBehaviour {
+        constructor();
+        static GetType(): any;
+    }
+    class UIGroupListItem extends Game.CustomBehaviour {
+        constructor();
+        static GetType(): any;
+    }
+    class DynCaller {
+        constructor();
+        static Invoke(objType: any, obj: any, methodName: string, retGenericType: any, args: any[]): any;
+        static JavaInvoke(objType: any, obj: any, methodName: string, retGenericType: any, javaMethod: string, args: any[]): any;
         static GetType(): any;
     }
     class MemValueRegister {
@@ -1093,7 +1366,20 @@ declare namespace Engine.RectTransform {
     }
 }
 
+declare namespace Engine.PointerEventData {
+    enum InputButton {
+        Left = 0,
+        Right = 1,
+        Middle = 2,
+    }
+}
+
 declare namespace Engine.UI {
+    enum RenderMode {
+        ScreenSpaceOverlay = 0,
+        ScreenSpaceCamera = 1,
+        WorldSpace = 2,
+    }
     enum TextAnchor {
         UpperLeft = 0,
         UpperCenter = 1,
@@ -1158,6 +1444,15 @@ declare namespace Engine.UI.ScrollRect {
         Unrestricted = 0,
         Elastic = 1,
         Clamped = 2,
+    }
+}
+
+declare namespace Engine.UI.Scrollbar {
+    enum Direction {
+        LeftToRight = 0,
+        RightToLeft = 1,
+        BottomToTop = 2,
+        TopToBottom = 3,
     }
 }
 

@@ -1,8 +1,8 @@
-using Engine;
+using Vyn;
 
 namespace Host.UI;
 
 /// <summary>Marks the root of a script-driven list in a template; its behaviour is written in the scripts.</summary>
-public class UIFixedList : MonoBehaviour
+public class UIFixedList : CustomBehaviour
 {
 }

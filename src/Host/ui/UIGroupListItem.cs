@@ -1,8 +1,8 @@
-using Engine;
+using Vyn;
 
 namespace Host.UI;
 
 /// <summary>Marks an item of a script-driven list in a template; its behaviour is written in the scripts.</summary>
-public class UIGroupListItem : MonoBehaviour
+public class UIGroupListItem : CustomBehaviour
 {
 }

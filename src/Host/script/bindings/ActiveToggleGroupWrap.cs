@@ -160,7 +160,7 @@ public static class ActiveToggleGroupWrap
         Native.jvm_reg_function(env, "SetAllTogglesOff", SetAllTogglesOff);
         Native.jvm_reg_function(env, "GetToggle", GetToggle);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "ActiveToggleGroup", MonoBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "ActiveToggleGroup", UIBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Host.UI.ActiveToggleGroup), jsClass);
     }
 }

@@ -208,7 +208,7 @@ public static class ActiveToggleWrap
         Native.jvm_reg_function(env, "HandleClick", HandleClick);
         Native.jvm_reg_function(env, "HandleSubmit", HandleSubmit);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "ActiveToggle", MonoBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "ActiveToggle", UIBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Host.UI.ActiveToggle), jsClass);
     }
 }

@@ -158,13 +158,6 @@ public static class CanvasWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeGetter))]
-    static nint rectTransformGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
-    {
-        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).rectTransform, null); }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeFunction))]
     static nint ForceUpdateCanvases_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
@@ -172,16 +165,6 @@ public static class CanvasWrap
         {
             global::Engine.UI.Canvas.ForceUpdateCanvases();
             return 0;
-        }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
-    static nint IsActive(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try
-        {
-            return Native.jvm_make_boolean(context, This(thisObj).IsActive() ? 1 : 0);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
@@ -206,11 +189,9 @@ public static class CanvasWrap
         Native.jvm_reg_property(env, "isRootCanvas", isRootCanvasGetter, null);
         Native.jvm_reg_property(env, "rootCanvas", rootCanvasGetter, null);
         Native.jvm_reg_property(env, "pixelRect", pixelRectGetter, null);
-        Native.jvm_reg_property(env, "rectTransform", rectTransformGetter, null);
         Native.jvm_reg_static_function(env, "ForceUpdateCanvases", ForceUpdateCanvases_S);
-        Native.jvm_reg_function(env, "IsActive", IsActive);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "Canvas", MonoBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "Canvas", UIBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.UI.Canvas), jsClass);
     }
 }

@@ -100,13 +100,6 @@ public static class GraphicWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeGetter))]
-    static nint rectTransformGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
-    {
-        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).rectTransform, null); }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeFunction))]
     static nint SetAllDirty(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
@@ -205,16 +198,6 @@ public static class GraphicWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint IsActive(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try
-        {
-            return Native.jvm_make_boolean(context, This(thisObj).IsActive() ? 1 : 0);
-        }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
     static nint GetType_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try { return MakeJsObjects.MakeJsObject(context, typeof(global::Engine.UI.Graphic), null); }
@@ -232,7 +215,6 @@ public static class GraphicWrap
         Native.jvm_reg_property(env, "mainTexture", mainTextureGetter, null);
         Native.jvm_reg_property(env, "depth", depthGetter, null);
         Native.jvm_reg_property(env, "canvas", canvasGetter, null);
-        Native.jvm_reg_property(env, "rectTransform", rectTransformGetter, null);
         Native.jvm_reg_function(env, "SetAllDirty", SetAllDirty);
         Native.jvm_reg_function(env, "SetLayoutDirty", SetLayoutDirty);
         Native.jvm_reg_function(env, "SetVerticesDirty", SetVerticesDirty);
@@ -242,9 +224,8 @@ public static class GraphicWrap
         Native.jvm_reg_function(env, "Raycast", Raycast);
         Native.jvm_reg_function(env, "CrossFadeColor", CrossFadeColor);
         Native.jvm_reg_function(env, "CrossFadeAlpha", CrossFadeAlpha);
-        Native.jvm_reg_function(env, "IsActive", IsActive);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "Graphic", MonoBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "Graphic", UIBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.UI.Graphic), jsClass);
     }
 }

@@ -299,13 +299,6 @@ public static class ScrollRectWrap
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeGetter))]
-    static nint rectTransformGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
-    {
-        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).rectTransform, null); }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeFunction))]
     static nint StopMovement(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
@@ -373,16 +366,6 @@ public static class ScrollRectWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint IsActive(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try
-        {
-            return Native.jvm_make_boolean(context, This(thisObj).IsActive() ? 1 : 0);
-        }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
     static nint GetType_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try { return MakeJsObjects.MakeJsObject(context, typeof(global::Engine.UI.ScrollRect), null); }
@@ -408,16 +391,14 @@ public static class ScrollRectWrap
         Native.jvm_reg_property(env, "normalizedPosition", normalizedPositionGetter, normalizedPositionSetter);
         Native.jvm_reg_property(env, "horizontalNormalizedPosition", horizontalNormalizedPositionGetter, horizontalNormalizedPositionSetter);
         Native.jvm_reg_property(env, "verticalNormalizedPosition", verticalNormalizedPositionGetter, verticalNormalizedPositionSetter);
-        Native.jvm_reg_property(env, "rectTransform", rectTransformGetter, null);
         Native.jvm_reg_function(env, "StopMovement", StopMovement);
         Native.jvm_reg_function(env, "OnInitializePotentialDrag", OnInitializePotentialDrag);
         Native.jvm_reg_function(env, "OnBeginDrag", OnBeginDrag);
         Native.jvm_reg_function(env, "OnDrag", OnDrag);
         Native.jvm_reg_function(env, "OnEndDrag", OnEndDrag);
         Native.jvm_reg_function(env, "OnScroll", OnScroll);
-        Native.jvm_reg_function(env, "IsActive", IsActive);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "ScrollRect", MonoBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "ScrollRect", UIBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.UI.ScrollRect), jsClass);
     }
 }

@@ -101,13 +101,6 @@ public static class SelectableWrap
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeGetter))]
-    static nint rectTransformGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
-    {
-        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).rectTransform, null); }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeFunction))]
     static nint IsInteractable(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
@@ -196,16 +189,6 @@ public static class SelectableWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint IsActive(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try
-        {
-            return Native.jvm_make_boolean(context, This(thisObj).IsActive() ? 1 : 0);
-        }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
     static nint GetType_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try { return MakeJsObjects.MakeJsObject(context, typeof(global::Engine.UI.Selectable), null); }
@@ -220,7 +203,6 @@ public static class SelectableWrap
         Native.jvm_reg_property(env, "image", imageGetter, imageSetter);
         Native.jvm_reg_property(env, "colors", colorsGetter, colorsSetter);
         Native.jvm_reg_property(env, "transition", transitionGetter, transitionSetter);
-        Native.jvm_reg_property(env, "rectTransform", rectTransformGetter, null);
         Native.jvm_reg_function(env, "IsInteractable", IsInteractable);
         Native.jvm_reg_function(env, "Select", Select);
         Native.jvm_reg_function(env, "OnPointerDown", OnPointerDown);
@@ -229,9 +211,8 @@ public static class SelectableWrap
         Native.jvm_reg_function(env, "OnPointerExit", OnPointerExit);
         Native.jvm_reg_function(env, "OnSelect", OnSelect);
         Native.jvm_reg_function(env, "OnDeselect", OnDeselect);
-        Native.jvm_reg_function(env, "IsActive", IsActive);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "Selectable", MonoBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "Selectable", UIBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.UI.Selectable), jsClass);
     }
 }

@@ -1,0 +1,10 @@
+using Engine;
+
+namespace Vyn;
+
+/// <summary>A named scene node set on a script behaviour in scene data.</summary>
+public struct NodePair
+{
+    public string? Name;
+    public GameObject? Value;
+}
