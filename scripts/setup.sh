@@ -14,13 +14,19 @@ ldconfig -p | grep -q 'liblzma.so.5' || need+=(liblzma5)
 # Mesa's software GL lets the window open under Xvfb.
 ldconfig -p | grep -q 'libGL.so.1' || need+=(libgl1 libgl1-mesa-dri)
 
-if [ ${#need[@]} -eq 0 ]; then
-  exit 0
+if [ ${#need[@]} -gt 0 ]; then
+  echo "setup: installing ${need[*]}" >&2
+  sudo_cmd=()
+  [ "$(id -u)" -eq 0 ] || sudo_cmd=(sudo)
+  export DEBIAN_FRONTEND=noninteractive
+  "${sudo_cmd[@]}" apt-get update -qq
+  "${sudo_cmd[@]}" apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
 fi
 
-echo "setup: installing ${need[*]}" >&2
-sudo_cmd=()
-[ "$(id -u)" -eq 0 ] || sudo_cmd=(sudo)
-export DEBIAN_FRONTEND=noninteractive
-"${sudo_cmd[@]}" apt-get update -qq
-"${sudo_cmd[@]}" apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+# A TypeScript compiler for the test that type-checks scripts against the generated declarations; optional.
+repo="$(cd "$(dirname "$0")/.." && pwd)"
+if command -v npm >/dev/null 2>&1 && [ ! -x "$repo/out/tools/node_modules/.bin/tsc" ] && ! command -v tsc >/dev/null 2>&1; then
+  mkdir -p "$repo/out/tools"
+  timeout 180 npm install --prefix "$repo/out/tools" --silent --no-audit --no-fund typescript@5 >/dev/null 2>&1 \
+    || echo "setup: no TypeScript compiler (npm install failed); the declaration check will be skipped" >&2
+fi
