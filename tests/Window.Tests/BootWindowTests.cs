@@ -65,7 +65,7 @@ public class BootWindowTests : IDisposable
             if (readyAt > 0 && frame == readyAt + 5)
             {
                 GameWindow.SaveScreenshot(screen);
-                click = Task.Run(() => ClickInOwnWindow(Width / 2 + 80, Height / 2 + 20));
+                click = Task.Run(() => Mouse.ClickInOwnWindow(Width / 2 + 80, Height / 2 + 20));
             }
             if (clickAt < 0 && GameObject.Find("FixedMessageBox") != null) clickAt = frame;
             if (clickAt > 0 && frame == clickAt + 5)
@@ -109,21 +109,4 @@ public class BootWindowTests : IDisposable
     }
 
     string Shot(string name) => Path.Combine(root, name + ".png");
-
-    static void ClickInOwnWindow(int x, int y)
-    {
-        var pid = Environment.ProcessId.ToString();
-        string id = "";
-        for (int i = 0; i < 50 && id.Length == 0; i++)
-        {
-            id = PlayerProcess.Run("xdotool", "search", "--pid", pid, "--name", ".").Split('\n')[0].Trim();
-            if (id.Length == 0) Thread.Sleep(100);
-        }
-        if (id.Length == 0) return;
-        PlayerProcess.Run("xdotool", "mousemove", "--window", id, x.ToString(), y.ToString());
-        Thread.Sleep(100);
-        PlayerProcess.Run("xdotool", "mousedown", "1");
-        Thread.Sleep(100);
-        PlayerProcess.Run("xdotool", "mouseup", "1");
-    }
 }

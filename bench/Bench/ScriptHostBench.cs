@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Engine;
+using Host.Resources;
+using Vyn;
+
+namespace Bench;
+
+/// <summary>What the script benchmarks share: a script host started on the game's own vector classes, and the
+/// best time of a few rounds.</summary>
+public static class ScriptHostBench
+{
+    /// <summary>A fresh engine and a started script host; the machine's environment handle.</summary>
+    public static nint Start()
+    {
+        _ = new HeadlessRunner();
+        var writer = new AssetBundleWriter().AddText("assets/assetsources/tsbytes/vyn/innerobjects.bytes", InnerObjects());
+        var scripts = new Asset(new ResInfo("tsbytes/vyn.ab", null, 0, null, 0, 1));
+        scripts.OnLoad(AssetBundle.LoadFromMemory(writer.ToArray())!);
+        ResLoader.assets["tsbytes/vyn.ab"] = scripts;
+        Core.Init("tsbytes/", ".bytes");
+        return Core.env!.ptr;
+    }
+
+    public static void Stop()
+    {
+        Core.Destroy();
+        ResLoader.assets.Remove("tsbytes/vyn.ab");
+    }
+
+    /// <summary>The best of <paramref name="rounds"/> timed runs after one warm-up, in seconds.</summary>
+    public static double Best(Action run, int rounds = 5)
+    {
+        run();
+        double best = double.MaxValue;
+        for (int r = 0; r < rounds; r++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            run();
+            best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalSeconds);
+        }
+        return best;
+    }
+
+    static string InnerObjects()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string path = Path.Combine(dir.FullName, "game", "tsbytes", "vyn", "innerobjects.js");
+            if (File.Exists(path)) return File.ReadAllText(path);
+        }
+        throw new FileNotFoundException("game/tsbytes/vyn/innerobjects.js was not found above " + AppContext.BaseDirectory);
+    }
+}

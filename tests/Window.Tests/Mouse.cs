@@ -1,0 +1,24 @@
+namespace Window.Tests;
+
+/// <summary>Clicks with the real mouse, through xdotool, inside this process's own window.</summary>
+public static class Mouse
+{
+    /// <summary>A click at (x, y) in window pixels from the top-left corner.</summary>
+    public static void ClickInOwnWindow(int x, int y)
+    {
+        var pid = Environment.ProcessId.ToString();
+        string id = "";
+        for (int i = 0; i < 50 && id.Length == 0; i++)
+        {
+            id = PlayerProcess.Run("xdotool", "search", "--pid", pid, "--name", ".").Split('\n')[0].Trim();
+            if (id.Length == 0) Thread.Sleep(100);
+        }
+        if (id.Length == 0) return;
+        PlayerProcess.Run("xdotool", "mousemove", "--window", id, x.ToString(), y.ToString());
+        Thread.Sleep(100);
+        // Held for a moment, as a person clicks, so the press and the release fall in different frames.
+        PlayerProcess.Run("xdotool", "mousedown", "1");
+        Thread.Sleep(100);
+        PlayerProcess.Run("xdotool", "mouseup", "1");
+    }
+}
