@@ -9,9 +9,9 @@ namespace Bench;
 public sealed class BindingBenchmark : IBenchmark
 {
     const int Calls = 1_000_000;
-    const string WriteLoop = "for (var i = 0; i < 1000000; i++) b.WriteInt32(i);";
-    const string EmptyLoop = "var x = 0; for (var i = 0; i < 1000000; i++) x = i;";
-    const string NameLoop = "var s; for (var i = 0; i < 1000000; i++) { t.name = 'n'; s = t.name; }";
+    const string WriteLoop = "(function () { var o = b; for (var i = 0; i < 1000000; i++) o.WriteInt32(i); })();";
+    const string EmptyLoop = "(function () { var x = 0; for (var i = 0; i < 1000000; i++) x = i; })();";
+    const string NameLoop = "(function () { var o = t, s; for (var i = 0; i < 1000000; i++) { o.name = 'n'; s = o.name; } })();";
 
     public string Name => "binding";
     public string Description => "generated bindings vs Jint's reflection binding: ByteArray.WriteInt32 and Transform.name";
@@ -41,12 +41,21 @@ public sealed class BindingBenchmark : IBenchmark
             double genName = ScriptHostBench.Best(() => Run(env, NameLoop));
             double jintName = ScriptHostBench.Best(() => jint.Execute(NameLoop));
 
+            // No binding can be faster than the machine's own cheapest lane with no work behind it.
+            var floor = new Jint.Engine();
+            floor.SetValue("b", BindingFloor.Method(floor));
+            floor.SetValue("t", BindingFloor.Property(floor));
+            double floorWrite = ScriptHostBench.Best(() => floor.Execute(WriteLoop));
+            double floorName = ScriptHostBench.Best(() => floor.Execute(NameLoop));
+
             // The machines differ in their own settings too; the bare loop shows how much of a gap is not the binding's.
             double genEmpty = ScriptHostBench.Best(() => Run(env, EmptyLoop));
             double jintEmpty = ScriptHostBench.Best(() => jint.Execute(EmptyLoop));
             Print(output, "bare loop (no binding)", genEmpty, jintEmpty);
             Print(output, "ByteArray.WriteInt32", genWrite, jintWrite);
             Print(output, "Transform.name get+set", genName, jintName);
+            Print(output, "floor: WriteInt32", floorWrite, jintWrite, "host lane, no work");
+            Print(output, "floor: name get+set", floorName, jintName, "host lane, no work");
         }
         finally
         {
@@ -61,8 +70,8 @@ public sealed class BindingBenchmark : IBenchmark
         Core.Update();
     }
 
-    static void Print(TextWriter output, string what, double generated, double reflection)
+    static void Print(TextWriter output, string what, double generated, double reflection, string label = "generated")
     {
-        output.WriteLine($"{what,-24} generated {generated * 1e9 / Calls,6:F0} ns/op   Jint reflection {reflection * 1e9 / Calls,6:F0} ns/op   ratio {reflection / generated,5:F2}x");
+        output.WriteLine($"{what,-24} {label} {generated * 1e9 / Calls,6:F0} ns/op   Jint reflection {reflection * 1e9 / Calls,6:F0} ns/op   ratio {reflection / generated,5:F2}x");
     }
 }

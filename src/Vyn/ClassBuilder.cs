@@ -7,6 +7,7 @@ namespace Vyn.Runtime;
 internal sealed class ClassBuilder
 {
     public readonly List<(string name, PropertyDescriptor desc)> instanceMembers = [];
+    public readonly List<(string name, ClassMember member)> members = [];
     public readonly List<(string name, PropertyDescriptor desc)> staticMembers = [];
     // Their receiver is the class's constructor, which does not exist yet.
     public readonly List<HostFunction> staticFunctions = [];

@@ -5,9 +5,11 @@ namespace Vyn.Runtime;
 /// <summary>Reads an instance property through the host's getter.</summary>
 internal sealed class HostGetter(VmEnv env, JvmGetter getter, byte[] name)
 {
-    public JsValue Call(JsValue thisObj, JsValue[] args)
+    public JsValue Call(JsValue thisObj, JsValue[] args) => Get(thisObj);
+
+    public JsValue Get(JsValue thisObj)
     {
-        nint frame = Frames.Enter(env, args);
+        nint frame = Frames.Enter(env, []);
         JsValue result;
         try
         {

@@ -7,16 +7,21 @@ internal sealed class HostSetter(VmEnv env, JvmSetter setter, byte[] name)
 {
     public JsValue Call(JsValue thisObj, JsValue[] args)
     {
-        nint frame = Frames.Enter(env, args);
+        Set(thisObj, args.Length > 0 ? args[0] : JsValue.Undefined);
+        return JsValue.Undefined;
+    }
+
+    public void Set(JsValue thisObj, JsValue value)
+    {
+        nint frame = Frames.Enter(env, []);
         try
         {
-            var value = args.Length > 0 ? args[0] : JsValue.Undefined;
             setter(env.context, Values.HandHeld(env, thisObj), name, Values.HandHeld(env, value), frame);
         }
         catch (Exception e)
         {
             throw Frames.Fail(frame, e);
         }
-        return Frames.Return(frame, JsValue.Undefined);
+        Frames.Return(frame, JsValue.Undefined);
     }
 }

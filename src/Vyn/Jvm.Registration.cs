@@ -65,7 +65,9 @@ public static partial class Jvm
         var e = VmEnv.From(env);
         var cls = OpenClass(e, "jvm_reg_function");
         string n = Utf8.Text(name);
-        cls.instanceMembers.Add((n, Hidden(NewFunction(e, n, fn, out _))));
+        var f = NewFunction(e, n, fn, out _);
+        cls.instanceMembers.Add((n, Hidden(f)));
+        cls.members.Add((n, new ClassMember(f, null, null)));
     }
 
     /// <summary>An instance accessor of the open class; a null setter makes it read-only.</summary>
@@ -75,9 +77,12 @@ public static partial class Jvm
         var cls = OpenClass(e, "jvm_reg_property");
         string n = Utf8.Text(name);
         byte[] utf8 = Utf8.Terminated(name).ToArray();
-        var get = new ClrFunction(e.engine, n, new HostGetter(e, getter, utf8).Call);
-        var set = setter == null ? null : new ClrFunction(e.engine, n, new HostSetter(e, setter, utf8).Call);
+        var getHost = new HostGetter(e, getter, utf8);
+        var setHost = setter == null ? null : new HostSetter(e, setter, utf8);
+        var get = new ClrFunction(e.engine, n, getHost.Call);
+        var set = setHost == null ? null : new ClrFunction(e.engine, n, setHost.Call);
         cls.instanceMembers.Add((n, new GetSetPropertyDescriptor(get, set, enumerable: false, configurable: true)));
+        cls.members.Add((n, new ClassMember(null, getHost, setHost)));
     }
 
     /// <summary>A static function of the open class, or outside a class a function of the open module, or outside
@@ -134,8 +139,8 @@ public static partial class Jvm
         ClassInfo? baseClass = null;
         if (jsbase != 0) baseClass = Slots.ClassOf(jsbase) ?? throw new ArgumentException($"jvm_reg_class_end: {jsbase} is not a class handle");
 
-        var prototype = new JsObject(engine) { Prototype = baseClass?.prototype ?? engine.Intrinsics.Object.PrototypeObject };
-        var cls = new ClassInfo(n, prototype, ctor, dtor);
+        var prototype = new ClassPrototype(engine, e) { Prototype = baseClass?.prototype ?? engine.Intrinsics.Object.PrototypeObject };
+        var cls = new ClassInfo(n, prototype, baseClass, ctor, dtor);
         var constructor = new ClassConstructor(e, cls);
         constructor.DefineOwnProperty("prototype", new PropertyDescriptor(prototype, writable: false, enumerable: false, configurable: false));
         prototype.DefineOwnProperty("constructor", new PropertyDescriptor(constructor, writable: true, enumerable: false, configurable: true));
@@ -143,6 +148,9 @@ public static partial class Jvm
         if (baseClass != null) constructor.Prototype = baseClass.constructor;
         foreach (var (memberName, desc) in builder.instanceMembers) prototype.DefineOwnProperty(memberName, desc);
         foreach (var (memberName, desc) in builder.staticMembers) constructor.DefineOwnProperty(memberName, desc);
+        cls.AddMembers(builder.members);
+        prototype.closed = true;
+        e.classes.Add(cls);
 
         cls.constructor = constructor;
         cls.handle = Slots.Permanent(e, constructor, cls);

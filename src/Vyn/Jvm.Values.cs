@@ -13,11 +13,10 @@ public static partial class Jvm
 {
     public static nint jvm_make_number(nint context, double value) => ValueStack.Push(JsNumber.Create(value));
 
-    public static nint jvm_make_string(nint context, ReadOnlySpan<byte> str) => ValueStack.Push(JsString.Create(Utf8.Text(str)));
+    public static nint jvm_make_string(nint context, ReadOnlySpan<byte> str) => ValueStack.Push(Utf8.Value(Utf8.Terminated(str)));
 
     /// <summary>A string from the first <paramref name="len"/> bytes of UTF-8 text, which may contain NUL.</summary>
-    public static nint jvm_make_lstring(nint context, ReadOnlySpan<byte> str, int len) =>
-        ValueStack.Push(JsString.Create(Encoding.UTF8.GetString(str[..len])));
+    public static nint jvm_make_lstring(nint context, ReadOnlySpan<byte> str, int len) => ValueStack.Push(Utf8.Value(str[..len]));
 
     public static nint jvm_make_boolean(nint context, int value) => Handle.ForBoolean(value != 0);
 
@@ -51,7 +50,7 @@ public static partial class Jvm
         var e = VmEnv.From(context);
         ClassInfo? cls = null;
         if (constructor != 0) cls = Slots.ClassOf(constructor) ?? throw new ArgumentException($"jvm_make_object: {constructor} is not a class handle");
-        var o = new BoundObject(e.engine, udata) { Prototype = cls?.prototype ?? e.engine.Intrinsics.Object.PrototypeObject };
+        var o = new BoundObject(e.engine, udata, cls) { Prototype = cls?.prototype ?? e.engine.Intrinsics.Object.PrototypeObject };
         nint h = Slots.Allocate(e, o, cls?.dtor);
         ValueStack.Keep(o);
         return h;

@@ -29,6 +29,7 @@ internal sealed class VmEnv
     public ObjectInstance? lastError;
     public int pinned;
     public Registration? registration;
+    public readonly List<ClassInfo> classes = [];
     public NetLayer? net;
 
     VmEnv(int id, JvmLog log, JvmLog logerr)
@@ -127,6 +128,12 @@ internal sealed class VmEnv
         var frame = Frames.Innermost;
         if (frame != null) frame.scriptError ??= e as JavaScriptException ?? new JavaScriptException(ScriptErrors.Describe(this, e));
         else lastError = ScriptErrors.Describe(this, e);
+    }
+
+    /// <summary>A script changed a class prototype's property: no class serves that name from its table any more.</summary>
+    public void ForgetMember(string name)
+    {
+        foreach (var c in classes) c.members.Remove(name);
     }
 
     public void PushArg(JsValue v)

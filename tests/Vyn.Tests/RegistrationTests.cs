@@ -144,6 +144,25 @@ public class RegistrationTests : IDisposable
         Assert.False(vm.EvalBool("Object.keys(d).indexOf('value') >= 0"));
     }
 
+    // Members are looked up through a per-class table; a script that reshapes a class or an object must still see
+    // exactly what the prototype chain says.
+    [Theory]
+    [InlineData("Object.defineProperty(Game.Base.prototype, 'value', { get: function () { return 99; } });", "new Game.Derived(1).value", "99")]
+    [InlineData("Object.defineProperty(Game.Derived.prototype, 'kind', { value: 'shadow' });", "new Game.Derived(1).kind + ' ' + Game.Base.create(1).kind", "shadow base")]
+    [InlineData("Game.Base.prototype.describe = function () { return 'js'; };", "new Game.Derived(1).describe()", "js")]
+    [InlineData("delete Game.Base.prototype.value;", "typeof new Game.Derived(2).value", "undefined")]
+    [InlineData("Object.setPrototypeOf(Game.Derived.prototype, Object.prototype);", "typeof new Game.Derived(1).describe", "undefined")]
+    [InlineData("var d = new Game.Derived(3); Object.defineProperty(d, 'value', { value: 'own' });", "d.value", "own")]
+    [InlineData("var d = new Game.Derived(3); d.describe = function () { return 'mine'; };", "d.describe()", "mine")]
+    [InlineData("var d = new Game.Derived(4); d.extra = 1; d.value = 5;", "d.extra + ':' + d.describe()", "1:derived:5")]
+    [InlineData("class Sub extends Game.Derived { get value() { return -1; } }", "new Sub(5).value + ':' + new Sub(5).twice()", "-1:10")]
+    public void ScriptChangesToClassesAndObjectsAreSeen(string change, string expression, string expected)
+    {
+        vm.Eval("new Game.Derived(0).value; new Game.Derived(0).describe();");
+        vm.Eval(change);
+        Assert.Equal(expected, vm.EvalText("String(" + expression + ")"));
+    }
+
     [Fact]
     public void StaticFunctionsAndPropertiesLiveOnTheClassAndAreInherited()
     {

@@ -64,6 +64,20 @@ public class ValueTests : IDisposable
     }
 
     [Fact]
+    public void ManyShortStringsEachArriveAsTheirOwnText()
+    {
+        // More strings than the crossing keeps for reuse, so entries are shared and replaced.
+        nint a = Jvm.jvm_make_array(vm.ctx);
+        for (int i = 0; i < 1000; i++)
+        {
+            Jvm.jvm_set_array_item(vm.ctx, a, 2 * i, Jvm.jvm_make_string(vm.ctx, Vm.U("k" + i)));
+            Jvm.jvm_set_array_item(vm.ctx, a, 2 * i + 1, Jvm.jvm_make_lstring(vm.ctx, Vm.U("k" + i + "\0x"), ("k" + i).Length + 2));
+        }
+        vm.SetGlobal("a", a);
+        Assert.True(vm.EvalBool("a.every(function (s, j) { var i = j >> 1; return s === (j % 2 ? 'k' + i + '\\0x' : 'k' + i); })"));
+    }
+
+    [Fact]
     public void PropertiesAndArrayItemsAreRead()
     {
         nint v = vm.Eval("({ name: 'box', size: { w: 3 }, list: [10, 'b', null] })");

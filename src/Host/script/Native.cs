@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Engine;
 using Jvm = Vyn.Runtime.Jvm;
@@ -13,6 +14,11 @@ public static class Native
 
     /// <summary>Shared by every string read on the main thread, so short strings allocate only their result.</summary>
     public static byte[] s_str = new byte[1024];
+
+    const int RecentLength = 64;
+    // Scripts hand the same short texts over and over (names, tags, keys): a direct-mapped cache gives back the
+    // string read last time instead of a new copy.
+    static readonly string?[] s_recent = new string?[256];
 
     // ---- life ----
 
@@ -70,7 +76,18 @@ public static class Native
             buffer = s_str;
         }
         Jvm.jvm_towstr_and_release(strref, buffer, (int)n + 1);
-        return n == 0 ? "" : Encoding.Unicode.GetString(buffer, 0, (int)(2 * n));
+        if (n == 0) return "";
+        var units = MemoryMarshal.Cast<byte, char>(buffer.AsSpan(0, (int)(2 * n)));
+        return n <= RecentLength ? Recent(units) : new string(units);
+    }
+
+    static string Recent(ReadOnlySpan<char> units)
+    {
+        uint hash = 2166136261;
+        foreach (char c in units) hash = (hash ^ c) * 16777619;
+        ref var entry = ref s_recent[hash & (uint)(s_recent.Length - 1)];
+        if (entry == null || !units.SequenceEqual(entry)) entry = new string(units);
+        return entry;
     }
 
     // ---- registration ----
@@ -80,18 +97,18 @@ public static class Native
     public static void jvm_reg_mod_start(nint env, string name) => Jvm.jvm_reg_mod_start(env, Utf8(name));
     public static void jvm_reg_mod_end(nint env) => Jvm.jvm_reg_mod_end(env);
     public static void jvm_reg_class_start(nint env) => Jvm.jvm_reg_class_start(env);
-    public static void jvm_reg_function(nint env, string name, NativeFunction fn) => Jvm.jvm_reg_function(env, Utf8(name), new(fn));
+    public static void jvm_reg_function(nint env, string name, NativeFunction fn) => Jvm.jvm_reg_function(env, Utf8(name), Bind<Runtime.JvmFunction>(fn));
 
     public static void jvm_reg_property(nint env, string name, NativeGetter getter, NativeSetter? setter) =>
-        Jvm.jvm_reg_property(env, Utf8(name), new(getter), setter == null ? null : new(setter));
+        Jvm.jvm_reg_property(env, Utf8(name), Bind<Runtime.JvmGetter>(getter), setter == null ? null : Bind<Runtime.JvmSetter>(setter));
 
-    public static void jvm_reg_static_function(nint env, string name, NativeFunction fn) => Jvm.jvm_reg_static_function(env, Utf8(name), new(fn));
+    public static void jvm_reg_static_function(nint env, string name, NativeFunction fn) => Jvm.jvm_reg_static_function(env, Utf8(name), Bind<Runtime.JvmFunction>(fn));
 
     public static void jvm_reg_static_property(nint env, string name, NativeFunction getter, NativeFunction? setter) =>
-        Jvm.jvm_reg_static_property(env, Utf8(name), new(getter), setter == null ? null : new(setter));
+        Jvm.jvm_reg_static_property(env, Utf8(name), Bind<Runtime.JvmFunction>(getter), setter == null ? null : Bind<Runtime.JvmFunction>(setter));
 
     public static nint jvm_reg_class_end(nint env, string name, nint jsbase, NativeConstructor? ctor, NativeDtor? dtor) =>
-        Jvm.jvm_reg_class_end(env, Utf8(name), jsbase, ctor == null ? null : new(ctor), dtor == null ? null : new(dtor));
+        Jvm.jvm_reg_class_end(env, Utf8(name), jsbase, ctor == null ? null : Bind<Runtime.JvmConstructor>(ctor), dtor == null ? null : Bind<Runtime.JvmDtor>(dtor));
 
     public static void jvm_reg_enum_start(nint env, string name) => Jvm.jvm_reg_enum_start(env, Utf8(name));
     public static void jvm_reg_enum_field(nint env, string name, double value) => Jvm.jvm_reg_enum_field(env, Utf8(name), value);
@@ -176,6 +193,9 @@ public static class Native
     public static void vyn_net_pause() => Jvm.vyn_net_pause();
     public static void vyn_net_resume() => Jvm.vyn_net_resume();
     public static void vyn_net_destroy(nint env) => Jvm.vyn_net_destroy(env);
+
+    // The library's delegate bound straight to the callback's method, so each call dispatches once, not twice.
+    static T Bind<T>(Delegate callback) where T : Delegate => (T)callback.Method.CreateDelegate(typeof(T), callback.Target);
 
     /// <summary>The library reads text up to its first NUL or the end of the span, so the exact bytes do.</summary>
     static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);

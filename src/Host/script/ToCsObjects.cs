@@ -6,8 +6,8 @@ namespace Vyn;
 /// and lists, vectors by value. Plain script objects and functions do not cross as general values.</summary>
 public static class ToCsObjects
 {
-    public static object? ToCsObject(nint context, nint jsObject) =>
-        Native.jvm_isnil(context, jsObject) != 0 ? null : ObjectsMgr.GetCsObject(jsObject);
+    // Null, undefined and every value that is not a bound object carry no user datum, so they all give null.
+    public static object? ToCsObject(nint context, nint jsObject) => ObjectsMgr.GetCsObject(jsObject);
 
     public static object? ToObject(nint context, nint val)
     {

@@ -45,6 +45,21 @@ public class ConversionTests
     }
 
     [Fact]
+    public void Many_short_script_strings_each_read_as_their_own_text()
+    {
+        using var f = new ScriptFixture();
+        nint list = f.Eval("var list = []; for (var i = 0; i < 1000; i++) list.push('k' + i, 'k' + i + '\\0x'); list");
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                Assert.Equal("k" + i, Native.jvm_tostring(f.Ctx, Native.jvm_get_arrayvalue(f.Ctx, list, 2 * i)));
+                Assert.Equal("k" + i + "\0x", Native.jvm_tostring(f.Ctx, Native.jvm_get_arrayvalue(f.Ctx, list, 2 * i + 1)));
+            }
+        }
+    }
+
+    [Fact]
     public void Host_arrays_become_script_arrays_with_nulls_kept()
     {
         using var f = new ScriptFixture();
