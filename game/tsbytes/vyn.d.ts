@@ -1125,6 +1125,13 @@ declare namespace Game {
         static ReadAllText(path: string): string;
         static GetType(): any;
     }
+    class Profiler {
+        protected constructor();
+        static readonly Ins: Game.Profiler;
+        Push(nodeName: string): void;
+        Pop(): void;
+        static GetType(): any;
+    }
     class Invoker extends Engine.MonoBehaviour {
         constructor();
         static BeginInvoke(node: Engine.GameObject, key: string, time: number, callback: (() => void)): void;
@@ -1133,9 +1140,35 @@ declare namespace Game {
         static AddDestroyInvoke(node: Engine.GameObject, callback: (() => void)): void;
         static GetType(): any;
     }
+    class SystemSDK {
+        constructor();
+        static onDestroy: (() => void);
+        static onMessage: ((obj: string) => void);
+        static onApplicationPause: ((obj: boolean) => void);
+        static onPressQuitKey: (() => void);
+        static onKeyDown: ((obj: Engine.KeyCode) => void);
+        static JavaCaller(className: string, classField: string, classMethod: string, methodName: string, javaMethod: string, genericType: any, args: any[]): any;
+        static GetType(): any;
+    }
     class BuildDefines {
         protected constructor();
         static readonly defines: string;
+        static GetType(): any;
+    }
+    class IosSdk {
+        constructor();
+        static onIosInitBack: ((obj: string) => void);
+        static onIosLoginBack: ((obj: string) => void);
+        static onIosPayBack: ((obj: string) => void);
+        static onIosGetSerVerList: ((obj: string) => void);
+        static getCurrFlag: ((obj: string) => void);
+        static onIosLogout: ((obj: string) => void);
+        static onGetIosSwithAndChannelIdAndMasterId: ((obj: string) => void);
+        static isInited: ((obj: string) => void);
+        static onIosExit: ((obj: string) => void);
+        static onIosSdkToTsMessage: ((obj: string) => void);
+        static IosCallSDkFunc(type: string, jsonpara: string): void;
+        static IosCallUIActiveInit(): void;
         static GetType(): any;
     }
     class DonotDestroyManager {

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Engine;
 using Engine.UI;
 using game;
@@ -17,6 +19,7 @@ public class root : MonoBehaviour
     public static readonly TimerContainer timerContainer = new();
     /// <summary>The status line of the loading view; none until the loading view exists.</summary>
     public static Text? loadingText;
+    public static readonly Regex msgTypeRe = new("\"msgtype\"\\s*:\\s*(\\d+)", RegexOptions.CultureInvariant);
 
     public string RootScript = "root";
     public Timer? updateTimer;
@@ -24,6 +27,7 @@ public class root : MonoBehaviour
     public string[]? tsbyteList;
     public int retryCount;
     public string imageName = "";
+    bool quitKeyDown;
 
     const string LoadingViewPath = "ui/LoadingView.prefab";
     const string LoadingViewNode = "LoadingView";
@@ -270,17 +274,62 @@ public class root : MonoBehaviour
 
     protected override void FixedUpdate()
     {
-        Vyn.Core.Update();
+        var profiler = Profiler.Ins;
+        profiler.Push("Core.Update");
+        try { Vyn.Core.Update(); }
+        finally { profiler.Pop(); }
         timerContainer.Update();
         OutPutPanel.ins.Update();
+        HandleQuitKey();
     }
 
-    protected override void OnApplicationPause(bool paused) => Vyn.Core.OnApplicationPause(paused);
-
-    protected override void OnDestroy()
+    // A frame can pass without a fixed tick, so the frame tick notes the press and the fixed tick answers it.
+    protected override void Update()
     {
+        if (Input.GetKeyDown(KeyCode.Escape)) quitKeyDown = true;
+    }
+
+    void HandleQuitKey()
+    {
+        if (!quitKeyDown) return;
+        quitKeyDown = false;
+        SystemSDK.onPressQuitKey?.Invoke();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        Vyn.Core.OnApplicationPause(paused);
+        SystemSDK.onApplicationPause?.Invoke(paused);
+    }
+
+    protected override void OnDestroy() => TearDown();
+
+    static void TearDown()
+    {
+        SystemSDK.Destroy();
         AssetCaching.OnDestroy();
         timerContainer.Clear();
         Vyn.Core.Destroy();
+    }
+
+    /// <summary>The platform side's message entry: an SDK message text, for the scripts; a DESTROY message also
+    /// tears the host down, while this component stays.</summary>
+    public void onSdkMessage(string msgJson)
+    {
+        int type = GetMsgType(msgJson);
+        if (SystemSDK.onMessage is { } onMessage)
+        {
+            OutPutPanel.ins.log("Send to ts");
+            onMessage(msgJson);
+        }
+        if (type == SdkMsgType.DESTROY) TearDown();
+    }
+
+    /// <summary>The number after the first "msgtype" key anywhere in the text; 0 without one, or when it does not
+    /// fit an int.</summary>
+    public static int GetMsgType(string msg)
+    {
+        var m = msgTypeRe.Match(msg);
+        return m.Success && int.TryParse(m.Groups[1].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out int type) ? type : 0;
     }
 }

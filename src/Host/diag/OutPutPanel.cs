@@ -91,6 +91,7 @@ public class OutPutPanel : Singleton<OutPutPanel>
         Click("btnShow", OnShowPanels);
         Click("btnHide", OnHidePanels);
         Click("btnDumpMem", OnMemDump);
+        Click("btnResetProfiler", OnResetProfiler);
         Click("btnConfirm", onConfirmPsw);
         elems.GetElement<Slider>("profilerLevel")?.onValueChanged.AddListener(OnProfilerLevel);
         var dragToggle = elems.GetElement<Toggle>("canDrag");
@@ -188,7 +189,11 @@ public class OutPutPanel : Singleton<OutPutPanel>
             ShowFrameByPassword();
             return;
         }
-        if (tabType == PROFILER) return;
+        if (tabType == PROFILER)
+        {
+            if (Profiler.Ins.Dump() is { } text) SetProfilerContent(text);
+            return;
+        }
         lock (locker) SetLogContents(tabType);
     }
 
@@ -265,7 +270,9 @@ public class OutPutPanel : Singleton<OutPutPanel>
 
     public void OnMemDump() => Log.log(Vyn.Core.Dump());
 
-    public void OnProfilerLevel(float val) { }
+    public void OnResetProfiler() => Profiler.Ins.Reset();
+
+    public void OnProfilerLevel(float val) => Profiler.Ins.SetLevel((int)val);
 
     public void OnCanDrag(bool on) => SetPanelsCanDrag(on);
 

@@ -1,5 +1,6 @@
 using Engine;
 using Host.Boot;
+using Host.Diag;
 
 namespace Host.Util;
 
@@ -99,6 +100,10 @@ public class Timer
         else if (MaxTime <= 0) LeftTime = MaxTime;
         else LeftTime = MaxTime + LeftTime % MaxTime;
 
-        callback?.Invoke(this);
+        if (callback == null) return;
+        var profiler = Profiler.Ins;
+        profiler.Push(Name);
+        try { callback(this); }
+        finally { profiler.Pop(); }
     }
 }

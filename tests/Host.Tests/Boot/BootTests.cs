@@ -113,6 +113,43 @@ public class BootTests : IDisposable
         Assert.DoesNotContain(after, r => r.EndsWith(".ab") && !r.Contains("/vupdates/"));
     }
 
+    [Fact]
+    public void Scripts_get_the_quit_key_pause_and_sdk_messages_and_a_destroy_message_tears_the_host_down()
+    {
+        StartApplication();
+        Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
+        void PressEscape()
+        {
+            Input.SetKey(KeyCode.Escape, true);
+            runner.RunFor(0.05);
+            Input.SetKey(KeyCode.Escape, false);
+            runner.RunFor(0.05);
+        }
+        PressEscape();
+        Vyn.Native.jvm_evalstring_s(Vyn.Core.env!.ptr, """
+            Game.SystemSDK.onPressQuitKey = function () { console.log('quit key'); };
+            Game.SystemSDK.onApplicationPause = function (p) { console.log('paused ' + p); };
+            Game.SystemSDK.onMessage = function (t) { console.log('sdk ' + t); };
+            """, "hooks");
+        Assert.False(Logged("quit key"));
+        PressEscape();
+        Assert.True(Logged("quit key"), Log());
+        PlayerLoop.SendApplicationPause(true);
+        Assert.True(Logged("paused true"), Log());
+
+        var timer = new Host.Util.Timer("late", 60_000, 1, null);
+        PlatformMessages.Send("root", "onSdkMessage", "{\"login\": 1}");
+        PlatformMessages.Send("root", "onSdkMessage", "{\"msgtype\" : 13}");
+        runner.RunFor(0.05);
+        Assert.True(Logged("sdk {\"login\": 1}") && Logged("sdk {\"msgtype\" : 13}"), Log());
+        Assert.Equal(0, Vyn.Core.env?.ptr ?? 0);
+        Assert.True(timer.Dead);
+        Assert.Null(SystemSDK.onMessage);
+        Assert.NotNull(GameObject.Find("root")?.GetComponent<root>());
+        PlatformMessages.Send("root", "onSdkMessage", "{\"msgtype\": 1}");
+        runner.RunFor(0.05);
+    }
+
     GameObject? MessageBox() => GameObject.Find("FixedMessageBox");
 
     void Answer(bool confirm)

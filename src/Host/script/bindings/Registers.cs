@@ -97,8 +97,11 @@ public static class Registers
         ElementsMapperWrap.Register(env);
         TimerWrap.Register(env);
         EditorUtilityWrap.Register(env);
+        ProfilerWrap.Register(env);
         InvokerWrap.Register(env);
+        SystemSDKWrap.Register(env);
         BuildDefinesWrap.Register(env);
+        IosSdkWrap.Register(env);
         DonotDestroyManagerWrap.Register(env);
         ConfigWrap.Register(env);
         LogWrap.Register(env);

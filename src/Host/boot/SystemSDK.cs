@@ -1,0 +1,56 @@
+using Engine;
+using Vyn;
+
+namespace Host.Boot;
+
+/// <summary>The bridge to the publishing SDKs: calls into their Java objects on Android, and holds the scripts'
+/// callbacks for platform events.</summary>
+public class SystemSDK
+{
+    public static Dictionary<string, AndroidJavaObject?>? javaobjects;
+    public static Action? onDestroy;
+    public static Action<string>? onMessage;
+    public static Action<bool>? onApplicationPause;
+    public static Action? onPressQuitKey;
+    /// <summary>Kept for the scripts; the host never calls it.</summary>
+    public static Action<KeyCode>? onKeyDown;
+
+    /// <summary>The Java object of a class, from a static field or else a static factory method; made once per
+    /// class and kept. None off Android.</summary>
+    public static AndroidJavaObject? GetJavaObject(string className, string? classField, string? classMethod)
+    {
+        if (Application.platform != RuntimePlatform.Android) return null;
+        javaobjects ??= new Dictionary<string, AndroidJavaObject?>();
+        if (javaobjects.TryGetValue(className, out var known)) return known;
+        AndroidJavaObject? obj;
+        using (var cls = new AndroidJavaClass(className))
+        {
+            obj = !string.IsNullOrEmpty(classField) ? cls.GetStatic(classField) : cls.CallStatic(classMethod ?? "");
+        }
+        javaobjects[className] = obj;
+        return obj;
+    }
+
+    /// <summary>Calls <paramref name="javaMethod"/> of the class's Java object through the bridge operation
+    /// <paramref name="methodName"/> (such as "Call") for a result of <paramref name="genericType"/>.</summary>
+    public static object? JavaCaller(string className, string? classField, string? classMethod, string methodName, string javaMethod, Type genericType, object[] args)
+    {
+        var obj = GetJavaObject(className, classField, classMethod);
+        return obj == null ? null : DynCaller.JavaInvoke(typeof(AndroidJavaObject), obj, methodName, genericType, javaMethod, args);
+    }
+
+    public static void Destroy()
+    {
+        onDestroy?.Invoke();
+        if (javaobjects != null)
+        {
+            foreach (var obj in javaobjects.Values) obj?.Dispose();
+        }
+        javaobjects = null;
+        onMessage = null;
+        onApplicationPause = null;
+        onDestroy = null;
+        onPressQuitKey = null;
+        onKeyDown = null;
+    }
+}
