@@ -1282,6 +1282,16 @@ declare namespace Game {
         static readonly channelID: string;
         static GetType(): any;
     }
+    class FPS extends Engine.MonoBehaviour {
+        constructor();
+        interval: number;
+        guiRect: Engine.Rect;
+        fontSize: number;
+        color: string;
+        showGUI: boolean;
+        readonly fps: number;
+        static GetType(): any;
+    }
 }
 
 declare namespace Engine {
