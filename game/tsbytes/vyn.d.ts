@@ -309,6 +309,7 @@ declare namespace Engine {
         static targetFrameRate: number;
         static readonly isQuitting: boolean;
         static Quit(): void;
+        static OpenURL(url: string): void;
         static GetType(): any;
     }
     class Screen {

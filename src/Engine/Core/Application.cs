@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine;
 
 public enum RuntimePlatform
@@ -50,6 +52,34 @@ public static class Application
         quitRequested?.Invoke();
     }
 
+    /// <summary>Opens a web address with the system's default handler. Only absolute http and https addresses are
+    /// opened: any other kind could make the handler run a program.</summary>
+    public static void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.LogWarning("not opened, not a web address: " + url);
+            return;
+        }
+        urlOpener(uri.AbsoluteUri);
+    }
+
+    /// <summary>What <see cref="OpenURL"/> hands a checked address to: the system's handler, or a test's stand-in.</summary>
+    internal static Action<string> urlOpener = SystemOpen;
+
+    static void SystemOpen(string url)
+    {
+        // The address is one argument of the handler, never parsed by a shell.
+        var start = OperatingSystem.IsWindows()
+            ? new ProcessStartInfo(url) { UseShellExecute = true }
+            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { ArgumentList = { url } };
+        try { Process.Start(start)?.Dispose(); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.LogWarning($"cannot open {url}: {e.Message}");
+        }
+    }
+
     static RuntimePlatform DefaultPlatform() =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
@@ -72,5 +102,6 @@ public static class Application
         isQuitting = false;
         quitRequested = null;
         platform = DefaultPlatform();
+        urlOpener = SystemOpen;
     }
 }

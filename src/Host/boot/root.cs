@@ -125,6 +125,19 @@ public class root : MonoBehaviour
     void CheckApkDownLoad()
     {
         SetStatus("请稍候，正在进入游戏...");
+        if (!MemValueRegister.GetBool("skipcheckdownload"))
+        {
+            if (Application.platform == RuntimePlatform.Android)
+            {
+                new ApkDownloader().CheckDownload(CheckNecessaryAsset);
+                return;
+            }
+            if (Application.platform == RuntimePlatform.WindowsPlayer)
+            {
+                new ExeDwonloader().CheckDownload(CheckNecessaryAsset);
+                return;
+            }
+        }
         CheckNecessaryAsset();
     }
 

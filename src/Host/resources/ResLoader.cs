@@ -95,7 +95,7 @@ public partial class ResLoader : MonoBehaviour
     }
 
     static string RemoteBase => AssetCaching.remoteAssetBundleRoot + "/";
-    static string Ticks => DateTime.Now.Ticks.ToString();
+    internal static string Ticks => DateTime.Now.Ticks.ToString();
 
     static IEnumerator UpdateConfigs(bool onlyFromCache, Action<string?> callback, Action<float>? updateCallback)
     {

@@ -17,6 +17,7 @@ public class BootTests : IDisposable
     readonly string data;
     readonly ResourceServer server;
     readonly string savedUrl = Config.remoteResUrl;
+    readonly string savedVersion = Application.version;
     readonly List<string> lines = new();
     HeadlessRunner runner = new();
 
@@ -82,6 +83,7 @@ public class BootTests : IDisposable
         AssetCaching.OnDestroy();
         server.Dispose();
         Config.remoteResUrl = savedUrl;
+        Application.version = savedVersion;
         AssetCaching.ResetRemoteRoot();
         Directory.Delete(root, true);
     }
@@ -148,6 +150,98 @@ public class BootTests : IDisposable
         Assert.NotNull(GameObject.Find("root")?.GetComponent<root>());
         PlatformMessages.Send("root", "onSdkMessage", "{\"msgtype\": 1}");
         runner.RunFor(0.05);
+    }
+
+    const string OlderThanInstalled = """{ "curver": { "fixver": "1.0.2.0", "ver": "1.0.2.0", "url": "http://example.invalid/g.apk", "size": "9" } }""";
+    const string NewerThanInstalled = """{ "curver": { "fixver": "1.0.3.0", "ver": "1.0.3.0", "url": "http://example.invalid/g.apk", "size": "12.5" } }""";
+
+    // Plain lines and warnings of the host's own log stay in the console once it is set up.
+    static bool ConsoleLogged(string text)
+    {
+        var console = OutPutPanel.ins;
+        lock (console.locker) return console.logs.Exists(chunk => chunk.Contains(text, StringComparison.Ordinal));
+    }
+
+    void ServePackageDescription(string file, string json)
+    {
+        var path = Path.Combine(output, "remote", file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, json);
+    }
+
+    // What a package check must never do: stop the boot when no update is needed or the description is unusable.
+    [Theory]
+    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/apkinfo.json", OlderThanInstalled, null)]
+    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/apkinfo.json", "{ \"curver\": ", ", content:{ \"curver\": ")]
+    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/other.json", NewerThanInstalled, null)]
+    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/apkinfo.json", "{ \"other\": 1 }", null)]
+    [InlineData(RuntimePlatform.WindowsPlayer, "exe/vivazodi/qmr/exeinfo_0.json", OlderThanInstalled, null)]
+    [InlineData(RuntimePlatform.WindowsPlayer, "exe/vivazodi/qmr/other.json", NewerThanInstalled, "exe downloader error:")]
+    public void A_package_check_that_needs_no_update_lets_the_boot_go_on(RuntimePlatform platform, string file, string json, string? logged)
+    {
+        ServePackageDescription(file, json);
+        StartApplication();
+        Application.platform = platform;
+        Application.version = "1.0.2.0";
+        Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
+        Assert.Null(MessageBox());
+        if (logged != null) Assert.True(Logged(logged) || ConsoleLogged(logged), Log());
+    }
+
+    [Fact]
+    public void An_older_package_on_android_asks_and_hands_the_new_one_to_the_downloader_plug_in()
+    {
+        var java = new RecordingJava();
+        ServePackageDescription("apk/vivazodi/qmr/apkinfo.json", NewerThanInstalled);
+        StartApplication();
+        Application.platform = RuntimePlatform.Android;
+        Application.version = "1.0.2.0";
+        JavaVM.current = java;
+        try
+        {
+            Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no box:\n" + Log());
+            Assert.Equal("检测到新版本（1.0.3.0）安装包需要下载，共12.5MB，是否下载？", MessageBox()!.GetComponentInChildren<Engine.UI.Text>()!.text);
+            Answer(true);
+            Assert.Equal(new[] { "open com.orv.apkdownloader.DownLoader", "static getInstance", "release", "call download(http://example.invalid/g.apk,13107200)" }, java.calls);
+            runner.RunFor(0.5);
+            Assert.False(Logged("game ready"));
+            Assert.False(Application.isQuitting);
+        }
+        finally
+        {
+            SystemSDK.Destroy();
+            JavaVM.current = null;
+        }
+    }
+
+    [Fact]
+    public void An_older_package_on_windows_opens_the_download_page_and_quits()
+    {
+        var opened = new List<string>();
+        ServePackageDescription("exe/vivazodi/qmr/exeinfo_0.json", NewerThanInstalled);
+        StartApplication();
+        Application.platform = RuntimePlatform.WindowsPlayer;
+        Application.version = "1.0.2.0";
+        Application.urlOpener = opened.Add;
+        Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no box:\n" + Log());
+        Assert.Equal("检测到新版本（1.0.3.0）安装包需要下载，是否下载？", MessageBox()!.GetComponentInChildren<Engine.UI.Text>()!.text);
+        Answer(true);
+        Assert.Equal(new[] { "http://example.invalid/g.apk" }, opened);
+        Assert.True(Application.isQuitting);
+    }
+
+    sealed class RecordingJava : IJavaVM
+    {
+        public readonly List<string> calls = new();
+        public object FindClass(string className) { calls.Add("open " + className); return className; }
+        public object? GetStaticField(object javaClass, string field) { calls.Add("field " + field); return field; }
+        public object? CallStaticMethod(object javaClass, string method, object[] args) { calls.Add("static " + method); return method; }
+        public object? CallMethod(object javaObject, string method, Type returnType, object[] args)
+        {
+            calls.Add($"call {method}({string.Join(",", args)})");
+            return true;
+        }
+        public void Release(object reference) { if (reference is "com.orv.apkdownloader.DownLoader") calls.Add("release"); }
     }
 
     GameObject? MessageBox() => GameObject.Find("FixedMessageBox");

@@ -125,6 +125,17 @@ public static class ApplicationWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
+    static nint OpenURL_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            global::Engine.Application.OpenURL(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)));
+            return 0;
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
     static nint GetType_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try { return MakeJsObjects.MakeJsObject(context, typeof(global::Engine.Application), null); }
@@ -142,6 +153,7 @@ public static class ApplicationWrap
         Native.jvm_reg_static_property(env, "targetFrameRate", targetFrameRateGetter_S, targetFrameRateSetter_S);
         Native.jvm_reg_static_property(env, "isQuitting", isQuittingGetter_S, null);
         Native.jvm_reg_static_function(env, "Quit", Quit_S);
+        Native.jvm_reg_static_function(env, "OpenURL", OpenURL_S);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "Application", 0, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.Application), jsClass);

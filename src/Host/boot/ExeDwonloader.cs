@@ -1,0 +1,53 @@
+using Engine;
+using game;
+using Host.Diag;
+using Host.Resources;
+
+namespace Host.Boot;
+
+/// <summary>On the Windows player, asks the server whether the installed package is too old and, if so, offers to
+/// open its download page; either answer then ends the application.</summary>
+public class ExeDwonloader
+{
+    public Action nextStep = () => { };
+    public string apkUrl = "";
+
+    /// <summary>Calls <paramref name="next"/> once when the boot may go on; never when an update is offered.</summary>
+    public void CheckDownload(Action next)
+    {
+        nextStep = next;
+        string file = string.Format("exeinfo_{0}.json", PCStreamingSetting.channelID);
+        string url = UrlUtil.Combineurl([Config.remoteResUrl, "exe", Config.apkpath, file]) + "?v=" + ResLoader.Ticks;
+        ResLoader.LoadTextFromFullUrl(url, OnDescription);
+    }
+
+    void OnDescription(string? error, string? text)
+    {
+        if (error != null) Debug.Log("exe downloader error:" + error);
+        else if (OffersUpdate(text)) return;
+        nextStep();
+    }
+
+    bool OffersUpdate(string? text)
+    {
+        try
+        {
+            var cur = ApkInfo.Parse(text ?? "").curver;
+            if (VersionComparer.Compare(Application.version, cur.fixver) >= 0) return false;
+            apkUrl = cur.url;
+            FixedMessageBox.Show(string.Format("检测到新版本（{0}）安装包需要下载，是否下载？", cur.ver), OnAnswer);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.logWarning(e + ", content:" + (text ?? ""));
+            return false;
+        }
+    }
+
+    void OnAnswer(bool confirm)
+    {
+        if (confirm) Application.OpenURL(apkUrl);
+        Application.Quit();
+    }
+}
