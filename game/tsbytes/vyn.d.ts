@@ -506,6 +506,17 @@ declare namespace Engine {
         Raycast(ray: Engine.Ray, enter: number): any[];
         static GetType(): any;
     }
+    class AndroidJavaObject {
+        protected constructor();
+        Dispose(): void;
+        static GetType(): any;
+    }
+    class AndroidJavaClass extends Engine.AndroidJavaObject {
+        constructor(className: string);
+        GetStatic(field: string): Engine.AndroidJavaObject;
+        CallStatic(method: string, args: any[]): Engine.AndroidJavaObject;
+        static GetType(): any;
+    }
 }
 
 declare namespace Engine.UI {

@@ -15,6 +15,9 @@ public static class Native
     /// <summary>Shared by every string read on the main thread, so short strings allocate only their result.</summary>
     public static byte[] s_str = new byte[1024];
 
+    // Main thread only, like s_str: the library copies the text before it returns.
+    static readonly byte[] s_utf8 = new byte[Encoding.UTF8.GetMaxByteCount(256)];
+
     const int RecentLength = 64;
     // Scripts hand the same short texts over and over (names, tags, keys): a direct-mapped cache gives back the
     // string read last time instead of a new copy.
@@ -129,7 +132,8 @@ public static class Native
 
     public static nint jvm_make_string(nint context, string str)
     {
-        Span<byte> buffer = str.Length <= 256 ? stackalloc byte[Encoding.UTF8.GetMaxByteCount(str.Length)] : new byte[Encoding.UTF8.GetMaxByteCount(str.Length)];
+        int most = Encoding.UTF8.GetMaxByteCount(str.Length);
+        var buffer = most <= s_utf8.Length ? s_utf8 : new byte[most];
         int n = Encoding.UTF8.GetBytes(str, buffer);
         return Jvm.jvm_make_lstring(context, buffer, n);
     }

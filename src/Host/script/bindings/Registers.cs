@@ -49,6 +49,8 @@ public static class Registers
         KeyframeWrap.Register(env);
         RayWrap.Register(env);
         PlaneWrap.Register(env);
+        AndroidJavaObjectWrap.Register(env);
+        AndroidJavaClassWrap.Register(env);
         Native.jvm_reg_mod_end(env);
         Native.jvm_reg_mod_start(env, "Engine.UI");
         GraphicWrap.Register(env);
