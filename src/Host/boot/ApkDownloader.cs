@@ -35,25 +35,16 @@ public class ApkDownloader
         nextStep();
     }
 
-    bool AsksToUpdate(string? text)
+    bool AsksToUpdate(string? text) => ApkInfo.Offer(text, cur =>
     {
-        try
-        {
-            var cur = ApkInfo.Parse(text ?? "").curver;
-            OutPutPanel.ins.log("Application.version:" + Application.version + ", data.curver.fixver:" + cur.fixver + ", data.curver.ver:" + cur.ver);
-            if (VersionComparer.Compare(Application.version, cur.fixver) >= 0) return false;
-            apkUrl = cur.url;
-            if (double.TryParse(cur.size, NumberStyles.Float, CultureInfo.InvariantCulture, out double mb))
-                apkSize = (int)Math.Clamp(mb * 1024 * 1024, int.MinValue, int.MaxValue);
-            FixedMessageBox.Show(string.Format("检测到新版本（{0}）安装包需要下载，共{1}MB，是否下载？", cur.ver, cur.size), OnAnswer);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.logWarning(e + ", content:" + (text ?? ""));
-            return false;
-        }
-    }
+        OutPutPanel.ins.log("Application.version:" + Application.version + ", data.curver.fixver:" + cur.fixver + ", data.curver.ver:" + cur.ver);
+        if (VersionComparer.Compare(Application.version, cur.fixver) >= 0) return false;
+        apkUrl = cur.url;
+        if (double.TryParse(cur.size, NumberStyles.Float, CultureInfo.InvariantCulture, out double mb))
+            apkSize = (int)Math.Clamp(mb * 1024 * 1024, int.MinValue, int.MaxValue);
+        FixedMessageBox.Show(string.Format("检测到新版本（{0}）安装包需要下载，共{1}MB，是否下载？", cur.ver, cur.size), OnAnswer);
+        return true;
+    });
 
     void OnAnswer(bool confirm)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Host.Diag;
 
 namespace Host.Boot;
 
@@ -13,6 +14,21 @@ public class ApkInfo
     /// <summary>Throws a <see cref="JsonException"/> on text that is not such a description.</summary>
     public static ApkInfo Parse(string text) =>
         JsonSerializer.Deserialize<ApkInfo>(text, Options) ?? throw new JsonException("the package description is null");
+
+    /// <summary>Runs <paramref name="offer"/> on the description's current package; a failure anywhere in it, the
+    /// parsing included, is logged with the text and counts as no offer, so the boot goes on.</summary>
+    public static bool Offer(string? text, Func<ApkVer, bool> offer)
+    {
+        try
+        {
+            return offer(Parse(text ?? "").curver);
+        }
+        catch (Exception e)
+        {
+            Log.logWarning(e + ", content:" + (text ?? ""));
+            return false;
+        }
+    }
 }
 
 public class ApkVer

@@ -1,6 +1,5 @@
 using Engine;
 using game;
-using Host.Diag;
 using Host.Resources;
 
 namespace Host.Boot;
@@ -28,22 +27,13 @@ public class ExeDwonloader
         nextStep();
     }
 
-    bool OffersUpdate(string? text)
+    bool OffersUpdate(string? text) => ApkInfo.Offer(text, cur =>
     {
-        try
-        {
-            var cur = ApkInfo.Parse(text ?? "").curver;
-            if (VersionComparer.Compare(Application.version, cur.fixver) >= 0) return false;
-            apkUrl = cur.url;
-            FixedMessageBox.Show(string.Format("检测到新版本（{0}）安装包需要下载，是否下载？", cur.ver), OnAnswer);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.logWarning(e + ", content:" + (text ?? ""));
-            return false;
-        }
-    }
+        if (VersionComparer.Compare(Application.version, cur.fixver) >= 0) return false;
+        apkUrl = cur.url;
+        FixedMessageBox.Show(string.Format("检测到新版本（{0}）安装包需要下载，是否下载？", cur.ver), OnAnswer);
+        return true;
+    });
 
     void OnAnswer(bool confirm)
     {
