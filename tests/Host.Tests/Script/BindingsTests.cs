@@ -18,6 +18,14 @@ public class BindingsTests
     }
 
     [Fact]
+    public void A_registration_list_naming_a_retired_class_fails_with_its_line()
+    {
+        var list = "module Engine\nclass Engine.EngineObject as EngineObject\nclass Engine." + "Game" + "Object new\n";
+        var e = Assert.Throws<FormatException>(() => new Generator(list));
+        Assert.Equal("line 3: no type Engine." + "Game" + "Object", e.Message);
+    }
+
+    [Fact]
     public void Generation_is_deterministic()
     {
         Assert.Equal(Generator().Generate(), Generator().Generate());
@@ -64,7 +72,7 @@ public class BindingsTests
     {
         using var f = new ScriptFixture();
         Assert.Equal("true|true", f.EvalString(
-            "var go = new Engine.GameObject('n', []); '' + (go.transform instanceof Engine.Transform) + '|' + (Engine.RectTransform.prototype instanceof Engine.Transform)"));
+            "var go = new Engine.SceneNode('n', []); '' + (go.transform instanceof Engine.NodeTransform) + '|' + (Engine.UIRectangle.prototype instanceof Engine.NodeTransform)"));
     }
 
     [Theory]
@@ -91,8 +99,8 @@ public class BindingsTests
     {
         using var f = new ScriptFixture();
         Assert.Equal("true|false", f.EvalString(
-            "'' + (Engine.GameObject.GetType() === Engine.GameObject.GetType()) + '|' + (Engine.GameObject.GetType() === Engine.Transform.GetType())"));
-        Assert.Same(typeof(Engine.GameObject), Vyn.ToCsObjects.ToCsObject(f.Ctx, f.Eval("Engine.GameObject.GetType()")));
+            "'' + (Engine.SceneNode.GetType() === Engine.SceneNode.GetType()) + '|' + (Engine.SceneNode.GetType() === Engine.NodeTransform.GetType())"));
+        Assert.Same(typeof(Engine.SceneNode), Vyn.ToCsObjects.ToCsObject(f.Ctx, f.Eval("Engine.SceneNode.GetType()")));
     }
 
     [Fact]

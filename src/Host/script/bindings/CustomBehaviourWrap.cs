@@ -322,7 +322,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onParticleHit = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.GameObject>, global::Engine.GameObject>(context, value);
+            This(thisObj).onParticleHit = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.SceneNode>, global::Engine.SceneNode>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -686,7 +686,7 @@ public static class CustomBehaviourWrap
         Native.jvm_reg_function(env, "GetQuaternion", GetQuaternion);
         Native.jvm_reg_function(env, "GetRectOffset", GetRectOffset);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "CustomBehaviour", MonoBehaviourWrap.jsClass, ctor, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "CustomBehaviour", ScriptBehaviourWrap.jsClass, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Vyn.CustomBehaviour), jsClass);
     }
 }

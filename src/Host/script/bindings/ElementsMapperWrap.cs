@@ -34,7 +34,7 @@ public static class ElementsMapperWrap
     {
         try
         {
-            This(thisObj).Panels = ToCsObjects.ToList<global::Engine.GameObject>(context, value);
+            This(thisObj).Panels = ToCsObjects.ToList<global::Engine.SceneNode>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -112,7 +112,7 @@ public static class ElementsMapperWrap
         Native.jvm_reg_function(env, "GetPanel", GetPanel);
         Native.jvm_reg_function(env, "GetElement", GetElement);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "ElementsMapper", MonoBehaviourWrap.jsClass, ctor, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "ElementsMapper", ScriptBehaviourWrap.jsClass, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Host.UI.ElementsMapper), jsClass);
     }
 }

@@ -136,7 +136,7 @@ public static class FPSWrap
         Native.jvm_reg_property(env, "showGUI", showGUIGetter, showGUISetter);
         Native.jvm_reg_property(env, "fps", fpsGetter, null);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "FPS", MonoBehaviourWrap.jsClass, ctor, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "FPS", ScriptBehaviourWrap.jsClass, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Host.Diag.FPS), jsClass);
     }
 }

@@ -349,7 +349,7 @@ public static class ResLoaderWrap
         Native.jvm_reg_static_function(env, "GetAssetBundleNameList", GetAssetBundleNameList_S);
         Native.jvm_reg_static_function(env, "ValidStringList", ValidStringList_S);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "ResLoader", MonoBehaviourWrap.jsClass, ctor, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "ResLoader", ScriptBehaviourWrap.jsClass, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Host.Resources.ResLoader), jsClass);
     }
 }

@@ -293,7 +293,7 @@ public static class TextWrap
         Native.jvm_reg_function(env, "CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal);
         Native.jvm_reg_function(env, "CalculateLayoutInputVertical", CalculateLayoutInputVertical);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "Text", MaskableGraphicWrap.jsClass, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "Text", ClippableGraphicWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.UI.Text), jsClass);
     }
 }

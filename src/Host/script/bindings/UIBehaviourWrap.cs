@@ -41,7 +41,7 @@ public static class UIBehaviourWrap
         Native.jvm_reg_property(env, "rectTransform", rectTransformGetter, null);
         Native.jvm_reg_function(env, "IsActive", IsActive);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "UIBehaviour", MonoBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "UIBehaviour", ScriptBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.UI.UIBehaviour), jsClass);
     }
 }

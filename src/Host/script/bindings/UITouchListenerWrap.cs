@@ -52,7 +52,7 @@ public static class UITouchListenerWrap
     {
         try
         {
-            global::Host.UI.UITouchListener.target = (global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0));
+            global::Host.UI.UITouchListener.target = (global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -171,7 +171,7 @@ public static class UITouchListenerWrap
     {
         try
         {
-            return MakeJsObjects.MakeJsObject(context, global::Host.UI.UITouchListener.Get((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))), null);
+            return MakeJsObjects.MakeJsObject(context, global::Host.UI.UITouchListener.Get((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))), null);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
@@ -196,7 +196,7 @@ public static class UITouchListenerWrap
         Native.jvm_reg_property(env, "onTouching", onTouchingGetter, onTouchingSetter);
         Native.jvm_reg_static_function(env, "Get", Get_S);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "UITouchListener", MonoBehaviourWrap.jsClass, ctor, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "UITouchListener", ScriptBehaviourWrap.jsClass, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Host.UI.UITouchListener), jsClass);
     }
 }

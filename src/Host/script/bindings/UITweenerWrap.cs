@@ -149,7 +149,7 @@ public static class UITweenerWrap
     {
         try
         {
-            This(thisObj).eventReceiver = (global::Engine.GameObject)ToCsObjects.ToObject(context, value);
+            This(thisObj).eventReceiver = (global::Engine.SceneNode)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -335,7 +335,7 @@ public static class UITweenerWrap
         Native.jvm_reg_function(env, "SetStartToCurrentValue", SetStartToCurrentValue);
         Native.jvm_reg_function(env, "SetEndToCurrentValue", SetEndToCurrentValue);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "UITweener", MonoBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "UITweener", ScriptBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.Tween.UITweener), jsClass);
     }
 }
