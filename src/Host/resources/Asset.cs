@@ -75,8 +75,7 @@ public class Asset
         SceneNode node;
         if (source is ObjectTemplate template)
         {
-            node = template.Instantiate(parent?.transform);
-            if (parent != null && worldPositionStay) node.transform.SetParent(parent.transform, true);
+            node = template.Instantiate(parent?.transform, worldPositionStay);
         }
         else
         {

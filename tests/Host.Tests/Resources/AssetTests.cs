@@ -135,6 +135,33 @@ public class AssetTests
         Assert.Contains("无法获得该名字的prefab", warnings);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Instantiating_a_template_keeps_its_world_placement_only_when_asked(bool worldPositionStay)
+    {
+        var a = new Asset(new ResInfo("hero.ab", "h", 1, null, 0, 1));
+        a.OnLoad(new ObjectTemplate("hero", """
+            {"transform": {"localPosition": [1, 2, 3], "localEulerAngles": [0, 30, 0], "localScale": [2, 2, 2]}}
+            """));
+        var parent = new SceneNode("parent");
+        parent.transform.position = new Vector3(10, 0, -5);
+        parent.transform.rotation = Quaternion.Euler(0, 90, 0);
+        parent.transform.localScale = new Vector3(4, 4, 4);
+
+        var t = a.Instantiate(parent, worldPositionStay)!.transform;
+
+        Assert.Same(parent.transform, t.parent);
+        var (position, yaw, scale) = worldPositionStay ? (t.position, t.eulerAngles.y, t.worldScale) : (t.localPosition, t.localEulerAngles.y, t.localScale);
+        Near(new Vector3(1, 2, 3), position);
+        Assert.Equal(30f, yaw, 3);
+        Near(new Vector3(2, 2, 2), scale);
+        if (!worldPositionStay) Near(parent.transform.TransformPoint(new Vector3(1, 2, 3)), t.position);
+    }
+
+    static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True((expected - actual).magnitude < 1e-3f, $"expected {expected}, got {actual}");
+
     [Fact]
     public void Unload_able_means_not_loaded_or_unpinned_without_dependents()
     {
