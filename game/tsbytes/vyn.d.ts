@@ -52,7 +52,6 @@ declare namespace Engine {
     }
     class Texture2D extends Engine.Texture {
         constructor(width: number, height: number);
-        readonly imageVersion: number;
         LoadImage(data: number[]): boolean;
         GetPixels32(): Engine.Color32[];
         SetPixels32(colors: Engine.Color32[]): void;
@@ -301,11 +300,11 @@ declare namespace Engine {
     }
     class Application {
         protected constructor();
-        static persistentDataPath: string;
-        static streamingAssetsPath: string;
-        static platform: Engine.PlatformKind;
+        static readonly persistentDataPath: string;
+        static readonly streamingAssetsPath: string;
+        static readonly platform: Engine.PlatformKind;
         static readonly isMobilePlatform: boolean;
-        static version: string;
+        static readonly version: string;
         static targetFrameRate: number;
         static readonly isQuitting: boolean;
         static Quit(): void;
@@ -316,15 +315,13 @@ declare namespace Engine {
         protected constructor();
         static readonly width: number;
         static readonly height: number;
-        static dpi: number;
-        static SetSize(w: number, h: number): void;
+        static readonly dpi: number;
         static GetType(): any;
     }
     class Time {
         protected constructor();
         static readonly fixedDeltaTime: number;
         static readonly maximumDeltaTime: number;
-        static readonly Clock: any;
         static readonly realtimeSinceStartup: number;
         static readonly realtimeSinceStartupAsDouble: number;
         static readonly time: number;
@@ -335,7 +332,6 @@ declare namespace Engine {
         static timeScale: number;
         static readonly frameCount: number;
         static readonly inFixedTimeStep: boolean;
-        static Reset(source: any): void;
         static GetType(): any;
     }
     class UIRectangleUtility {
@@ -352,7 +348,6 @@ declare namespace Engine {
         static RegisterScene(name: string, setup: (() => void)): void;
         static HasScene(name: string): boolean;
         static LoadScene(name: string): void;
-        static LoadSceneNow(name: string): void;
         static GetRootNodes(): any;
         static GetType(): any;
     }

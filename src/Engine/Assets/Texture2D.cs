@@ -29,7 +29,7 @@ public sealed class Texture2D : Texture
         return new Texture2D(w, h, pixels);
     }
 
-    public int imageVersion { get; private set; }
+    internal int imageVersion { get; private set; }
 
     /// <summary>The pixels themselves, for the window layer's upload; nobody else writes them.</summary>
     internal Color32[] pixelData => pixels;

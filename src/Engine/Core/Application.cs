@@ -29,19 +29,19 @@ public static class Application
     public static string persistentDataPath
     {
         get => persistent ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "gamehost");
-        set => persistent = Path.GetFullPath(value);
+        internal set => persistent = Path.GetFullPath(value);
     }
 
     /// <summary>The folder of files shipped with the application.</summary>
     public static string streamingAssetsPath
     {
         get => streaming ??= Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        set => streaming = Path.GetFullPath(value);
+        internal set => streaming = Path.GetFullPath(value);
     }
 
-    public static PlatformKind platform { get; set; } = DefaultPlatform();
+    public static PlatformKind platform { get; internal set; } = DefaultPlatform();
     public static bool isMobilePlatform => platform is PlatformKind.Android or PlatformKind.IPhonePlayer;
-    public static string version { get; set; } = "1.0.0";
+    public static string version { get; internal set; } = "1.0.0";
     public static int targetFrameRate { get; set; } = 60;
     public static bool isQuitting { get; private set; }
 

@@ -43,25 +43,25 @@ public static class Input
 
     static bool Valid(int button) => button >= 0 && button < MouseButtons;
 
-    public static void SetMousePosition(float x, float y) => mouseRawPosition = new(x, y);
+    internal static void SetMousePosition(float x, float y) => mouseRawPosition = new(x, y);
 
-    public static void SetMouseButton(int button, bool down)
+    internal static void SetMouseButton(int button, bool down)
     {
         if (Valid(button)) mouseRaw[button] = down;
     }
 
-    public static void AddScroll(Vector2 delta) => scrollRaw += delta;
+    internal static void AddScroll(Vector2 delta) => scrollRaw += delta;
 
-    public static void SetKey(KeyCode key, bool down)
+    internal static void SetKey(KeyCode key, bool down)
     {
         if (down) keysRaw.Add(key);
         else keysRaw.Remove(key);
     }
 
-    public static void AddTypedCharacter(char c) => typed.Append(c);
+    internal static void AddTypedCharacter(char c) => typed.Append(c);
 
     /// <summary>Reports a finger on the screen (down) or lifted; setting any finger marks a touch screen present.</summary>
-    public static void SetTouch(int fingerId, Vector2 position, bool down)
+    internal static void SetTouch(int fingerId, Vector2 position, bool down)
     {
         touchSupported = true;
         if (down) fingersRaw[fingerId] = position;

@@ -30,7 +30,7 @@ public static class MainLoop
 
     public static int updateCount => updates.Count;
 
-    public static void Step()
+    internal static void Step()
     {
         Time.BeginFrame();
         Input.BeginFrame();
@@ -152,11 +152,11 @@ public static class MainLoop
             if (!obj.isDestroyed) obj.DestroyNow();
     }
 
-    public static void SendApplicationPause(bool paused) => ForEachRunning(b => b.CallPause(paused));
-    public static void SendApplicationFocus(bool focused) => ForEachRunning(b => b.CallFocus(focused));
+    internal static void SendApplicationPause(bool paused) => ForEachRunning(b => b.CallPause(paused));
+    internal static void SendApplicationFocus(bool focused) => ForEachRunning(b => b.CallFocus(focused));
 
     /// <summary>The application is ending: quit notifications, then the stored settings are saved.</summary>
-    public static void SendApplicationQuit()
+    internal static void SendApplicationQuit()
     {
         ForEachRunning(b => b.CallQuit());
         StoredSettings.Save();
@@ -170,7 +170,7 @@ public static class MainLoop
     }
 
     /// <summary>Destroys every node and forgets all loop state; the clocks restart on <paramref name="clock"/>.</summary>
-    public static void Reset(IClock clock)
+    internal static void Reset(IClock clock)
     {
         foreach (var root in SceneControl.roots.ToArray()) root.DestroyNow();
         updates.Clear();

@@ -28,7 +28,7 @@ public static class SceneControl
     }
 
     /// <summary>Loads a scene at once instead of at the end of the frame; the first scene of a run starts this way.</summary>
-    public static void LoadSceneNow(string name)
+    internal static void LoadSceneNow(string name)
     {
         LoadScene(name);
         RunPendingLoad();

@@ -5,9 +5,9 @@ public static class Screen
 {
     public static int width { get; private set; } = 1280;
     public static int height { get; private set; } = 720;
-    public static float dpi { get; set; } = 96f;
+    public static float dpi { get; internal set; } = 96f;
 
-    public static void SetSize(int w, int h)
+    internal static void SetSize(int w, int h)
     {
         width = Math.Max(1, w);
         height = Math.Max(1, h);

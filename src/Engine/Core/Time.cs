@@ -17,7 +17,7 @@ public static class Time
     /// <summary>Longest game-clock step of one frame, so a stall does not run a burst of fixed ticks.</summary>
     public const float maximumDeltaTime = 1f / 3f;
 
-    public static IClock Clock => clock;
+    internal static IClock Clock => clock;
 
     public static float realtimeSinceStartup => (float)(clock.Seconds - clockStart);
     public static double realtimeSinceStartupAsDouble => clock.Seconds - clockStart;
@@ -31,7 +31,7 @@ public static class Time
     public static bool inFixedTimeStep => inFixedStep;
 
     /// <summary>Starts the clocks again from zero on the given real-time source.</summary>
-    public static void Reset(IClock source)
+    internal static void Reset(IClock source)
     {
         clock = source;
         clockStart = source.Seconds;

@@ -10,7 +10,7 @@ public sealed class DrawList
     int[] indexArray = new int[6144];
 
     /// <summary>The list of the last frame.</summary>
-    public static DrawList current { get; } = new();
+    internal static DrawList current { get; } = new();
 
     public IReadOnlyList<DrawPass> passes => passList;
     public int vertexCount { get; private set; }

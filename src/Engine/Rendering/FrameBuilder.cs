@@ -8,7 +8,7 @@ internal static class FrameBuilder
 {
     static readonly List<(Renderer renderer, float distance)> visible = new();
 
-    public static void Build()
+    internal static void Build()
     {
         var list = DrawList.current;
         list.Begin();

@@ -57,6 +57,40 @@ public class BindingsTests
         Assert.Empty(missing);
     }
 
+    /// <summary>What the window, the player and the tests feed the engine with; scripts must not reach it.</summary>
+    static readonly string[] Feeds =
+    [
+        "Engine.Time.Reset", "Engine.Time.Clock", "Engine.Screen.SetSize", "Engine.Texture2D.prototype.imageVersion",
+        "Engine.SceneControl.LoadSceneNow",
+    ];
+
+    static readonly Type[] FeedClasses =
+    [
+        typeof(Engine.Input), typeof(Engine.MainLoop), typeof(Engine.HeadlessRunner), typeof(Engine.RealtimeLoop),
+        typeof(Engine.Rendering.DrawList), typeof(Engine.Rendering.FrameBuilder),
+    ];
+
+    [Fact]
+    public void Scripts_reach_none_of_the_engine_feeds()
+    {
+        var gen = Generator();
+        Assert.Empty(gen.Classes.Select(c => c.entry.type).Intersect(FeedClasses));
+        using var f = new ScriptFixture();
+        var reachable = Feeds.Where(path =>
+        {
+            int dot = path.LastIndexOf('.');
+            return f.EvalString($"'' + ('{path[(dot + 1)..]}' in {path[..dot]})") != "false";
+        }).ToList();
+        Assert.Empty(reachable);
+        // What the player sets is only read by scripts.
+        foreach (var path in new[] { "Engine.Application.persistentDataPath", "Engine.Application.platform", "Engine.Screen.dpi" })
+        {
+            var before = f.EvalString($"'' + {path}");
+            f.Eval($"{path} = 7;");
+            Assert.Equal(before, f.EvalString($"'' + {path}"));
+        }
+    }
+
     [Fact]
     public void Listed_members_of_own_classes_are_bound()
     {

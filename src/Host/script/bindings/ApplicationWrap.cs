@@ -17,17 +17,6 @@ public static class ApplicationWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint persistentDataPathSetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try
-        {
-            global::Engine.Application.persistentDataPath = Native.jvm_tostring(context, Native.jvm_get_arg(args, 0));
-            return 0;
-        }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
     static nint streamingAssetsPathGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try { return RegHelper.MakeString(context, global::Engine.Application.streamingAssetsPath); }
@@ -35,31 +24,9 @@ public static class ApplicationWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint streamingAssetsPathSetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try
-        {
-            global::Engine.Application.streamingAssetsPath = Native.jvm_tostring(context, Native.jvm_get_arg(args, 0));
-            return 0;
-        }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
     static nint platformGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try { return Native.jvm_make_number(context, (int)global::Engine.Application.platform); }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
-    static nint platformSetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try
-        {
-            global::Engine.Application.platform = (global::Engine.PlatformKind)ToCsObjects.ToInt32(context, Native.jvm_get_arg(args, 0));
-            return 0;
-        }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -74,17 +41,6 @@ public static class ApplicationWrap
     static nint versionGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try { return RegHelper.MakeString(context, global::Engine.Application.version); }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
-    static nint versionSetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try
-        {
-            global::Engine.Application.version = Native.jvm_tostring(context, Native.jvm_get_arg(args, 0));
-            return 0;
-        }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -145,11 +101,11 @@ public static class ApplicationWrap
     public static void Register(nint env)
     {
         Native.jvm_reg_class_start(env);
-        Native.jvm_reg_static_property(env, "persistentDataPath", persistentDataPathGetter_S, persistentDataPathSetter_S);
-        Native.jvm_reg_static_property(env, "streamingAssetsPath", streamingAssetsPathGetter_S, streamingAssetsPathSetter_S);
-        Native.jvm_reg_static_property(env, "platform", platformGetter_S, platformSetter_S);
+        Native.jvm_reg_static_property(env, "persistentDataPath", persistentDataPathGetter_S, null);
+        Native.jvm_reg_static_property(env, "streamingAssetsPath", streamingAssetsPathGetter_S, null);
+        Native.jvm_reg_static_property(env, "platform", platformGetter_S, null);
         Native.jvm_reg_static_property(env, "isMobilePlatform", isMobilePlatformGetter_S, null);
-        Native.jvm_reg_static_property(env, "version", versionGetter_S, versionSetter_S);
+        Native.jvm_reg_static_property(env, "version", versionGetter_S, null);
         Native.jvm_reg_static_property(env, "targetFrameRate", targetFrameRateGetter_S, targetFrameRateSetter_S);
         Native.jvm_reg_static_property(env, "isQuitting", isQuittingGetter_S, null);
         Native.jvm_reg_static_function(env, "Quit", Quit_S);

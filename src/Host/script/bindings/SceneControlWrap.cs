@@ -49,17 +49,6 @@ public static class SceneControlWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint LoadSceneNow_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try
-        {
-            global::Engine.SceneControl.LoadSceneNow(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)));
-            return 0;
-        }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
     static nint GetRootNodes_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try
@@ -83,7 +72,6 @@ public static class SceneControlWrap
         Native.jvm_reg_static_function(env, "RegisterScene", RegisterScene_S);
         Native.jvm_reg_static_function(env, "HasScene", HasScene_S);
         Native.jvm_reg_static_function(env, "LoadScene", LoadScene_S);
-        Native.jvm_reg_static_function(env, "LoadSceneNow", LoadSceneNow_S);
         Native.jvm_reg_static_function(env, "GetRootNodes", GetRootNodes_S);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "SceneControl", 0, null, ObjectsMgr.dtor);

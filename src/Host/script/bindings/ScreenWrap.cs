@@ -31,28 +31,6 @@ public static class ScreenWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint dpiSetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try
-        {
-            global::Engine.Screen.dpi = (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 0));
-            return 0;
-        }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
-    static nint SetSize_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try
-        {
-            global::Engine.Screen.SetSize(ToCsObjects.ToInt32(context, Native.jvm_get_arg(args, 0)), ToCsObjects.ToInt32(context, Native.jvm_get_arg(args, 1)));
-            return 0;
-        }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
     static nint GetType_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try { return MakeJsObjects.MakeJsObject(context, typeof(global::Engine.Screen), null); }
@@ -64,8 +42,7 @@ public static class ScreenWrap
         Native.jvm_reg_class_start(env);
         Native.jvm_reg_static_property(env, "width", widthGetter_S, null);
         Native.jvm_reg_static_property(env, "height", heightGetter_S, null);
-        Native.jvm_reg_static_property(env, "dpi", dpiGetter_S, dpiSetter_S);
-        Native.jvm_reg_static_function(env, "SetSize", SetSize_S);
+        Native.jvm_reg_static_property(env, "dpi", dpiGetter_S, null);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "Screen", 0, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.Screen), jsClass);

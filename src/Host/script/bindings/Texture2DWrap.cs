@@ -22,13 +22,6 @@ public static class Texture2DWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeGetter))]
-    static nint imageVersionGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
-    {
-        try { return Native.jvm_make_number(context, This(thisObj).imageVersion); }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeFunction))]
     static nint LoadImage(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
@@ -113,7 +106,6 @@ public static class Texture2DWrap
     public static void Register(nint env)
     {
         Native.jvm_reg_class_start(env);
-        Native.jvm_reg_property(env, "imageVersion", imageVersionGetter, null);
         Native.jvm_reg_function(env, "LoadImage", LoadImage);
         Native.jvm_reg_function(env, "GetPixels32", GetPixels32);
         Native.jvm_reg_function(env, "SetPixels32", SetPixels32);

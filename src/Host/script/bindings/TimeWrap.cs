@@ -24,13 +24,6 @@ public static class TimeWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint ClockGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try { return MakeJsObjects.MakeJsObject(context, global::Engine.Time.Clock, null); }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
     static nint realtimeSinceStartupGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try { return Native.jvm_make_number(context, global::Engine.Time.realtimeSinceStartup); }
@@ -112,17 +105,6 @@ public static class TimeWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint Reset_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
-    {
-        try
-        {
-            global::Engine.Time.Reset((global::Engine.IClock)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
-            return 0;
-        }
-        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeFunction))]
     static nint GetType_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try { return MakeJsObjects.MakeJsObject(context, typeof(global::Engine.Time), null); }
@@ -134,7 +116,6 @@ public static class TimeWrap
         Native.jvm_reg_class_start(env);
         Native.jvm_reg_static_property(env, "fixedDeltaTime", fixedDeltaTimeGetter_S, null);
         Native.jvm_reg_static_property(env, "maximumDeltaTime", maximumDeltaTimeGetter_S, null);
-        Native.jvm_reg_static_property(env, "Clock", ClockGetter_S, null);
         Native.jvm_reg_static_property(env, "realtimeSinceStartup", realtimeSinceStartupGetter_S, null);
         Native.jvm_reg_static_property(env, "realtimeSinceStartupAsDouble", realtimeSinceStartupAsDoubleGetter_S, null);
         Native.jvm_reg_static_property(env, "time", timeGetter_S, null);
@@ -145,7 +126,6 @@ public static class TimeWrap
         Native.jvm_reg_static_property(env, "timeScale", timeScaleGetter_S, timeScaleSetter_S);
         Native.jvm_reg_static_property(env, "frameCount", frameCountGetter_S, null);
         Native.jvm_reg_static_property(env, "inFixedTimeStep", inFixedTimeStepGetter_S, null);
-        Native.jvm_reg_static_function(env, "Reset", Reset_S);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "Time", 0, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.Time), jsClass);
