@@ -52,9 +52,9 @@ declare namespace Engine {
     }
     class Texture2D extends Engine.Texture {
         constructor(width: number, height: number);
-        LoadImage(data: number[]): boolean;
-        GetPixels32(): Engine.Color32[];
-        SetPixels32(colors: Engine.Color32[]): void;
+        LoadImage(data: number[] | HostArray<number>): boolean;
+        GetPixels32(): HostArray<Engine.Color32>;
+        SetPixels32(colors: Engine.Color32[] | HostArray<Engine.Color32>): void;
         GetPixel(x: number, y: number): Engine.Color;
         SetPixel(x: number, y: number, color: Engine.Color): void;
         Apply(): void;
@@ -91,18 +91,19 @@ declare namespace Engine {
         readonly texture: Engine.Texture2D;
         readonly rect: Engine.Rect;
         readonly textureRect: Engine.Rect;
-        readonly pivot: { x: number, y: number };
+        readonly pivot: Engine.Vector2;
         readonly pixelsPerUnit: number;
         readonly border: Engine.Vector4;
         readonly outerUV: Engine.Vector4;
         readonly innerUV: Engine.Vector4;
-        static Create(texture: Engine.Texture2D, rect: Engine.Rect, pivot: { x: number, y: number }, pixelsPerUnit: number, border: Engine.Vector4): Engine.Sprite;
+        static Create(texture: Engine.Texture2D, rect: Engine.Rect, pivot: Engine.Vector2, pixelsPerUnit: number, border: Engine.Vector4): Engine.Sprite;
         static GetType(): any;
     }
     class AnimationCurve {
         constructor();
-        constructor(keys: Engine.Keyframe[]);
-        keys: Engine.Keyframe[];
+        constructor(keys: Engine.Keyframe[] | HostArray<Engine.Keyframe>);
+        get keys(): HostArray<Engine.Keyframe>;
+        set keys(value: Engine.Keyframe[] | HostArray<Engine.Keyframe>);
         readonly length: number;
         AddKey(key: Engine.Keyframe): number;
         AddKey(time: number, value: number): number;
@@ -123,9 +124,9 @@ declare namespace Engine {
     }
     class TextAsset extends Engine.EngineObject {
         constructor(text: string);
-        constructor(bytes: number[]);
+        constructor(bytes: number[] | HostArray<number>);
         readonly text: string;
-        readonly bytes: number[];
+        readonly bytes: HostArray<number>;
         static GetType(): any;
     }
     class Material extends Engine.EngineObject {
@@ -134,8 +135,8 @@ declare namespace Engine {
         shaderName: string;
         color: Engine.Color;
         mainTexture: Engine.Texture;
-        mainTextureScale: { x: number, y: number };
-        mainTextureOffset: { x: number, y: number };
+        mainTextureScale: Engine.Vector2;
+        mainTextureOffset: Engine.Vector2;
         SetFloat(name: string, value: number): void;
         GetFloat(name: string): number;
         HasProperty(name: string): boolean;
@@ -143,7 +144,7 @@ declare namespace Engine {
     }
     class SceneNode extends Engine.EngineObject {
         constructor();
-        constructor(name: string, components: any[]);
+        constructor(name: string, components: any[] | HostArray<any>);
         readonly transform: Engine.NodeTransform;
         tag: string;
         layer: number;
@@ -161,30 +162,30 @@ declare namespace Engine {
         parent: Engine.NodeTransform;
         readonly root: Engine.NodeTransform;
         readonly childCount: number;
-        localPosition: { x: number, y: number, z: number };
+        localPosition: Engine.Vector3;
         localRotation: Engine.Quaternion;
-        localScale: { x: number, y: number, z: number };
-        localEulerAngles: { x: number, y: number, z: number };
-        position: { x: number, y: number, z: number };
+        localScale: Engine.Vector3;
+        localEulerAngles: Engine.Vector3;
+        position: Engine.Vector3;
         rotation: Engine.Quaternion;
-        eulerAngles: { x: number, y: number, z: number };
-        readonly worldScale: { x: number, y: number, z: number };
-        right: { x: number, y: number, z: number };
-        up: { x: number, y: number, z: number };
-        forward: { x: number, y: number, z: number };
+        eulerAngles: Engine.Vector3;
+        readonly worldScale: Engine.Vector3;
+        right: Engine.Vector3;
+        up: Engine.Vector3;
+        forward: Engine.Vector3;
         readonly localToWorldMatrix: any;
         readonly worldToLocalMatrix: any;
         GetChild(index: number): Engine.NodeTransform;
-        TransformPoint(p: { x: number, y: number, z: number }): { x: number, y: number, z: number };
-        InverseTransformPoint(p: { x: number, y: number, z: number }): { x: number, y: number, z: number };
-        TransformDirection(d: { x: number, y: number, z: number }): { x: number, y: number, z: number };
-        InverseTransformDirection(d: { x: number, y: number, z: number }): { x: number, y: number, z: number };
-        TransformVector(v: { x: number, y: number, z: number }): { x: number, y: number, z: number };
-        InverseTransformVector(v: { x: number, y: number, z: number }): { x: number, y: number, z: number };
-        SetPositionAndRotation(pos: { x: number, y: number, z: number }, rot: Engine.Quaternion): void;
-        Translate(delta: { x: number, y: number, z: number }): void;
-        Rotate(eulers: { x: number, y: number, z: number }): void;
-        LookAt(worldPosition: { x: number, y: number, z: number }): void;
+        TransformPoint(p: Engine.Vector3): Engine.Vector3;
+        InverseTransformPoint(p: Engine.Vector3): Engine.Vector3;
+        TransformDirection(d: Engine.Vector3): Engine.Vector3;
+        InverseTransformDirection(d: Engine.Vector3): Engine.Vector3;
+        TransformVector(v: Engine.Vector3): Engine.Vector3;
+        InverseTransformVector(v: Engine.Vector3): Engine.Vector3;
+        SetPositionAndRotation(pos: Engine.Vector3, rot: Engine.Quaternion): void;
+        Translate(delta: Engine.Vector3): void;
+        Rotate(eulers: Engine.Vector3): void;
+        LookAt(worldPosition: Engine.Vector3): void;
         SetParent(newParent: Engine.NodeTransform): void;
         SetParent(newParent: Engine.NodeTransform, worldPositionStays: boolean): void;
         IsChildOf(other: Engine.NodeTransform): boolean;
@@ -198,18 +199,18 @@ declare namespace Engine {
     }
     class UIRectangle extends Engine.NodeTransform {
         protected constructor();
-        anchorMin: { x: number, y: number };
-        anchorMax: { x: number, y: number };
-        pivot: { x: number, y: number };
-        sizeDelta: { x: number, y: number };
-        anchoredPosition: { x: number, y: number };
-        anchoredPosition3D: { x: number, y: number, z: number };
-        offsetMin: { x: number, y: number };
-        offsetMax: { x: number, y: number };
+        anchorMin: Engine.Vector2;
+        anchorMax: Engine.Vector2;
+        pivot: Engine.Vector2;
+        sizeDelta: Engine.Vector2;
+        anchoredPosition: Engine.Vector2;
+        anchoredPosition3D: Engine.Vector3;
+        offsetMin: Engine.Vector2;
+        offsetMax: Engine.Vector2;
         readonly rect: Engine.Rect;
         SetSizeKeepingAnchors(axis: Engine.UIRectangle.Axis, size: number): void;
-        GetLocalCorners(corners: { x: number, y: number, z: number }[]): void;
-        GetWorldCorners(corners: { x: number, y: number, z: number }[]): void;
+        GetLocalCorners(corners: Engine.Vector3[] | HostArray<Engine.Vector3>): void;
+        GetWorldCorners(corners: Engine.Vector3[] | HostArray<Engine.Vector3>): void;
         static GetType(): any;
     }
     class Camera extends Engine.Behaviour {
@@ -225,26 +226,26 @@ declare namespace Engine {
         clearMode: Engine.ClearMode;
         rect: Engine.Rect;
         static readonly main: Engine.Camera;
-        static readonly allCameras: Engine.Camera[];
+        static readonly allCameras: HostArray<Engine.Camera>;
         readonly pixelRect: Engine.Rect;
         readonly pixelWidth: number;
         readonly pixelHeight: number;
         readonly aspect: number;
         readonly worldToCameraMatrix: any;
         readonly projectionMatrix: any;
-        WorldToScreenPoint(world: { x: number, y: number, z: number }): { x: number, y: number, z: number };
-        ScreenToWorldPoint(screen: { x: number, y: number, z: number }): { x: number, y: number, z: number };
-        ScreenPointToRay(screen: { x: number, y: number, z: number }): Engine.Ray;
+        WorldToScreenPoint(world: Engine.Vector3): Engine.Vector3;
+        ScreenToWorldPoint(screen: Engine.Vector3): Engine.Vector3;
+        ScreenPointToRay(screen: Engine.Vector3): Engine.Ray;
         static GetType(): any;
     }
     class PointerEventData {
         constructor(eventRouter: any);
         pointerId: number;
         button: Engine.PointerEventData.InputButton;
-        position: { x: number, y: number };
-        delta: { x: number, y: number };
-        pressPosition: { x: number, y: number };
-        scrollDelta: { x: number, y: number };
+        position: Engine.Vector2;
+        delta: Engine.Vector2;
+        pressPosition: Engine.Vector2;
+        scrollDelta: Engine.Vector2;
         eligibleForClick: boolean;
         dragging: boolean;
         useDragThreshold: boolean;
@@ -255,7 +256,7 @@ declare namespace Engine {
         rawPointerPress: Engine.SceneNode;
         lastPress: Engine.SceneNode;
         pointerDrag: Engine.SceneNode;
-        readonly hovered: Engine.SceneNode[];
+        readonly hovered: HostArray<Engine.SceneNode>;
         pointerCurrentRaycast: any;
         pointerPressRaycast: any;
         readonly pressEventCamera: Engine.Camera;
@@ -336,10 +337,10 @@ declare namespace Engine {
     }
     class UIRectangleUtility {
         protected constructor();
-        static ScreenToLocalPoint(rect: Engine.UIRectangle, screenPoint: { x: number, y: number }, cam: Engine.Camera, localPoint: { x: number, y: number }): boolean;
-        static ScreenToWorldPointOnRectangle(rect: Engine.UIRectangle, screenPoint: { x: number, y: number }, cam: Engine.Camera, worldPoint: { x: number, y: number, z: number }): boolean;
-        static ContainsScreenPoint(rect: Engine.UIRectangle, screenPoint: { x: number, y: number }, cam: Engine.Camera): boolean;
-        static WorldToScreenPoint(cam: Engine.Camera, world: { x: number, y: number, z: number }): { x: number, y: number };
+        static ScreenToLocalPoint(rect: Engine.UIRectangle, screenPoint: Engine.Vector2, cam: Engine.Camera, localPoint: Engine.Vector2): boolean;
+        static ScreenToWorldPointOnRectangle(rect: Engine.UIRectangle, screenPoint: Engine.Vector2, cam: Engine.Camera, worldPoint: Engine.Vector3): boolean;
+        static ContainsScreenPoint(rect: Engine.UIRectangle, screenPoint: Engine.Vector2, cam: Engine.Camera): boolean;
+        static WorldToScreenPoint(cam: Engine.Camera, world: Engine.Vector3): Engine.Vector2;
         static GetType(): any;
     }
     class SceneControl {
@@ -397,16 +398,16 @@ declare namespace Engine {
     }
     class Bounds {
         constructor();
-        constructor(center: { x: number, y: number, z: number }, size: { x: number, y: number, z: number });
-        center: { x: number, y: number, z: number };
-        extents: { x: number, y: number, z: number };
-        size: { x: number, y: number, z: number };
-        min: { x: number, y: number, z: number };
-        max: { x: number, y: number, z: number };
-        SetMinMax(mn: { x: number, y: number, z: number }, mx: { x: number, y: number, z: number }): void;
-        Encapsulate(p: { x: number, y: number, z: number }): void;
+        constructor(center: Engine.Vector3, size: Engine.Vector3);
+        center: Engine.Vector3;
+        extents: Engine.Vector3;
+        size: Engine.Vector3;
+        min: Engine.Vector3;
+        max: Engine.Vector3;
+        SetMinMax(mn: Engine.Vector3, mx: Engine.Vector3): void;
+        Encapsulate(p: Engine.Vector3): void;
         Encapsulate(b: Engine.Bounds): void;
-        Contains(p: { x: number, y: number, z: number }): boolean;
+        Contains(p: Engine.Vector3): boolean;
         Intersects(b: Engine.Bounds): boolean;
         static GetType(): any;
     }
@@ -418,13 +419,13 @@ declare namespace Engine {
         z: number;
         w: number;
         static readonly identity: Engine.Quaternion;
-        eulerAngles: { x: number, y: number, z: number };
+        eulerAngles: Engine.Vector3;
         readonly normalized: Engine.Quaternion;
         Set(nx: number, ny: number, nz: number, nw: number): void;
         static Dot(a: Engine.Quaternion, b: Engine.Quaternion): number;
-        static AngleAxis(degrees: number, axis: { x: number, y: number, z: number }): Engine.Quaternion;
+        static AngleAxis(degrees: number, axis: Engine.Vector3): Engine.Quaternion;
         static Euler(ex: number, ey: number, ez: number): Engine.Quaternion;
-        static Euler(e: { x: number, y: number, z: number }): Engine.Quaternion;
+        static Euler(e: Engine.Vector3): Engine.Quaternion;
         Normalize(): void;
         static Inverse(q: Engine.Quaternion): Engine.Quaternion;
         static Angle(a: Engine.Quaternion, b: Engine.Quaternion): number;
@@ -433,32 +434,32 @@ declare namespace Engine {
         static Slerp(a: Engine.Quaternion, b: Engine.Quaternion, t: number): Engine.Quaternion;
         static SlerpUnclamped(a: Engine.Quaternion, b: Engine.Quaternion, t: number): Engine.Quaternion;
         static RotateTowards(from: Engine.Quaternion, to: Engine.Quaternion, maxDegrees: number): Engine.Quaternion;
-        static LookRotation(forward: { x: number, y: number, z: number }): Engine.Quaternion;
-        static LookRotation(forward: { x: number, y: number, z: number }, up: { x: number, y: number, z: number }): Engine.Quaternion;
-        static FromToRotation(from: { x: number, y: number, z: number }, to: { x: number, y: number, z: number }): Engine.Quaternion;
+        static LookRotation(forward: Engine.Vector3): Engine.Quaternion;
+        static LookRotation(forward: Engine.Vector3, up: Engine.Vector3): Engine.Quaternion;
+        static FromToRotation(from: Engine.Vector3, to: Engine.Vector3): Engine.Quaternion;
         static GetType(): any;
     }
     class Rect {
         constructor();
         constructor(x: number, y: number, width: number, height: number);
-        constructor(position: { x: number, y: number }, size: { x: number, y: number });
+        constructor(position: Engine.Vector2, size: Engine.Vector2);
         x: number;
         y: number;
         width: number;
         height: number;
         static readonly zero: Engine.Rect;
-        position: { x: number, y: number };
-        size: { x: number, y: number };
-        readonly center: { x: number, y: number };
-        readonly min: { x: number, y: number };
-        readonly max: { x: number, y: number };
+        position: Engine.Vector2;
+        size: Engine.Vector2;
+        readonly center: Engine.Vector2;
+        readonly min: Engine.Vector2;
+        readonly max: Engine.Vector2;
         xMin: number;
         yMin: number;
         xMax: number;
         yMax: number;
         static MinMaxRect(xmin: number, ymin: number, xmax: number, ymax: number): Engine.Rect;
-        Contains(p: { x: number, y: number }): boolean;
-        Contains(p: { x: number, y: number, z: number }): boolean;
+        Contains(p: Engine.Vector2): boolean;
+        Contains(p: Engine.Vector3): boolean;
         Overlaps(o: Engine.Rect): boolean;
         static GetType(): any;
     }
@@ -487,16 +488,16 @@ declare namespace Engine {
     }
     class Ray {
         constructor();
-        constructor(origin: { x: number, y: number, z: number }, direction: { x: number, y: number, z: number });
-        origin: { x: number, y: number, z: number };
-        direction: { x: number, y: number, z: number };
-        GetPoint(distance: number): { x: number, y: number, z: number };
+        constructor(origin: Engine.Vector3, direction: Engine.Vector3);
+        origin: Engine.Vector3;
+        direction: Engine.Vector3;
+        GetPoint(distance: number): Engine.Vector3;
         static GetType(): any;
     }
     class Plane {
         constructor();
-        constructor(inNormal: { x: number, y: number, z: number }, inPoint: { x: number, y: number, z: number });
-        normal: { x: number, y: number, z: number };
+        constructor(inNormal: Engine.Vector3, inPoint: Engine.Vector3);
+        normal: Engine.Vector3;
         distance: number;
         Raycast(ray: Engine.Ray, enter: number): any[];
         static GetType(): any;
@@ -509,7 +510,7 @@ declare namespace Engine {
     class JavaClass extends Engine.JavaObject {
         constructor(className: string);
         GetStatic(field: string): Engine.JavaObject;
-        CallStatic(method: string, args: any[]): Engine.JavaObject;
+        CallStatic(method: string, args: any[] | HostArray<any>): Engine.JavaObject;
         static GetType(): any;
     }
 }
@@ -531,7 +532,7 @@ declare namespace Engine.UI {
         SetMaterialDirty(): void;
         Rebuild(): void;
         GetPixelAdjustedRect(): Engine.Rect;
-        Raycast(sp: { x: number, y: number }, eventCamera: Engine.Camera): boolean;
+        Raycast(sp: Engine.Vector2, eventCamera: Engine.Camera): boolean;
         FadeColorTo(targetColor: Engine.Color, duration: number, ignoreTimeScale: boolean, useAlpha: boolean): void;
         FadeAlphaTo(alpha: number, duration: number, ignoreTimeScale: boolean): void;
         static GetType(): any;
@@ -696,11 +697,11 @@ declare namespace Engine.UI {
         inertia: boolean;
         decelerationRate: number;
         scrollSensitivity: number;
-        velocity: { x: number, y: number };
+        velocity: Engine.Vector2;
         onValueChanged: any;
         horizontalScrollbar: Engine.UI.Scrollbar;
         verticalScrollbar: Engine.UI.Scrollbar;
-        normalizedPosition: { x: number, y: number };
+        normalizedPosition: Engine.Vector2;
         horizontalNormalizedPosition: number;
         verticalNormalizedPosition: number;
         StopMovement(): void;
@@ -728,7 +729,8 @@ declare namespace Engine.UI {
     }
     class Dropdown extends Engine.UI.Selectable {
         protected constructor();
-        options: any[];
+        get options(): HostArray<any>;
+        set options(value: any[] | HostArray<any>);
         onValueChanged: any;
         captionText: Engine.UI.Text;
         captionImage: Engine.UI.Image;
@@ -739,8 +741,8 @@ declare namespace Engine.UI {
         readonly isShown: boolean;
         SetValueWithoutNotify(input: number): void;
         RefreshShownValue(): void;
-        AddOptions(texts: string[]): void;
-        AddOptions(more: any[]): void;
+        AddOptions(texts: string[] | HostArray<string>): void;
+        AddOptions(more: any[] | HostArray<any>): void;
         ClearOptions(): void;
         OnPointerClick(eventData: Engine.PointerEventData): void;
         Show(): void;
@@ -838,12 +840,12 @@ declare namespace Tween {
     }
     class TweenPosition extends Tween.UITweener {
         constructor();
-        from: { x: number, y: number, z: number };
-        to: { x: number, y: number, z: number };
+        from: Engine.Vector3;
+        to: Engine.Vector3;
         worldSpace: boolean;
-        value: { x: number, y: number, z: number };
-        static Begin(go: Engine.SceneNode, duration: number, pos: { x: number, y: number, z: number }): Tween.TweenPosition;
-        static Begin(go: Engine.SceneNode, duration: number, pos: { x: number, y: number, z: number }, worldSpace: boolean): Tween.TweenPosition;
+        value: Engine.Vector3;
+        static Begin(go: Engine.SceneNode, duration: number, pos: Engine.Vector3): Tween.TweenPosition;
+        static Begin(go: Engine.SceneNode, duration: number, pos: Engine.Vector3, worldSpace: boolean): Tween.TweenPosition;
         SetStartToCurrentValue(): void;
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
@@ -852,8 +854,8 @@ declare namespace Tween {
     }
     class TweenRotation extends Tween.UITweener {
         constructor();
-        from: { x: number, y: number, z: number };
-        to: { x: number, y: number, z: number };
+        from: Engine.Vector3;
+        to: Engine.Vector3;
         quaternionLerp: boolean;
         value: Engine.Quaternion;
         static Begin(go: Engine.SceneNode, duration: number, rot: Engine.Quaternion): Tween.TweenRotation;
@@ -865,10 +867,10 @@ declare namespace Tween {
     }
     class TweenScale extends Tween.UITweener {
         constructor();
-        from: { x: number, y: number, z: number };
-        to: { x: number, y: number, z: number };
-        value: { x: number, y: number, z: number };
-        static Begin(go: Engine.SceneNode, duration: number, scale: { x: number, y: number, z: number }): Tween.TweenScale;
+        from: Engine.Vector3;
+        to: Engine.Vector3;
+        value: Engine.Vector3;
+        static Begin(go: Engine.SceneNode, duration: number, scale: Engine.Vector3): Tween.TweenScale;
         SetStartToCurrentValue(): void;
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
@@ -956,13 +958,13 @@ declare namespace Game {
         static GetType(): any;
     }
     class ByteArray {
-        constructor(readBytes: number[], writeBytes: number[]);
+        constructor(readBytes: number[] | HostArray<number>, writeBytes: number[] | HostArray<number>);
         constructor(readStream: any, writeStream: any);
         readonly IsLittleEndian: boolean;
         useLittleEndian: boolean;
         readonly ReadLength: number;
         ReadPosition: number;
-        GetWriteBytes(): number[];
+        GetWriteBytes(): HostArray<number>;
         Dispose(): void;
         ReadBoolean(): boolean;
         ReadByte(): number;
@@ -971,7 +973,7 @@ declare namespace Game {
         ReadInt64(): number;
         ReadSingle(): number;
         ReadDouble(): number;
-        ReadBytes(count: number): number[];
+        ReadBytes(count: number): HostArray<number>;
         ReadString(): string;
         WriteBoolean(value: boolean): void;
         WriteByte(value: number): void;
@@ -980,14 +982,14 @@ declare namespace Game {
         WriteInt64(value: number): void;
         WriteSingle(value: number): void;
         WriteDouble(value: number): void;
-        WriteBytes(value: number[]): void;
+        WriteBytes(value: number[] | HostArray<number>): void;
         WriteString(value: string): void;
-        WriteVector3(v: { x: number, y: number, z: number }): void;
-        ReadVector3(): { x: number, y: number, z: number };
+        WriteVector3(v: Engine.Vector3): void;
+        ReadVector3(): Engine.Vector3;
         WriteVector4(v: Engine.Vector4): void;
         ReadVector4(): Engine.Vector4;
-        WriteVector2(v: { x: number, y: number }): void;
-        ReadVector2(): { x: number, y: number };
+        WriteVector2(v: Engine.Vector2): void;
+        ReadVector2(): Engine.Vector2;
         WriteColor(c: Engine.Color): void;
         ReadColor(): Engine.Color;
         static GetType(): any;
@@ -999,14 +1001,14 @@ declare namespace Game {
         static isRemote: boolean;
         static clearAllAssetsOnLoad: boolean;
         static readonly urlAssets: any;
-        static readonly urlAssetsNoCache: Game.UrlAsset[];
+        static readonly urlAssetsNoCache: HostArray<Game.UrlAsset>;
         static readonly assetbundleVersion: number;
         static readonly isCleaning: boolean;
         static Exist(path: string): boolean;
         static IsDownloaded(path: string): boolean;
         static PrintAllAssets(): void;
-        static CreateAssetsRequest(priority: Game.AssetPriority, abList: string[]): Game.AssetRequest;
-        static CreateDownloadRequest(priority: Game.AssetPriority, abList: string[], containDownloaded: boolean): Game.DownloadRequest;
+        static CreateAssetsRequest(priority: Game.AssetPriority, abList: string[] | HostArray<string>): Game.AssetRequest;
+        static CreateDownloadRequest(priority: Game.AssetPriority, abList: string[] | HostArray<string>, containDownloaded: boolean): Game.DownloadRequest;
         static CreateAssetRequest(priority: Game.AssetPriority, path: string): Game.AssetRequest;
         static BeginAssetRequest(request: Game.AssetRequest, callback: ((obj: Game.AssetRequest) => void)): boolean;
         static BeginDownloadRequest(request: Game.DownloadRequest, callback: ((obj: Game.DownloadRequest) => void)): boolean;
@@ -1019,9 +1021,9 @@ declare namespace Game {
         static ReleaseAsset(asset: Game.Asset): boolean;
         static ClearMemoryInternal(unloadRes: boolean): void;
         static ClearMemory(timeDelta: number, triggerGC: boolean): void;
-        static GetAllAssetBundleNameList(): string[];
-        static GetAssetBundleNameList(list: string[]): string[];
-        static ValidStringList(strList: string[]): string[];
+        static GetAllAssetBundleNameList(): HostArray<string>;
+        static GetAssetBundleNameList(list: string[] | HostArray<string>): HostArray<string>;
+        static ValidStringList(strList: string[] | HostArray<string>): HostArray<string>;
         static GetType(): any;
     }
     class Asset {
@@ -1030,7 +1032,8 @@ declare namespace Game {
         readonly path: string;
         source: Engine.EngineObject;
         loaded: boolean;
-        bytes: number[];
+        get bytes(): HostArray<number>;
+        set bytes(value: number[] | HostArray<number>);
         readonly material: Engine.Material;
         readonly texture: Engine.Texture2D;
         readonly textAsset: Engine.TextAsset;
@@ -1082,7 +1085,8 @@ declare namespace Game {
     }
     class UrlAsset {
         constructor();
-        bytes: number[];
+        get bytes(): HostArray<number>;
+        set bytes(value: number[] | HostArray<number>);
         text: string;
         texture: Engine.Texture2D;
         AddLinkObject(node: Engine.SceneNode): void;
@@ -1101,8 +1105,10 @@ declare namespace Game {
     }
     class ElementsMapper extends Engine.ScriptBehaviour {
         constructor();
-        Panels: Engine.SceneNode[];
-        Elements: any[];
+        get Panels(): HostArray<Engine.SceneNode>;
+        set Panels(value: Engine.SceneNode[] | HostArray<Engine.SceneNode>);
+        get Elements(): HostArray<any>;
+        set Elements(value: any[] | HostArray<any>);
         readonly panelCount: number;
         GetPanel(index: number): Engine.SceneNode;
         GetElement(name: string): Engine.SceneNode;
@@ -1154,7 +1160,7 @@ declare namespace Game {
         static onApplicationPause: ((obj: boolean) => void);
         static onPressQuitKey: (() => void);
         static onKeyDown: ((obj: Engine.KeyCode) => void);
-        static JavaCaller(className: string, classField: string, classMethod: string, methodName: string, javaMethod: string, genericType: any, args: any[]): any;
+        static JavaCaller(className: string, classField: string, classMethod: string, methodName: string, javaMethod: string, genericType: any, args: any[] | HostArray<any>): any;
         static GetType(): any;
     }
     class BuildDefines {
@@ -1238,10 +1244,10 @@ declare namespace Game {
         GetString(name: string): string;
         GetNode(index: number): Engine.SceneNode;
         GetNode(name: string): Engine.SceneNode;
-        GetVector2(index: number): { x: number, y: number };
-        GetVector2(name: string): { x: number, y: number };
-        GetVector3(index: number): { x: number, y: number, z: number };
-        GetVector3(name: string): { x: number, y: number, z: number };
+        GetVector2(index: number): Engine.Vector2;
+        GetVector2(name: string): Engine.Vector2;
+        GetVector3(index: number): Engine.Vector3;
+        GetVector3(name: string): Engine.Vector3;
         GetQuaternion(index: number): Engine.Quaternion;
         GetQuaternion(name: string): Engine.Quaternion;
         GetRectOffset(index: number): Engine.RectOffset;
@@ -1270,8 +1276,8 @@ declare namespace Game {
     }
     class DynCaller {
         constructor();
-        static Invoke(objType: any, obj: any, methodName: string, retGenericType: any, args: any[]): any;
-        static JavaInvoke(objType: any, obj: any, methodName: string, retGenericType: any, javaMethod: string, args: any[]): any;
+        static Invoke(objType: any, obj: any, methodName: string, retGenericType: any, args: any[] | HostArray<any>): any;
+        static JavaInvoke(objType: any, obj: any, methodName: string, retGenericType: any, javaMethod: string, args: any[] | HostArray<any>): any;
         static GetType(): any;
     }
     class MemValueRegister {
@@ -1644,4 +1650,146 @@ declare namespace Game {
         Mouse1 = 324,
         Mouse2 = 325,
     }
+}
+
+// What the script host gives every script besides the registered classes: the built-in functions, the module
+// loaders, the script-side vectors, the console and the network layer's WebSocket.
+
+/** A host array or list as scripts get it: an opaque host object. Read it with Game.ArrayHelper and hand it back
+ * wherever the host takes an array or list; a script array of the same items is taken there too. */
+declare class HostArray<T> {
+    protected constructor();
+    private readonly __item: T;
+}
+
+/** The module function of a script file (its text wrapped as function(module, exports)). */
+declare function __csRequire(path: string): ScriptModule;
+/** Hands a text to the bug report service. */
+declare function __bugReport(text: string): void;
+/** Whether the value is a script object bound to a host object. */
+declare function __is_cs_object(value: unknown): boolean;
+/** Composite formatting: {0} is the first value, {0,5} pads, {0:F2} formats a number, {{ and }} are braces. */
+declare function __format(): undefined;
+declare function __format(format: string, ...values: unknown[]): string;
+/** The whole file as text, or undefined when it does not exist. */
+declare function __read_alltext(path: string): string | undefined;
+/** Writes the text to the file, creating or replacing it. */
+declare function __write_alltext(path: string, text: string): void;
+/** The folder prefix of every script path ("tsbytes/"). */
+declare function __workSpace(): string;
+/** A script string of all the bytes of a host byte array; undefined for anything else. */
+declare function __bytes2lstr(bytes: HostArray<number>): string;
+declare function __bytes2lstr(value: unknown): string | undefined;
+/** Sets a global property. */
+declare function __reg_global(name: string, value: unknown): void;
+/** The script value encoded in a host byte array. */
+declare function __parse_bjson(bytes: HostArray<number>): any;
+
+declare namespace Duktape {
+    /** Asks for a collection. */
+    function gc(): void;
+    /** Collects at once. */
+    function immgc(): void;
+    /** Does nothing. */
+    function fin(...args: unknown[]): void;
+    /** The script stack at the point of the call. */
+    function backtrace(): string;
+    const isJsc: boolean;
+    const version: number;
+    const hasBJson: boolean;
+}
+
+/** A script file loaded by require: a function whose exports property is what require returns. */
+interface ScriptModule extends Function {
+    exports: any;
+}
+
+/** Loads a script file as a module (a path starting with "." is relative to the requiring file) and returns its
+ * exports; a file is loaded once, whatever the case of its path. */
+declare function require(path: string): any;
+/** Inside a module file: the module itself; assigning module.exports replaces what require returns. */
+declare var module: ScriptModule;
+/** Inside a module file: the module's exports. */
+declare var exports: any;
+
+/** Records the named module of a single-file bundle; its factory runs on the first define.require of the name. */
+declare function define(id: string, deps: string[], factory: (require: (id: string) => any, exports: any, ...deps: any[]) => void): void;
+declare namespace define {
+    /** Set when a define ran; the host then starts the root module through define.require. */
+    let used: boolean;
+    function require(id: string): any;
+}
+
+declare namespace Engine {
+    /** A 2D vector. Host vectors arrive as new instances; anything with numeric x and y may be passed. */
+    class Vector2 {
+        constructor(x?: number, y?: number);
+        x: number;
+        y: number;
+        static op_new(x: number, y: number): Engine.Vector2;
+        static op_set(v: Engine.Vector2, x: number, y: number): void;
+        toString(): string;
+    }
+    /** A 3D vector. Host vectors arrive as new instances; anything with numeric x, y and z may be passed. */
+    class Vector3 {
+        constructor(x?: number, y?: number, z?: number);
+        x: number;
+        y: number;
+        z: number;
+        static op_new(x: number, y: number, z: number): Engine.Vector3;
+        static op_set(v: Engine.Vector3, x: number, y: number, z: number): void;
+        toString(): string;
+    }
+}
+
+/** Lines to the host's log; error lines are logged as errors. */
+declare var console: {
+    log(...values: unknown[]): void;
+    info(...values: unknown[]): void;
+    debug(...values: unknown[]): void;
+    warn(...values: unknown[]): void;
+    error(...values: unknown[]): void;
+};
+
+interface WebSocketEvent {
+    readonly type: "open" | "message" | "error" | "close";
+    readonly target: WebSocket;
+}
+interface WebSocketMessageEvent extends WebSocketEvent {
+    /** A string, or an ArrayBuffer for binary messages. */
+    readonly data: string | ArrayBuffer;
+}
+interface WebSocketErrorEvent extends WebSocketEvent {
+    readonly message: string;
+}
+interface WebSocketCloseEvent extends WebSocketEvent {
+    readonly code: number;
+    readonly reason: string;
+    readonly wasClean: boolean;
+}
+
+/** A client socket to a ws:// or wss:// server; its events arrive on the main loop. */
+declare class WebSocket {
+    constructor(url: string, protocols?: string | string[]);
+    static readonly CONNECTING: 0;
+    static readonly OPEN: 1;
+    static readonly CLOSING: 2;
+    static readonly CLOSED: 3;
+    readonly CONNECTING: 0;
+    readonly OPEN: 1;
+    readonly CLOSING: 2;
+    readonly CLOSED: 3;
+    readonly url: string;
+    /** The server's choice among the protocols asked for. */
+    readonly protocol: string;
+    readonly binaryType: "arraybuffer";
+    readonly readyState: 0 | 1 | 2 | 3;
+    onopen: ((this: WebSocket, e: WebSocketEvent) => void) | null;
+    onmessage: ((this: WebSocket, e: WebSocketMessageEvent) => void) | null;
+    onerror: ((this: WebSocket, e: WebSocketErrorEvent) => void) | null;
+    onclose: ((this: WebSocket, e: WebSocketCloseEvent) => void) | null;
+    /** A string, or an ArrayBuffer or any typed array or DataView for a binary message. */
+    send(data: string | ArrayBuffer | ArrayBufferView): void;
+    /** The code is 1000 or between 3000 and 4999. */
+    close(code?: number, reason?: string): void;
 }

@@ -37,7 +37,14 @@ public sealed class DeclarationWriter
             sb.Append("    }\n");
         }
         if (module != null) sb.Append("}\n");
+        sb.Append('\n').Append(ScriptHost());
         return sb.ToString();
+    }
+
+    static string ScriptHost()
+    {
+        using var stream = typeof(DeclarationWriter).Assembly.GetManifestResourceStream("ScriptHost.d.ts")!;
+        return new StreamReader(stream).ReadToEnd().ReplaceLineEndings("\n");
     }
 
     void WriteClass(StringBuilder sb, BoundClass b)
@@ -50,7 +57,13 @@ public sealed class DeclarationWriter
         }
         else sb.Append("        protected constructor();\n");
         foreach (var p in b.properties)
-            sb.Append($"        {(p.isStatic ? "static " : "")}{(p.writable ? "" : "readonly ")}{p.name}: {Ts(p.type)};\n");
+        {
+            string modifier = p.isStatic ? "static " : "";
+            string got = Ts(p.type, toScript: true), taken = Ts(p.type, toScript: false);
+            if (!p.writable) sb.Append($"        {modifier}readonly {p.name}: {got};\n");
+            else if (got == taken) sb.Append($"        {modifier}{p.name}: {got};\n");
+            else sb.Append($"        {modifier}get {p.name}(): {got};\n        {modifier}set {p.name}(value: {taken});\n");
+        }
         foreach (var m in b.methods)
         {
             foreach (var f in m.forms) sb.Append($"        {(m.isStatic ? "static " : "")}{m.name}({Params(f)}): {Result(f)};\n");
@@ -59,7 +72,7 @@ public sealed class DeclarationWriter
     }
 
     string Params(Form f) => string.Join(", ", f.parameters.Select((p, i) =>
-        $"{Identifier(p.Name, i)}: {Ts(p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType)}"));
+        $"{Identifier(p.Name, i)}: {Ts(p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType, toScript: false)}"));
 
     static string Identifier(string? name, int i) => string.IsNullOrEmpty(name) || name is "function" or "in" or "default" or "delete" or "new" ? "arg" + i : name;
 
@@ -68,24 +81,32 @@ public sealed class DeclarationWriter
     {
         bool numericOuts = f.parameters.Any(p => p.ParameterType.IsByRef && !Types.IsOutVector(p.ParameterType.GetElementType()!));
         if (numericOuts) return "any[]";
-        return Ts(f.result);
+        return Ts(f.result, toScript: true);
     }
 
-    string Ts(Type t)
+    /// <summary>The script type of a host type, as scripts get it (<paramref name="toScript"/>) or pass it.</summary>
+    string Ts(Type t, bool toScript)
     {
         if (t == typeof(void)) return "void";
         if (t == typeof(bool)) return "boolean";
         if (t == typeof(string)) return "string";
         if (t.IsEnum) return gen.EnumPath(t) ?? "number";
         if (t.IsPrimitive) return "number";
-        if (t == typeof(Vector2)) return "{ x: number, y: number }";
-        if (t == typeof(Vector3)) return "{ x: number, y: number, z: number }";
-        if (t.IsArray) return Ts(t.GetElementType()!) + "[]";
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return Ts(t.GetGenericArguments()[0]) + "[]";
+        if (t == typeof(Vector2)) return "Engine.Vector2";
+        if (t == typeof(Vector3)) return "Engine.Vector3";
+        var item = t.IsArray ? t.GetElementType()
+            : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+        if (item != null)
+        {
+            // A host array reaches scripts as a bound host object; a script may hand over a script array instead.
+            string held = $"HostArray<{Ts(item, toScript: true)}>";
+            return toScript ? held : $"{Ts(item, toScript: false)}[] | {held}";
+        }
         if (typeof(Delegate).IsAssignableFrom(t) && t.GetMethod("Invoke") is { } invoke)
         {
-            var ps = invoke.GetParameters().Select((p, i) => $"{Identifier(p.Name, i)}: {Ts(p.ParameterType)}");
-            return $"(({string.Join(", ", ps)}) => {Ts(invoke.ReturnType)})";
+            // A script function given to the host is called with host values and answers with a script value.
+            var ps = invoke.GetParameters().Select((p, i) => $"{Identifier(p.Name, i)}: {Ts(p.ParameterType, !toScript)}");
+            return $"(({string.Join(", ", ps)}) => {Ts(invoke.ReturnType, toScript)})";
         }
         return gen.ScriptPath(t) ?? "any";
     }

@@ -35,7 +35,7 @@ public class DeclarationTests : IDisposable
         var file = Path.Combine(folder, "check.ts");
         File.WriteAllText(file, $"/// <reference path=\"{declarations}\" />\n{source}");
         var psi = new ProcessStartInfo(tsc) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--noEmit", "--strict", "--lib", "es2017,dom", file }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--noEmit", "--strict", "--lib", "es2020", file }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var text = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
         p.WaitForExit();
@@ -69,4 +69,30 @@ public class DeclarationTests : IDisposable
         Assert.NotEqual(0, bad.code);
         Assert.Contains("Nowhere", bad.text);
     }
+
+    [Fact]
+    public void Everything_the_script_host_gives_is_declared_for_a_strict_compile_without_other_types()
+    {
+        var repo = RepoRoot();
+        var tsc = Compiler(repo);
+        if (tsc == null)
+        {
+            output.WriteLine("skipped: no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
+            return;
+        }
+        var config = Path.Combine(folder, "tsconfig.json");
+        File.WriteAllText(config, $$"""
+            { "compilerOptions": { "strict": true, "noEmit": true, "target": "es2020", "lib": ["es2020"], "types": [] },
+              "files": [{{JsonString(Path.Combine(repo, "game", "tsbytes", "vyn.d.ts"))}},
+                        {{JsonString(Path.Combine(repo, "tests", "Host.Tests", "Script", "Declarations", "surface.ts"))}}] }
+            """);
+        var psi = new ProcessStartInfo(tsc) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-p", config }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, text);
+    }
+
+    static string JsonString(string s) => System.Text.Json.JsonSerializer.Serialize(s);
 }
