@@ -892,11 +892,6 @@ declare namespace Tween {
 }
 
 declare namespace Game {
-    class FixedMessageBox {
-        protected constructor();
-        static Show(text: string, callback: ((obj: boolean) => void)): void;
-        static GetType(): any;
-    }
     class UIClickListener extends Engine.ScriptBehaviour {
         constructor();
         static eventData: Engine.PointerEventData;
@@ -1030,10 +1025,9 @@ declare namespace Game {
         protected constructor();
         autoCollect: boolean;
         readonly path: string;
-        source: Engine.EngineObject;
-        loaded: boolean;
-        get bytes(): HostArray<number>;
-        set bytes(value: number[] | HostArray<number>);
+        readonly source: Engine.EngineObject;
+        readonly loaded: boolean;
+        readonly bytes: HostArray<number>;
         readonly material: Engine.Material;
         readonly texture: Engine.Texture2D;
         readonly textAsset: Engine.TextAsset;
@@ -1051,8 +1045,8 @@ declare namespace Game {
         static GetType(): any;
     }
     class RequestBase {
-        protected constructor();
-        priority: Game.AssetPriority;
+        constructor();
+        readonly priority: Game.AssetPriority;
         readonly loadCount: number;
         readonly error: string;
         readonly isDone: boolean;
@@ -1066,11 +1060,11 @@ declare namespace Game {
     }
     class AssetRequest extends Game.RequestBase {
         protected constructor();
-        mainAsset: Game.Asset;
+        readonly mainAsset: Game.Asset;
         readonly maxCount: number;
         readonly loadSize: number;
-        hasDownloadAsset: boolean;
-        multiLoad: boolean;
+        readonly hasDownloadAsset: boolean;
+        readonly multiLoad: boolean;
         Abort(): void;
         ToString(): string;
         static GetType(): any;
@@ -1094,12 +1088,12 @@ declare namespace Game {
     }
     class UrlAssetRequest {
         protected constructor();
-        urlAssetType: Game.UrlAssetType;
-        mainAsset: Game.UrlAsset;
-        url: string;
-        error: string;
-        isDone: boolean;
-        cache: boolean;
+        readonly urlAssetType: Game.UrlAssetType;
+        readonly mainAsset: Game.UrlAsset;
+        readonly url: string;
+        readonly error: string;
+        readonly isDone: boolean;
+        readonly cache: boolean;
         Abort(): void;
         static GetType(): any;
     }
@@ -1117,14 +1111,14 @@ declare namespace Game {
     }
     class Timer {
         constructor(name: string, time: number, loop: number, callback: ((obj: Game.Timer) => void));
-        Name: string;
-        Dead: boolean;
-        MaxTime: number;
-        LeftTime: number;
-        CallCount: number;
-        CallCountDelta: number;
+        readonly Name: string;
+        readonly Dead: boolean;
+        readonly MaxTime: number;
+        readonly LeftTime: number;
+        readonly CallCount: number;
+        readonly CallCountDelta: number;
         readonly Loop: number;
-        TargetInterval: number;
+        readonly TargetInterval: number;
         SetIntervalCall(interval: number, intervalCallback: ((obj: Game.Timer) => void)): void;
         ResetTimer(time: number, loop: number, callback: ((obj: Game.Timer) => void)): void;
         Stop(): void;
@@ -1163,8 +1157,13 @@ declare namespace Game {
         static JavaCaller(className: string, classField: string, classMethod: string, methodName: string, javaMethod: string, genericType: any, args: any[] | HostArray<any>): any;
         static GetType(): any;
     }
+    class FixedMessageBox {
+        constructor();
+        static Show(text: string, callback: ((obj: boolean) => void)): void;
+        static GetType(): any;
+    }
     class BuildDefines {
-        protected constructor();
+        constructor();
         static readonly defines: string;
         static GetType(): any;
     }
@@ -1193,8 +1192,8 @@ declare namespace Game {
         static GetType(): any;
     }
     class Config {
-        protected constructor();
-        static remoteResUrl: string;
+        constructor();
+        static readonly remoteResUrl: string;
         static readonly plat: number;
         static readonly gameid: number;
         static readonly apkpath: string;
@@ -1203,7 +1202,7 @@ declare namespace Game {
         static GetType(): any;
     }
     class Log {
-        protected constructor();
+        constructor();
         static svnver: number;
         static log(message: any): void;
         static logWarning(message: any): void;
@@ -1274,6 +1273,12 @@ declare namespace Game {
         constructor();
         static GetType(): any;
     }
+    class UIPolygon extends Engine.UI.ClippableGraphic {
+        constructor();
+        GetPercent(index: number): number;
+        SetPercent(index: number, value: number): void;
+        static GetType(): any;
+    }
     class DynCaller {
         constructor();
         static Invoke(objType: any, obj: any, methodName: string, retGenericType: any, args: any[] | HostArray<any>): any;
@@ -1281,7 +1286,7 @@ declare namespace Game {
         static GetType(): any;
     }
     class MemValueRegister {
-        protected constructor();
+        constructor();
         static GetString(key: string): string;
         static RegString(key: string, val: string): void;
         static GetInt(key: string): number;
@@ -1291,7 +1296,7 @@ declare namespace Game {
         static GetType(): any;
     }
     class PCStreamingSetting {
-        protected constructor();
+        constructor();
         static readonly channelID: string;
         static GetType(): any;
     }

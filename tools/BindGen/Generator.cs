@@ -92,6 +92,7 @@ public sealed class Generator
                 if (!Wanted(m)) continue;
                 var p = BoundProperty.From(m);
                 if (p == null || !Types.Supported(p.type)) continue;
+                if (c.readOnly.Contains(p.name)) p = p with { writable = false };
                 if (!used.Add((p.name, p.isStatic))) continue;
                 found.Add(p.name);
                 props.Add(p);

@@ -3,7 +3,10 @@ using System.Reflection;
 namespace BindGen;
 
 /// <summary>One registered class as the list names it.</summary>
-public sealed record ClassEntry(string module, Type type, string scriptName, bool constructible, IReadOnlyList<string>? members);
+/// <summary>One registered class as the list names it; <paramref name="readOnly"/> holds the listed properties that
+/// scripts may only read, whatever setter the host has.</summary>
+public sealed record ClassEntry(string module, Type type, string scriptName, bool constructible, IReadOnlyList<string>? members,
+    IReadOnlySet<string> readOnly);
 
 public sealed record EnumEntry(string module, Type type);
 
@@ -51,10 +54,17 @@ public sealed class Registration
     static ClassEntry ParseClass(string module, string rest, IReadOnlyList<Assembly> assemblies, int lineNo)
     {
         List<string>? members = null;
+        var readOnly = new HashSet<string>();
         int colon = rest.IndexOf(':');
         if (colon >= 0)
         {
-            members = rest[(colon + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+            members = new List<string>();
+            foreach (var item in rest[(colon + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                string member = item.EndsWith("(r)") ? item[..^3].TrimEnd() : item;
+                if (member.Length < item.Length) readOnly.Add(member);
+                members.Add(member);
+            }
             rest = rest[..colon];
         }
         var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -67,7 +77,7 @@ public sealed class Registration
             else if (words[i] == "as" && i + 1 < words.Length) name = words[++i];
             else throw new FormatException($"line {lineNo}: unexpected {words[i]}");
         }
-        return new ClassEntry(module, type, name, constructible, members);
+        return new ClassEntry(module, type, name, constructible, members, readOnly);
     }
 
     static Type Find(string fullName, IReadOnlyList<Assembly> assemblies, int lineNo)

@@ -1,7 +1,7 @@
 namespace game;
 
 /// <summary>Values fixed per product and channel at build time.</summary>
-public static class Config
+public class Config
 {
     /// <summary>Root of everything fetched remotely; ends in "/". The player may point it elsewhere for development.</summary>
     static string _remoteResUrl = "http://127.0.0.1:8080/";

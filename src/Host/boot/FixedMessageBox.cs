@@ -6,7 +6,7 @@ using Host.UI;
 namespace Host.Boot;
 
 /// <summary>The two-button confirmation box of the boot, the package check and the scripts.</summary>
-public static class FixedMessageBox
+public class FixedMessageBox
 {
     public const string TemplatePath = "ui/FixedMessageBox.prefab";
 

@@ -1,7 +1,7 @@
 namespace game;
 
 /// <summary>In-memory switches shared by host and scripts; never stored.</summary>
-public static class MemValueRegister
+public class MemValueRegister
 {
     /// <summary>The key read by the boot: when true, the package update check is skipped.</summary>
     public const string SkipCheckDownload = "skipcheckdownload";

@@ -4,7 +4,7 @@ using Host.Resources;
 namespace game;
 
 /// <summary>The distribution channel of a desktop build, read once from "/cconfig.txt" in the shipped files.</summary>
-public static class PCStreamingSetting
+public class PCStreamingSetting
 {
     public static bool init;
     static string _channelID = "0";

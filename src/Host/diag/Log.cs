@@ -4,7 +4,7 @@ using Host.Resources;
 namespace Host.Diag;
 
 /// <summary>The log front of the host and the scripts. Errors carry the catalogue and script versions.</summary>
-public static class Log
+public class Log
 {
     /// <summary>The script version number; set by scripts.</summary>
     public static int svnver;

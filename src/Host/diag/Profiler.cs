@@ -96,4 +96,13 @@ public sealed class Profiler : Singleton<Profiler>
         node.timeConsuming = 0;
         foreach (var child in node.children) ClearNodes(child);
     }
+
+    public void ResetNodes(ProfilerNode node)
+    {
+        node.callTimes = 0;
+        node.timeConsuming = 0;
+        node.maxCallTimes = 0;
+        node.maxTimeConsuming = 0;
+        foreach (var child in node.children) ResetNodes(child);
+    }
 }

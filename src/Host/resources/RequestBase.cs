@@ -1,7 +1,7 @@
 namespace Host.Resources;
 
 /// <summary>What asset and download requests share: priority, counts, sizes, errors and progress.</summary>
-public abstract class RequestBase
+public class RequestBase
 {
     public AssetPriority priority { get; set; }
     protected int _loadCount;

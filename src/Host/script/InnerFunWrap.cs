@@ -115,7 +115,7 @@ public static class InnerFunWrap
     {
         try
         {
-            Host.Diag.Log.logError(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)));
+            Host.Diag.BugReport.Report(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (Exception e) { return Native.ThrowHostError(context, exception, e); }

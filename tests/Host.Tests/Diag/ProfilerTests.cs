@@ -86,6 +86,27 @@ public class ProfilerTests : IDisposable
     }
 
     [Fact]
+    public void Resetting_nodes_zeroes_every_counter_of_the_subtree()
+    {
+        ProfilerTabShown();
+        profiler.Push("a");
+        Section("b", 0.002);
+        profiler.Pop();
+        Dump();
+        profiler.Push("a");
+        Section("b", 0.003);
+        profiler.Pop();
+        Dump();
+        var a = profiler.root.children.Single();
+        Assert.NotEqual(0, a.children.Single().maxCallTimes);
+
+        profiler.ResetNodes(a);
+
+        foreach (var n in new[] { a, a.children.Single() })
+            Assert.Equal((0, 0f, 0, 0f), (n.callTimes, n.timeConsuming, n.maxCallTimes, n.maxTimeConsuming));
+    }
+
+    [Fact]
     public void Nested_sections_print_by_level_up_to_the_maximum_depth()
     {
         ProfilerTabShown();

@@ -78,6 +78,20 @@ public class BuiltinTests
     }
 
     [Fact]
+    public void A_bug_report_is_logged_once_per_run()
+    {
+        using var f = new ScriptFixture();
+        Host.Diag.BugReport.happened = false;
+        try
+        {
+            Native.jvm_evalstring_s(f.Env, "__bugReport('first fault'); __bugReport('second fault')", "test");
+            Assert.True(Host.Diag.BugReport.happened);
+            Assert.Equal(["first fault"], f.errors.Where(e => e.Contains("fault")).Select(e => e[e.IndexOf('>')..][1..]));
+        }
+        finally { Host.Diag.BugReport.happened = false; }
+    }
+
+    [Fact]
     public void Script_errors_are_logged_with_their_heading_place_and_stack()
     {
         using var f = new ScriptFixture();

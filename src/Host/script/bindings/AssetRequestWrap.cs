@@ -18,17 +18,6 @@ public static class AssetRequestWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeSetter))]
-    static int mainAssetSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).mainAsset = (global::Host.Resources.Asset)ToCsObjects.ToObject(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeGetter))]
     static nint maxCountGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
@@ -50,33 +39,11 @@ public static class AssetRequestWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeSetter))]
-    static int hasDownloadAssetSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).hasDownloadAsset = Native.jvm_toboolean(context, value) != 0;
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeGetter))]
     static nint multiLoadGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
         try { return Native.jvm_make_boolean(context, This(thisObj).multiLoad ? 1 : 0); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeSetter))]
-    static int multiLoadSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).multiLoad = Native.jvm_toboolean(context, value) != 0;
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
     [NativeCallback(typeof(NativeFunction))]
@@ -110,11 +77,11 @@ public static class AssetRequestWrap
     public static void Register(nint env)
     {
         Native.jvm_reg_class_start(env);
-        Native.jvm_reg_property(env, "mainAsset", mainAssetGetter, mainAssetSetter);
+        Native.jvm_reg_property(env, "mainAsset", mainAssetGetter, null);
         Native.jvm_reg_property(env, "maxCount", maxCountGetter, null);
         Native.jvm_reg_property(env, "loadSize", loadSizeGetter, null);
-        Native.jvm_reg_property(env, "hasDownloadAsset", hasDownloadAssetGetter, hasDownloadAssetSetter);
-        Native.jvm_reg_property(env, "multiLoad", multiLoadGetter, multiLoadSetter);
+        Native.jvm_reg_property(env, "hasDownloadAsset", hasDownloadAssetGetter, null);
+        Native.jvm_reg_property(env, "multiLoad", multiLoadGetter, null);
         Native.jvm_reg_function(env, "Abort", Abort);
         Native.jvm_reg_function(env, "ToString", ToString);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);

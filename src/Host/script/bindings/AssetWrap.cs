@@ -43,17 +43,6 @@ public static class AssetWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeSetter))]
-    static int sourceSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).source = (global::Engine.EngineObject)ToCsObjects.ToObject(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeGetter))]
     static nint loadedGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
@@ -61,33 +50,11 @@ public static class AssetWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeSetter))]
-    static int loadedSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).loaded = Native.jvm_toboolean(context, value) != 0;
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeGetter))]
     static nint bytesGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
         try { return MakeJsObjects.MakeJsObject(context, This(thisObj).bytes, null); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeSetter))]
-    static int bytesSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).bytes = ToCsObjects.ToArray<byte>(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
     [NativeCallback(typeof(NativeGetter))]
@@ -231,9 +198,9 @@ public static class AssetWrap
         Native.jvm_reg_class_start(env);
         Native.jvm_reg_property(env, "autoCollect", autoCollectGetter, autoCollectSetter);
         Native.jvm_reg_property(env, "path", pathGetter, null);
-        Native.jvm_reg_property(env, "source", sourceGetter, sourceSetter);
-        Native.jvm_reg_property(env, "loaded", loadedGetter, loadedSetter);
-        Native.jvm_reg_property(env, "bytes", bytesGetter, bytesSetter);
+        Native.jvm_reg_property(env, "source", sourceGetter, null);
+        Native.jvm_reg_property(env, "loaded", loadedGetter, null);
+        Native.jvm_reg_property(env, "bytes", bytesGetter, null);
         Native.jvm_reg_property(env, "material", materialGetter, null);
         Native.jvm_reg_property(env, "texture", textureGetter, null);
         Native.jvm_reg_property(env, "textAsset", textAssetGetter, null);

@@ -9,6 +9,19 @@ public static class BuildDefinesWrap
 {
     public static nint jsClass;
 
+    static global::game.BuildDefines This(nint thisObj) => (global::game.BuildDefines)ToCsObjects.ToCsObject(Core.env!.ptr, thisObj)!;
+
+    [NativeCallback(typeof(NativeConstructor))]
+    static nint ctor(nint context, nint ctor, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            var result = new global::game.BuildDefines();
+            return MakeJsObjects.MakeJsCtorObject(context, jsClass, result);
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
     [NativeCallback(typeof(NativeFunction))]
     static nint definesGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
@@ -28,7 +41,7 @@ public static class BuildDefinesWrap
         Native.jvm_reg_class_start(env);
         Native.jvm_reg_static_property(env, "defines", definesGetter_S, null);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "BuildDefines", 0, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "BuildDefines", 0, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::game.BuildDefines), jsClass);
     }
 }

@@ -9,21 +9,23 @@ public static class ConfigWrap
 {
     public static nint jsClass;
 
-    [NativeCallback(typeof(NativeFunction))]
-    static nint remoteResUrlGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    static global::game.Config This(nint thisObj) => (global::game.Config)ToCsObjects.ToCsObject(Core.env!.ptr, thisObj)!;
+
+    [NativeCallback(typeof(NativeConstructor))]
+    static nint ctor(nint context, nint ctor, int argcnt, nint args, nint exception)
     {
-        try { return RegHelper.MakeString(context, global::game.Config.remoteResUrl); }
+        try
+        {
+            var result = new global::game.Config();
+            return MakeJsObjects.MakeJsCtorObject(context, jsClass, result);
+        }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint remoteResUrlSetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    static nint remoteResUrlGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
-        try
-        {
-            global::game.Config.remoteResUrl = Native.jvm_tostring(context, Native.jvm_get_arg(args, 0));
-            return 0;
-        }
+        try { return RegHelper.MakeString(context, global::game.Config.remoteResUrl); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -72,14 +74,14 @@ public static class ConfigWrap
     public static void Register(nint env)
     {
         Native.jvm_reg_class_start(env);
-        Native.jvm_reg_static_property(env, "remoteResUrl", remoteResUrlGetter_S, remoteResUrlSetter_S);
+        Native.jvm_reg_static_property(env, "remoteResUrl", remoteResUrlGetter_S, null);
         Native.jvm_reg_static_property(env, "plat", platGetter_S, null);
         Native.jvm_reg_static_property(env, "gameid", gameidGetter_S, null);
         Native.jvm_reg_static_property(env, "apkpath", apkpathGetter_S, null);
         Native.jvm_reg_static_property(env, "bundleId", bundleIdGetter_S, null);
         Native.jvm_reg_static_property(env, "productName", productNameGetter_S, null);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "Config", 0, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "Config", 0, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::game.Config), jsClass);
     }
 }

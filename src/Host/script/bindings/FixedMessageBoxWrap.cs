@@ -9,6 +9,19 @@ public static class FixedMessageBoxWrap
 {
     public static nint jsClass;
 
+    static global::Host.Boot.FixedMessageBox This(nint thisObj) => (global::Host.Boot.FixedMessageBox)ToCsObjects.ToCsObject(Core.env!.ptr, thisObj)!;
+
+    [NativeCallback(typeof(NativeConstructor))]
+    static nint ctor(nint context, nint ctor, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            var result = new global::Host.Boot.FixedMessageBox();
+            return MakeJsObjects.MakeJsCtorObject(context, jsClass, result);
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
     [NativeCallback(typeof(NativeFunction))]
     static nint Show_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
@@ -32,7 +45,7 @@ public static class FixedMessageBoxWrap
         Native.jvm_reg_class_start(env);
         Native.jvm_reg_static_function(env, "Show", Show_S);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "FixedMessageBox", 0, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "FixedMessageBox", 0, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Host.Boot.FixedMessageBox), jsClass);
     }
 }

@@ -9,6 +9,19 @@ public static class LogWrap
 {
     public static nint jsClass;
 
+    static global::Host.Diag.Log This(nint thisObj) => (global::Host.Diag.Log)ToCsObjects.ToCsObject(Core.env!.ptr, thisObj)!;
+
+    [NativeCallback(typeof(NativeConstructor))]
+    static nint ctor(nint context, nint ctor, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            var result = new global::Host.Diag.Log();
+            return MakeJsObjects.MakeJsCtorObject(context, jsClass, result);
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
     [NativeCallback(typeof(NativeFunction))]
     static nint svnverGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
@@ -87,7 +100,7 @@ public static class LogWrap
         Native.jvm_reg_static_function(env, "logWarning", logWarning_S);
         Native.jvm_reg_static_function(env, "logError", logError_S);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "Log", 0, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "Log", 0, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Host.Diag.Log), jsClass);
     }
 }

@@ -9,6 +9,19 @@ public static class MemValueRegisterWrap
 {
     public static nint jsClass;
 
+    static global::game.MemValueRegister This(nint thisObj) => (global::game.MemValueRegister)ToCsObjects.ToCsObject(Core.env!.ptr, thisObj)!;
+
+    [NativeCallback(typeof(NativeConstructor))]
+    static nint ctor(nint context, nint ctor, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            var result = new global::game.MemValueRegister();
+            return MakeJsObjects.MakeJsCtorObject(context, jsClass, result);
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
     [NativeCallback(typeof(NativeFunction))]
     static nint GetString_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
@@ -89,7 +102,7 @@ public static class MemValueRegisterWrap
         Native.jvm_reg_static_function(env, "GetBool", GetBool_S);
         Native.jvm_reg_static_function(env, "RegBool", RegBool_S);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "MemValueRegister", 0, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "MemValueRegister", 0, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::game.MemValueRegister), jsClass);
     }
 }

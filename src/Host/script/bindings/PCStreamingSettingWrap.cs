@@ -9,6 +9,19 @@ public static class PCStreamingSettingWrap
 {
     public static nint jsClass;
 
+    static global::game.PCStreamingSetting This(nint thisObj) => (global::game.PCStreamingSetting)ToCsObjects.ToCsObject(Core.env!.ptr, thisObj)!;
+
+    [NativeCallback(typeof(NativeConstructor))]
+    static nint ctor(nint context, nint ctor, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            var result = new global::game.PCStreamingSetting();
+            return MakeJsObjects.MakeJsCtorObject(context, jsClass, result);
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
     [NativeCallback(typeof(NativeFunction))]
     static nint channelIDGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
@@ -28,7 +41,7 @@ public static class PCStreamingSettingWrap
         Native.jvm_reg_class_start(env);
         Native.jvm_reg_static_property(env, "channelID", channelIDGetter_S, null);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "PCStreamingSetting", 0, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "PCStreamingSetting", 0, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::game.PCStreamingSetting), jsClass);
     }
 }

@@ -80,7 +80,6 @@ public static class Registers
         TweenSliderWrap.Register(env);
         Native.jvm_reg_mod_end(env);
         Native.jvm_reg_mod_start(env, "Game");
-        FixedMessageBoxWrap.Register(env);
         UIClickListenerWrap.Register(env);
         UIDragListenerWrap.Register(env);
         UITouchListenerWrap.Register(env);
@@ -102,6 +101,7 @@ public static class Registers
         ProfilerWrap.Register(env);
         InvokerWrap.Register(env);
         SystemSDKWrap.Register(env);
+        FixedMessageBoxWrap.Register(env);
         BuildDefinesWrap.Register(env);
         IosSdkWrap.Register(env);
         DonotDestroyManagerWrap.Register(env);
@@ -113,6 +113,7 @@ public static class Registers
         UIListItemWrap.Register(env);
         UIGroupListWrap.Register(env);
         UIGroupListItemWrap.Register(env);
+        UIPolygonWrap.Register(env);
         DynCallerWrap.Register(env);
         MemValueRegisterWrap.Register(env);
         PCStreamingSettingWrap.Register(env);

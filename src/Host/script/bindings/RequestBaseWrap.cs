@@ -11,22 +11,22 @@ public static class RequestBaseWrap
 
     static global::Host.Resources.RequestBase This(nint thisObj) => (global::Host.Resources.RequestBase)ToCsObjects.ToCsObject(Core.env!.ptr, thisObj)!;
 
+    [NativeCallback(typeof(NativeConstructor))]
+    static nint ctor(nint context, nint ctor, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            var result = new global::Host.Resources.RequestBase();
+            return MakeJsObjects.MakeJsCtorObject(context, jsClass, result);
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
     [NativeCallback(typeof(NativeGetter))]
     static nint priorityGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
         try { return Native.jvm_make_number(context, (int)This(thisObj).priority); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeSetter))]
-    static int prioritySetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).priority = (global::Host.Resources.AssetPriority)ToCsObjects.ToInt32(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
     [NativeCallback(typeof(NativeGetter))]
@@ -106,7 +106,7 @@ public static class RequestBaseWrap
     public static void Register(nint env)
     {
         Native.jvm_reg_class_start(env);
-        Native.jvm_reg_property(env, "priority", priorityGetter, prioritySetter);
+        Native.jvm_reg_property(env, "priority", priorityGetter, null);
         Native.jvm_reg_property(env, "loadCount", loadCountGetter, null);
         Native.jvm_reg_property(env, "error", errorGetter, null);
         Native.jvm_reg_property(env, "isDone", isDoneGetter, null);
@@ -117,7 +117,7 @@ public static class RequestBaseWrap
         Native.jvm_reg_property(env, "isLoading", isLoadingGetter, null);
         Native.jvm_reg_function(env, "Abort", Abort);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
-        jsClass = Native.jvm_reg_class_end(env, "RequestBase", 0, null, ObjectsMgr.dtor);
+        jsClass = Native.jvm_reg_class_end(env, "RequestBase", 0, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Host.Resources.RequestBase), jsClass);
     }
 }

@@ -29,33 +29,11 @@ public static class TimerWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeSetter))]
-    static int NameSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).Name = Native.jvm_tostring(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeGetter))]
     static nint DeadGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
         try { return Native.jvm_make_boolean(context, This(thisObj).Dead ? 1 : 0); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeSetter))]
-    static int DeadSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).Dead = Native.jvm_toboolean(context, value) != 0;
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
     [NativeCallback(typeof(NativeGetter))]
@@ -65,33 +43,11 @@ public static class TimerWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeSetter))]
-    static int MaxTimeSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).MaxTime = ToCsObjects.ToInt32(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeGetter))]
     static nint LeftTimeGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
         try { return Native.jvm_make_number(context, This(thisObj).LeftTime); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeSetter))]
-    static int LeftTimeSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).LeftTime = ToCsObjects.ToInt32(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
     [NativeCallback(typeof(NativeGetter))]
@@ -101,33 +57,11 @@ public static class TimerWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeSetter))]
-    static int CallCountSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).CallCount = ToCsObjects.ToInt32(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeGetter))]
     static nint CallCountDeltaGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
         try { return Native.jvm_make_number(context, This(thisObj).CallCountDelta); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeSetter))]
-    static int CallCountDeltaSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).CallCountDelta = ToCsObjects.ToInt32(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
     [NativeCallback(typeof(NativeGetter))]
@@ -142,17 +76,6 @@ public static class TimerWrap
     {
         try { return Native.jvm_make_number(context, This(thisObj).TargetInterval); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeSetter))]
-    static int TargetIntervalSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).TargetInterval = ToCsObjects.ToInt32(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
     [NativeCallback(typeof(NativeFunction))]
@@ -198,14 +121,14 @@ public static class TimerWrap
     public static void Register(nint env)
     {
         Native.jvm_reg_class_start(env);
-        Native.jvm_reg_property(env, "Name", NameGetter, NameSetter);
-        Native.jvm_reg_property(env, "Dead", DeadGetter, DeadSetter);
-        Native.jvm_reg_property(env, "MaxTime", MaxTimeGetter, MaxTimeSetter);
-        Native.jvm_reg_property(env, "LeftTime", LeftTimeGetter, LeftTimeSetter);
-        Native.jvm_reg_property(env, "CallCount", CallCountGetter, CallCountSetter);
-        Native.jvm_reg_property(env, "CallCountDelta", CallCountDeltaGetter, CallCountDeltaSetter);
+        Native.jvm_reg_property(env, "Name", NameGetter, null);
+        Native.jvm_reg_property(env, "Dead", DeadGetter, null);
+        Native.jvm_reg_property(env, "MaxTime", MaxTimeGetter, null);
+        Native.jvm_reg_property(env, "LeftTime", LeftTimeGetter, null);
+        Native.jvm_reg_property(env, "CallCount", CallCountGetter, null);
+        Native.jvm_reg_property(env, "CallCountDelta", CallCountDeltaGetter, null);
         Native.jvm_reg_property(env, "Loop", LoopGetter, null);
-        Native.jvm_reg_property(env, "TargetInterval", TargetIntervalGetter, TargetIntervalSetter);
+        Native.jvm_reg_property(env, "TargetInterval", TargetIntervalGetter, null);
         Native.jvm_reg_function(env, "SetIntervalCall", SetIntervalCall);
         Native.jvm_reg_function(env, "ResetTimer", ResetTimer);
         Native.jvm_reg_function(env, "Stop", Stop);

@@ -18,33 +18,11 @@ public static class UrlAssetRequestWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeSetter))]
-    static int urlAssetTypeSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).urlAssetType = (global::Host.Resources.UrlAssetType)ToCsObjects.ToInt32(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeGetter))]
     static nint mainAssetGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
         try { return MakeJsObjects.MakeJsObject(context, This(thisObj).mainAsset, null); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeSetter))]
-    static int mainAssetSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).mainAsset = (global::Host.Resources.UrlAsset)ToCsObjects.ToObject(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
     [NativeCallback(typeof(NativeGetter))]
@@ -54,33 +32,11 @@ public static class UrlAssetRequestWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeSetter))]
-    static int urlSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).url = Native.jvm_tostring(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeGetter))]
     static nint errorGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
         try { return RegHelper.MakeString(context, This(thisObj).error); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeSetter))]
-    static int errorSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).error = Native.jvm_tostring(context, value);
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
     [NativeCallback(typeof(NativeGetter))]
@@ -90,33 +46,11 @@ public static class UrlAssetRequestWrap
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
-    [NativeCallback(typeof(NativeSetter))]
-    static int isDoneSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).isDone = Native.jvm_toboolean(context, value) != 0;
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
-    }
-
     [NativeCallback(typeof(NativeGetter))]
     static nint cacheGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
         try { return Native.jvm_make_boolean(context, This(thisObj).cache ? 1 : 0); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
-    }
-
-    [NativeCallback(typeof(NativeSetter))]
-    static int cacheSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
-    {
-        try
-        {
-            This(thisObj).cache = Native.jvm_toboolean(context, value) != 0;
-            return 1;
-        }
-        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
     [NativeCallback(typeof(NativeFunction))]
@@ -140,12 +74,12 @@ public static class UrlAssetRequestWrap
     public static void Register(nint env)
     {
         Native.jvm_reg_class_start(env);
-        Native.jvm_reg_property(env, "urlAssetType", urlAssetTypeGetter, urlAssetTypeSetter);
-        Native.jvm_reg_property(env, "mainAsset", mainAssetGetter, mainAssetSetter);
-        Native.jvm_reg_property(env, "url", urlGetter, urlSetter);
-        Native.jvm_reg_property(env, "error", errorGetter, errorSetter);
-        Native.jvm_reg_property(env, "isDone", isDoneGetter, isDoneSetter);
-        Native.jvm_reg_property(env, "cache", cacheGetter, cacheSetter);
+        Native.jvm_reg_property(env, "urlAssetType", urlAssetTypeGetter, null);
+        Native.jvm_reg_property(env, "mainAsset", mainAssetGetter, null);
+        Native.jvm_reg_property(env, "url", urlGetter, null);
+        Native.jvm_reg_property(env, "error", errorGetter, null);
+        Native.jvm_reg_property(env, "isDone", isDoneGetter, null);
+        Native.jvm_reg_property(env, "cache", cacheGetter, null);
         Native.jvm_reg_function(env, "Abort", Abort);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "UrlAssetRequest", 0, null, ObjectsMgr.dtor);
