@@ -1295,6 +1295,17 @@ declare namespace Game {
         static RegBool(key: string, val: boolean): void;
         static GetType(): any;
     }
+    class Barcode extends Engine.ScriptBehaviour {
+        constructor();
+        static W: number;
+        static H: number;
+        imageTransform: Engine.NodeTransform;
+        onGetResult: ((obj: string) => void);
+        readonly texture: Engine.Texture2D;
+        readonly isFlip: boolean;
+        static EncodeString(text: string): Engine.Texture2D;
+        static GetType(): any;
+    }
     class PCStreamingSetting {
         constructor();
         static readonly channelID: string;

@@ -12,6 +12,7 @@ public sealed class PlayerOptions
     public int height = 720;
     public string? logFile;
     public string? scene;
+    public string? cameraFile;
     public bool help;
 
     public const string Usage = """
@@ -27,6 +28,8 @@ public sealed class PlayerOptions
           --size WxH          window size in pixels (default 1280x720)
           --log FILE          also write the log to FILE
           --scene NAME        start with the named scene instead of the boot (e.g. showcase)
+          --camera FILE       a picture or movie file the QR scanner reads instead of the camera
+                              (default: the video device /dev/video0 when the machine has one)
           -h, --help          show this help
         """;
 
@@ -60,6 +63,10 @@ public sealed class PlayerOptions
                     break;
                 case "--log": o.logFile = Value(); break;
                 case "--scene": o.scene = Value(); break;
+                case "--camera":
+                    o.cameraFile = Path.GetFullPath(Value());
+                    if (!File.Exists(o.cameraFile)) throw new ArgumentException($"--camera: no file {o.cameraFile}");
+                    break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }

@@ -30,6 +30,7 @@ if (options.remoteUrl != null)
     game.Config.remoteResUrl = options.remoteUrl;
     Host.Resources.AssetCaching.ResetRemoteRoot();
 }
+if (options.cameraFile != null) CameraTexture.source = options.cameraFile;
 Directory.CreateDirectory(Application.persistentDataPath);
 Screen.SetSize(options.width, options.height);
 

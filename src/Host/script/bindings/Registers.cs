@@ -116,6 +116,7 @@ public static class Registers
         UIPolygonWrap.Register(env);
         DynCallerWrap.Register(env);
         MemValueRegisterWrap.Register(env);
+        BarcodeWrap.Register(env);
         PCStreamingSettingWrap.Register(env);
         FPSWrap.Register(env);
         Native.jvm_reg_mod_end(env);
