@@ -41,7 +41,8 @@ public static class Application
 
     public static RuntimePlatform platform { get; set; } = DefaultPlatform();
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
-    public static string version { get; set; } = "1.0.0";
+    const string DefaultVersion = "1.0.0";
+    public static string version { get; set; } = DefaultVersion;
     public static int targetFrameRate { get; set; } = 60;
     public static bool isQuitting { get; private set; }
 
@@ -99,6 +100,8 @@ public static class Application
 
     internal static void Reset()
     {
+        persistent = streaming = null;
+        version = DefaultVersion;
         isQuitting = false;
         quitRequested = null;
         platform = DefaultPlatform();

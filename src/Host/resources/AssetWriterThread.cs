@@ -45,6 +45,13 @@ public static class AssetWriterThread
         stop = null;
     }
 
+    /// <summary>Stops the worker and drops the waiting jobs, as a new process would start.</summary>
+    internal static void Forget()
+    {
+        Destroy();
+        lock (locker) writerList.Clear();
+    }
+
     static void Work(CancellationToken token)
     {
         while (!token.IsCancellationRequested)

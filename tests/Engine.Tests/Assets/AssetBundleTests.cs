@@ -99,7 +99,7 @@ public class AssetBundleTests : IDisposable
         var create = AssetBundle.LoadFromFileAsync(path);
         bool? createdOnMain = null;
         create.completed += _ => createdOnMain = MainThread.isMainThread;
-        runner.RunUntilReal(() => create.isDone);
+        runner.RunUntilRealOrFail(() => create.isDone, "create.isDone");
         Assert.True(createdOnMain);
         var bundle = create.assetBundle!;
         Assert.Equal("async.ab", bundle.name);
@@ -109,7 +109,7 @@ public class AssetBundleTests : IDisposable
         var load = bundle.LoadAllAssetsAsync();
         int raised = 0;
         load.completed += _ => raised++;
-        runner.RunUntilReal(() => load.isDone);
+        runner.RunUntilRealOrFail(() => load.isDone, "load.isDone");
         Assert.Equal(1, raised);
         Assert.Equal(5, load.allAssets.Length);
         Assert.IsType<ObjectTemplate>(load.asset);
@@ -124,11 +124,11 @@ public class AssetBundleTests : IDisposable
     public void Async_memory_loads_complete_too()
     {
         var create = AssetBundle.LoadFromMemoryAsync(Everything().ToArray());
-        runner.RunUntilReal(() => create.isDone);
+        runner.RunUntilRealOrFail(() => create.isDone, "create.isDone");
         Assert.Equal(5, create.assetBundle!.GetAllAssetNames().Length);
 
         var damaged = AssetBundle.LoadFromMemoryAsync([1, 2, 3]);
-        runner.RunUntilReal(() => damaged.isDone);
+        runner.RunUntilRealOrFail(() => damaged.isDone, "damaged.isDone");
         Assert.Null(damaged.assetBundle);
         Assert.Contains(Errors(), e => e.Contains("damaged"));
     }
@@ -164,7 +164,7 @@ public class AssetBundleTests : IDisposable
         }).ToArray();
         requests[3].priority = 8;
         gate.Set();
-        runner.RunUntilReal(() => requests.All(r => r.isDone));
+        runner.RunUntilRealOrFail(() => requests.All(r => r.isDone), "requests.All(r => r.isDone)");
         Assert.Equal(new[] { "high", "raised", "middle", "low" }, order);
     }
 
@@ -174,7 +174,7 @@ public class AssetBundleTests : IDisposable
         var path = Path.Combine(folder, "none.ab");
         Assert.Null(AssetBundle.LoadFromFile(path));
         var create = AssetBundle.LoadFromFileAsync(path);
-        runner.RunUntilReal(() => create.isDone);
+        runner.RunUntilRealOrFail(() => create.isDone, "create.isDone");
         Assert.Null(create.assetBundle);
         var errors = Errors();
         Assert.Equal(2, errors.Length);
@@ -192,7 +192,7 @@ public class AssetBundleTests : IDisposable
         Assert.Null(second.assetBundle);
         Assert.Equal(2, Errors().Count(e => e.Contains("already loaded")));
 
-        runner.RunUntilReal(() => first.isDone);
+        runner.RunUntilRealOrFail(() => first.isDone, "first.isDone");
         first.assetBundle!.Unload(false);
         var again = AssetBundle.LoadFromFile(path);
         Assert.NotNull(again);
@@ -250,7 +250,7 @@ public class AssetBundleTests : IDisposable
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
         Assert.True(EngineObject.IsAlive(texture));
         Assert.NotNull(AssetBundle.LoadFromFile(path));
-        fresh.RunUntilReal(() => pending.isDone);
+        fresh.RunUntilRealOrFail(() => pending.isDone, "pending.isDone");
         Assert.Null(pending.assetBundle);
         Assert.Single(AssetBundle.GetAllLoadedAssetBundles());
     }
@@ -321,7 +321,7 @@ public class AssetBundleTests : IDisposable
         data[0] = 0;
         var path = WriteFile("damaged.ab", data);
         var create = AssetBundle.LoadFromFileAsync(path);
-        runner.RunUntilReal(() => create.isDone);
+        runner.RunUntilRealOrFail(() => create.isDone, "create.isDone");
         Assert.Null(create.assetBundle);
         Assert.StartsWith($"The asset bundle {path} is damaged: it does not start with the bundle mark", Assert.Single(Errors()));
     }

@@ -5,40 +5,47 @@ using game;
 using Host.Boot;
 using Host.Diag;
 using Host.Resources;
+using Host.Util;
 
 namespace Host.Tests.Boot;
 
+/// <summary>The demo content, built and signed once for the boot tests; each test serves its own copy.</summary>
+public sealed class DemoContent : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("demo").FullName;
+
+    public DemoContent()
+    {
+        var game = Repository.PathOf("game");
+        using var signer = Signer.LoadOrCreate(Path.Combine(Output, "keys", "k.pem"));
+        new ContentBuilder(game, Output, ContentManifest.Load(game), TextWriter.Null).Build(signer);
+    }
+
+    /// <summary>The content tool's output: shipped/, remote/, keys/ and the build history.</summary>
+    public string Output => Path.Combine(folder, "out");
+
+    public void Dispose() => Directory.Delete(folder, true);
+}
+
 /// <summary>The whole boot, headless, from the splash scene to the running root script, on the demo content
 /// built by the content tool and served on 127.0.0.1.</summary>
-public class BootTests : IDisposable
+public class BootTests : IDisposable, IClassFixture<DemoContent>
 {
     readonly string root = Directory.CreateTempSubdirectory("boot").FullName;
     readonly string output;
     readonly string data;
     readonly ResourceServer server;
-    readonly string savedUrl = Config.remoteResUrl;
-    readonly string savedVersion = Application.version;
     readonly List<string> lines = new();
     HeadlessRunner runner = new();
 
-    public BootTests()
+    public BootTests(DemoContent content)
     {
+        HostStatics.Reset();
         output = Path.Combine(root, "out");
+        CopyFolder(content.Output, output);
         data = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
-        var game = Path.Combine(RepoRoot(), "game");
-        using (var signer = Signer.LoadOrCreate(Path.Combine(output, "keys", "k.pem")))
-            new ContentBuilder(game, output, ContentManifest.Load(game), TextWriter.Null).Build(signer);
         server = new ResourceServer(Path.Combine(output, "remote"));
-        Config.remoteResUrl = server.BaseUrl;
-        AssetCaching.ResetRemoteRoot();
         Application.logMessageReceived += OnLog;
-    }
-
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "GameHost.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("the repository root was not found");
     }
 
     void OnLog(string m, string _, LogType t)
@@ -56,17 +63,15 @@ public class BootTests : IDisposable
         lock (lines) return string.Join("\n", lines);
     }
 
+    /// <summary>Starts the application as a new process would, on this test's folders and server.</summary>
     void StartApplication()
     {
         runner = new HeadlessRunner();
-        ResLoader.Forget();
-        BuildinAssetManager.Forget();
-        AndroidAssetLoader.Forget();
-        Host.Util.Singleton<OutPutPanel>.ForgetInstance();
-        AssetCaching.OnDestroy();
+        HostStatics.Reset();
+        Config.remoteResUrl = server.BaseUrl;
+        AssetCaching.ResetRemoteRoot();
         Application.persistentDataPath = data;
         Application.streamingAssetsPath = Path.Combine(output, "shipped");
-        AssetCaching.ForgetPaths();
         lock (lines) lines.Clear();
         Scenes.Register();
         SceneManager.LoadSceneNow(Scenes.First);
@@ -76,15 +81,8 @@ public class BootTests : IDisposable
     {
         Application.logMessageReceived -= OnLog;
         runner = new HeadlessRunner();
-        // The console keeps plain lines and warnings to itself once set up; later tests expect the engine log.
-        OutPutPanel.ins.UnRegister();
-        Host.Util.Singleton<OutPutPanel>.ForgetInstance();
-        AssetWriterThread.Destroy();
-        AssetCaching.OnDestroy();
+        HostStatics.Reset();
         server.Dispose();
-        Config.remoteResUrl = savedUrl;
-        Application.version = savedVersion;
-        AssetCaching.ResetRemoteRoot();
         Directory.Delete(root, true);
     }
 
@@ -300,7 +298,7 @@ public class BootTests : IDisposable
     {
         // The server's loading view changes after the package was made: same package, new remote catalogue.
         var game = Path.Combine(root, "game2");
-        CopyFolder(Path.Combine(RepoRoot(), "game"), game);
+        CopyFolder(Repository.PathOf("game"), game);
         var view = Path.Combine(game, "ui", "LoadingView.prefab");
         File.WriteAllText(view, File.ReadAllText(view).Replace("请稍候", "请稍候…"));
         var manifest = ContentManifest.Load(game);

@@ -4,7 +4,7 @@ namespace Host.Tests.Script;
 
 public class BindingsTests
 {
-    static string Root => Path.GetDirectoryName(ScriptFixture.GameFolder)!;
+    static string Root => Repository.Root;
 
     static Generator Generator() => new(File.ReadAllText(Path.Combine(Root, BindGen.Generator.ListFile)));
 

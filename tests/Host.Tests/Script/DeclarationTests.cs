@@ -13,13 +13,6 @@ public class DeclarationTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "GameHost.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("the repository root was not found");
-    }
-
     /// <summary>The compiler scripts/setup.sh installs, else one on the PATH, else none.</summary>
     static string? Compiler(string repo)
     {
@@ -45,7 +38,7 @@ public class DeclarationTests : IDisposable
     [Fact]
     public void A_script_against_the_declarations_type_checks_and_a_wrong_one_does_not()
     {
-        var repo = RepoRoot();
+        var repo = Repository.Root;
         var tsc = Compiler(repo);
         if (tsc == null)
         {
