@@ -330,18 +330,38 @@ public class AssetBundleTests : IDisposable
     public void Every_cut_of_a_bundle_and_every_changed_index_byte_is_handled_without_a_crash()
     {
         var data = Everything().ToArray();
-        for (int n = 0; n < data.Length; n++) Assert.Null(AssetBundle.LoadFromMemory(data[..n]));
+        for (int n = 0; n < data.Length; n++)
+        {
+            int before = Errors().Length;
+            Assert.Null(AssetBundle.LoadFromMemory(data[..n]));
+            Assert.StartsWith("The asset bundle in memory is damaged: ", Assert.Single(Errors()[before..]));
+        }
 
+        // A changed index byte either still makes a readable index (a renamed entry, a shifted offset) or the open
+        // is refused with one error; objects that then do not decode are left out, each named in an error.
         int indexEnd = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(AssetBundleFile.HeaderSize + 2 + "assets/assetsources/ui/LoadingView.prefab".Length + 1));
         var random = new Random(7);
+        int refused = 0;
         for (int i = 0; i < indexEnd; i++)
         {
             var copy = (byte[])data.Clone();
             copy[i] ^= (byte)random.Next(1, 256);
+            int before = Errors().Length;
             var bundle = AssetBundle.LoadFromMemory(copy);
-            bundle?.LoadAllAssets();
-            bundle?.Unload(true);
+            if (bundle == null)
+            {
+                refused++;
+                Assert.StartsWith("The asset bundle in memory is damaged: ", Assert.Single(Errors()[before..]));
+                continue;
+            }
+            Assert.Empty(Errors()[before..]);
+            int names = bundle.GetAllAssetNames().Length;
+            var loaded = bundle.LoadAllAssets();
+            var leftOut = Errors()[before..].Where(e => e.Contains("cannot be loaded")).Select(e => e.Split('\'')[1]).Distinct();
+            Assert.Equal(names - loaded.Length, leftOut.Count());
+            bundle.Unload(true);
         }
+        Assert.True(refused >= AssetBundleFile.HeaderSize, $"only {refused} of {indexEnd} changed index bytes were refused");
     }
 
     [Fact]

@@ -146,8 +146,26 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         Assert.True(timer.Dead);
         Assert.Null(SystemSDK.onMessage);
         Assert.NotNull(GameObject.Find("root")?.GetComponent<root>());
+
+        // After DESTROY no script is there to hear a message, and nothing is said about it.
+        int linesBefore = LineCount(), consoleBefore = ConsoleText().Length;
         PlatformMessages.Send("root", "onSdkMessage", "{\"msgtype\": 1}");
         runner.RunFor(0.05);
+        Assert.False(Logged("sdk {\"msgtype\": 1}"));
+        Assert.Equal(linesBefore, LineCount());
+        Assert.Equal(consoleBefore, ConsoleText().Length);
+        Assert.Equal(0, Vyn.Core.env?.ptr ?? 0);
+    }
+
+    int LineCount()
+    {
+        lock (lines) return lines.Count;
+    }
+
+    static string ConsoleText()
+    {
+        var console = OutPutPanel.ins;
+        lock (console.locker) return string.Concat(console.logs);
     }
 
     const string OlderThanInstalled = """{ "curver": { "fixver": "1.0.2.0", "ver": "1.0.2.0", "url": "http://example.invalid/g.apk", "size": "9" } }""";
