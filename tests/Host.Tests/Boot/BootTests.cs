@@ -204,30 +204,48 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         if (logged != null) Assert.True(Logged(logged) || ConsoleLogged(logged), Log());
     }
 
-    [Fact]
-    public void An_older_package_on_android_asks_and_hands_the_new_one_to_the_downloader_plug_in()
+    // The size in the file is shown as written; only a decimal number changes the size handed to the plug-in.
+    [Theory]
+    [InlineData("12.5", "13107200")]
+    [InlineData("about 12", "104857600")]
+    public void An_older_package_on_android_asks_and_hands_the_new_one_to_the_downloader_plug_in(string size, string bytes)
     {
         var java = new RecordingJava();
-        ServePackageDescription("apk/vivazodi/qmr/apkinfo.json", NewerThanInstalled);
+        ServePackageDescription("apk/vivazodi/qmr/apkinfo.json", NewerThanInstalled.Replace("12.5", size));
         StartApplication();
         Application.platform = RuntimePlatform.Android;
         Application.version = "1.0.2.0";
         JavaVM.current = java;
-        try
-        {
-            Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no box:\n" + Log());
-            Assert.Equal("检测到新版本（1.0.3.0）安装包需要下载，共12.5MB，是否下载？", MessageBox()!.GetComponentInChildren<Engine.UI.Text>()!.text);
-            Answer(true);
-            Assert.Equal(new[] { "open com.orv.apkdownloader.DownLoader", "static getInstance", "release", "call download(http://example.invalid/g.apk,13107200)" }, java.calls);
-            runner.RunFor(0.5);
-            Assert.False(Logged("game ready"));
-            Assert.False(Application.isQuitting);
-        }
-        finally
-        {
-            SystemSDK.Destroy();
-            JavaVM.current = null;
-        }
+        Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no box:\n" + Log());
+        Assert.Equal($"检测到新版本（1.0.3.0）安装包需要下载，共{size}MB，是否下载？", MessageBox()!.GetComponentInChildren<Engine.UI.Text>()!.text);
+        Answer(true);
+        Assert.Equal(new[] { "open com.orv.apkdownloader.DownLoader", "static getInstance", "release", $"call download(http://example.invalid/g.apk,{bytes})" }, java.calls);
+        runner.RunFor(0.5);
+        Assert.False(Logged("game ready"));
+        Assert.False(Application.isQuitting);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/apkinfo.json")]
+    [InlineData(RuntimePlatform.WindowsPlayer, "exe/vivazodi/qmr/exeinfo_0.json")]
+    public void Refusing_the_newer_package_quits_without_fetching_it(RuntimePlatform platform, string file)
+    {
+        var java = new RecordingJava();
+        var opened = new List<string>();
+        ServePackageDescription(file, NewerThanInstalled);
+        StartApplication();
+        Application.platform = platform;
+        Application.version = "1.0.2.0";
+        Application.urlOpener = opened.Add;
+        JavaVM.current = java;
+        Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no box:\n" + Log());
+        Answer(false);
+        Assert.True(Application.isQuitting);
+        runner.RunFor(0.5);
+        Assert.Empty(java.calls);
+        Assert.Empty(opened);
+        Assert.False(Logged("game ready"));
+        Assert.False(server.Requests.Exists(r => r.Contains("/version.txt")), "the catalogue was checked after the refusal");
     }
 
     [Fact]
@@ -330,10 +348,147 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         CopyFolder(keep, shipped);
 
         int rootLoads = 0;
+        // Slow enough that the 30 ms progress timer ticks while the few hundred bytes of the view arrive.
+        server.BytesPerSecond = 2_000;
+        StartApplication();
+        SceneManager.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
+        var shown = RunShowingStatus(() => Logged("game ready"));
+        Assert.Equal(2, rootLoads);
+        AssertProgressTexts(shown, "请稍候，正在加载启动画面(");
+    }
+
+    /// <summary>Runs until the condition holds (or fails after a minute), noting every status line the loading
+    /// view shows, in order.</summary>
+    List<string> RunShowingStatus(Func<bool> until)
+    {
+        var shown = new List<string>();
+        bool Watch()
+        {
+            if (EngineObject.IsAlive(Host.Boot.root.loadingText) && (shown.Count == 0 || shown[^1] != Host.Boot.root.loadingText!.text))
+                shown.Add(Host.Boot.root.loadingText!.text);
+            return until();
+        }
+        Assert.True(runner.RunUntilReal(Watch, 60), "the boot did not get there:\n" + Log());
+        return shown;
+    }
+
+    /// <summary>The status lines with the given start show floor(progress × 100), never going back, ending at 100.</summary>
+    static void AssertProgressTexts(List<string> shown, string start)
+    {
+        var percents = shown.Where(t => t.StartsWith(start, StringComparison.Ordinal))
+            .Select(t => int.Parse(t[start.Length..t.IndexOf("%)", StringComparison.Ordinal)])).ToList();
+        Assert.True(percents.Count > 0, "no status line starting with " + start + " in:\n" + string.Join("\n", shown));
+        Assert.All(percents, p => Assert.InRange(p, 0, 100));
+        Assert.Equal(percents.Order(), percents);
+    }
+
+    [Fact]
+    public void The_status_line_follows_each_step_and_shows_percentages_only_while_something_downloads()
+    {
+        server.BytesPerSecond = 40_000;
+        StartApplication();
+        var first = RunShowingStatus(() => Logged("game ready"));
+        Assert.Equal("请稍候，正在进入游戏...", first[first.FindIndex(t => t != "请稍候")]);
+        AssertProgressTexts(first, "请稍候，正在进入游戏(");
+        AssertProgressTexts(first, "请稍候，正在加载启动文件(");
+        Assert.DoesNotContain(first, t => t.StartsWith("请稍候，正在加载启动画面", StringComparison.Ordinal));
+        Assert.All(first, t => Assert.Matches(@"^请稍候(，正在进入游戏(\.\.\.|\(\d+%\))|，正在加载启动文件\(\d+%\))?$", t));
+
+        // The second start finds everything local: no download, no progress timer, no percentage.
+        StartApplication();
+        bool timerSeen = false;
+        var second = RunShowingStatus(() =>
+        {
+            timerSeen |= GameObject.Find("root")?.GetComponent<root>()?.updateTimer != null;
+            return Logged("game ready");
+        });
+        Assert.False(timerSeen);
+        Assert.DoesNotContain(second, t => t.Contains('%'));
+        Assert.Equal("请稍候，正在进入游戏...", second[^1]);
+    }
+
+    /// <summary>Rebuilds this test's content from a changed copy of the demo game, with fresh keys.</summary>
+    void ServeChangedGame(Action<string> change)
+    {
+        var game = Path.Combine(root, "game-changed");
+        CopyFolder(Repository.PathOf("game"), game);
+        change(game);
+        Directory.Delete(output, true);
+        using var signer = Signer.LoadOrCreate(Path.Combine(output, "keys", "k.pem"));
+        new ContentBuilder(game, output, ContentManifest.Load(game), TextWriter.Null).Build(signer);
+    }
+
+    Engine.UI.RawImage Background() =>
+        GameObject.Find("LoadingView")!.GetComponent<Host.UI.ElementsMapper>()!.GetElement<Engine.UI.RawImage>("background")!;
+
+    [Fact]
+    public void The_channel_picture_is_shown_when_the_catalogue_has_one()
+    {
+        ServeChangedGame(game =>
+        {
+            var picture = Path.Combine(game, "channel", "loadingPage", Config.gameid.ToString(), "0.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+            File.WriteAllBytes(picture, Convert.FromBase64String(Host.Tests.Resources.LoaderFixture.Png1x1));
+            var manifest = Path.Combine(game, "content.json");
+            File.WriteAllText(manifest, File.ReadAllText(manifest).Replace("\"images/loadingPage/\"]", "\"images/loadingPage/\", \"channel/\"]"));
+        });
+        StartApplication();
+        Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
+        Assert.Equal("channel/loadingPage/1001/0.png", GameObject.Find("root")!.GetComponent<root>()!.imageName);
+        Assert.Equal((1, 1), (Background().texture!.width, Background().texture!.height));
+    }
+
+    [Fact]
+    public void Without_the_channel_picture_the_common_one_is_shown()
+    {
+        StartApplication();
+        Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
+        Assert.Equal("images/loadingPage/0.png", GameObject.Find("root")!.GetComponent<root>()!.imageName);
+        var picture = ResLoader.LoadAsset("images/loadingPage/0.png")!;
+        Assert.Same(picture.texture, Background().texture);
+        Assert.False(picture.autoCollect);
+        Assert.False(picture.isUnloadAble);
+    }
+
+    [Fact]
+    public void A_shipped_loading_page_is_shown_instead_of_the_catalogue_picture()
+    {
+        File.WriteAllBytes(Path.Combine(output, "shipped", AndroidAssetLoader.loadingPageAssetPath), Convert.FromBase64String(Host.Tests.Resources.LoaderFixture.Png1x1));
+        StartApplication();
+        Assert.True(runner.RunUntilReal(() => Logged("game ready") && Background().texture != null, 60), "no game ready or no picture:\n" + Log());
+        Assert.Equal((1, 1), (Background().texture!.width, Background().texture!.height));
+        Assert.Equal(Color.white, Background().color);
+        Assert.True(ResLoader.LoadAsset("images/loadingPage/0.png") is null or { autoCollect: true }, "the catalogue picture was pinned although not shown");
+    }
+
+    [Fact]
+    public void Without_any_loading_picture_the_boot_reloads_half_a_second_later()
+    {
+        ServeChangedGame(game => Directory.Delete(Path.Combine(game, "images", "loadingPage"), true));
+        var rootLoadTimes = new List<float>();
+        StartApplication();
+        SceneManager.sceneLoaded += name => { if (name == Scenes.Root) rootLoadTimes.Add(Time.realtimeSinceStartup); };
+        Assert.True(runner.RunUntilReal(() => ConsoleLogged("资源路径不存在：images/loadingpage/0.ab"), 30), "no warning:\n" + Log());
+        float warnedAt = Time.realtimeSinceStartup;
+        Assert.True(runner.RunUntilReal(() => rootLoadTimes.Count == 2, 30), "the boot scene was not loaded again");
+        Assert.InRange(rootLoadTimes[1] - warnedAt, 0.5f - 0.02f, 0.6f);
+        Assert.Null(GameObject.Find("LoadingView"));
+        Assert.False(Logged("game ready"));
+    }
+
+    [Fact]
+    public void A_damaged_local_catalogue_reloads_the_boot_which_unpacks_the_package_again()
+    {
+        // As left by an earlier run: the package's catalogue version, and a catalogue file that no longer reads.
+        File.WriteAllText(Path.Combine(data, "version.txt"), "1");
+        File.WriteAllBytes(Path.Combine(data, ResLoader.assetbundlePathConfigName), [1, 2, 3, 4, 5, 6, 7, 8]);
+        int rootLoads = 0;
         StartApplication();
         SceneManager.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
         Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
+        Assert.True(ConsoleLogged("加载配置表出错：本地配置文件被破坏或者不完整"), Log());
         Assert.Equal(2, rootLoads);
+        Assert.NotEqual(8, new FileInfo(Path.Combine(data, ResLoader.assetbundlePathConfigName)).Length);
     }
 
     static void CopyFolder(string from, string to)
