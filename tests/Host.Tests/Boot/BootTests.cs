@@ -74,7 +74,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         Application.streamingAssetsPath = Path.Combine(output, "shipped");
         lock (lines) lines.Clear();
         Scenes.Register();
-        SceneManager.LoadSceneNow(Scenes.First);
+        SceneControl.LoadSceneNow(Scenes.First);
     }
 
     public void Dispose()
@@ -93,16 +93,16 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
         Assert.True(Logged("scripts started"));
         // The script's own screen, made through the script API; its button asks through the message box.
-        var button = GameObject.Find("DemoScreen/button");
+        var button = SceneNode.Find("DemoScreen/button");
         Assert.NotNull(button);
-        Assert.Equal("脚本界面 Script screen", GameObject.Find("DemoScreen/title")!.GetComponent<Engine.UI.Text>()!.text);
+        Assert.Equal("脚本界面 Script screen", SceneNode.Find("DemoScreen/title")!.GetComponent<Engine.UI.Text>()!.text);
         Host.UI.UIClickListener.Get(button)!.onClick!();
         Assert.True(Logged("button pressed"));
         Assert.NotNull(MessageBox());
         Answer(true);
         Assert.True(Logged("message box answered: true"), Log());
-        Assert.NotNull(GameObject.Find("LoadingView"));
-        Assert.NotNull(GameObject.Find("outputPanel"));
+        Assert.NotNull(SceneNode.Find("LoadingView"));
+        Assert.NotNull(SceneNode.Find("outputPanel"));
         Assert.True(server.Requests.Exists(r => r.Contains("/vupdates/2/1.ab")), "the diff was not fetched");
         Assert.True(server.Requests.Exists(r => r.Contains("/tsbytes/")), "no script bundle was downloaded");
         int requests = server.RequestCount;
@@ -134,7 +134,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         Assert.False(Logged("quit key"));
         PressEscape();
         Assert.True(Logged("quit key"), Log());
-        PlayerLoop.SendApplicationPause(true);
+        MainLoop.SendApplicationPause(true);
         Assert.True(Logged("paused true"), Log());
 
         var timer = new Host.Util.Timer("late", 60_000, 1, null);
@@ -145,7 +145,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         Assert.Equal(0, Vyn.Core.env?.ptr ?? 0);
         Assert.True(timer.Dead);
         Assert.Null(SystemSDK.onMessage);
-        Assert.NotNull(GameObject.Find("root")?.GetComponent<root>());
+        Assert.NotNull(SceneNode.Find("root")?.GetComponent<root>());
 
         // After DESTROY no script is there to hear a message, and nothing is said about it.
         int linesBefore = LineCount(), consoleBefore = ConsoleText().Length;
@@ -187,13 +187,13 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
 
     // What a package check must never do: stop the boot when no update is needed or the description is unusable.
     [Theory]
-    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/apkinfo.json", OlderThanInstalled, null)]
-    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/apkinfo.json", "{ \"curver\": ", ", content:{ \"curver\": ")]
-    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/other.json", NewerThanInstalled, null)]
-    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/apkinfo.json", "{ \"other\": 1 }", null)]
-    [InlineData(RuntimePlatform.WindowsPlayer, "exe/vivazodi/qmr/exeinfo_0.json", OlderThanInstalled, null)]
-    [InlineData(RuntimePlatform.WindowsPlayer, "exe/vivazodi/qmr/other.json", NewerThanInstalled, "exe downloader error:")]
-    public void A_package_check_that_needs_no_update_lets_the_boot_go_on(RuntimePlatform platform, string file, string json, string? logged)
+    [InlineData(PlatformKind.Android, "apk/vivazodi/qmr/apkinfo.json", OlderThanInstalled, null)]
+    [InlineData(PlatformKind.Android, "apk/vivazodi/qmr/apkinfo.json", "{ \"curver\": ", ", content:{ \"curver\": ")]
+    [InlineData(PlatformKind.Android, "apk/vivazodi/qmr/other.json", NewerThanInstalled, null)]
+    [InlineData(PlatformKind.Android, "apk/vivazodi/qmr/apkinfo.json", "{ \"other\": 1 }", null)]
+    [InlineData(PlatformKind.WindowsPlayer, "exe/vivazodi/qmr/exeinfo_0.json", OlderThanInstalled, null)]
+    [InlineData(PlatformKind.WindowsPlayer, "exe/vivazodi/qmr/other.json", NewerThanInstalled, "exe downloader error:")]
+    public void A_package_check_that_needs_no_update_lets_the_boot_go_on(PlatformKind platform, string file, string json, string? logged)
     {
         ServePackageDescription(file, json);
         StartApplication();
@@ -213,7 +213,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         var java = new RecordingJava();
         ServePackageDescription("apk/vivazodi/qmr/apkinfo.json", NewerThanInstalled.Replace("12.5", size));
         StartApplication();
-        Application.platform = RuntimePlatform.Android;
+        Application.platform = PlatformKind.Android;
         Application.version = "1.0.2.0";
         JavaVM.current = java;
         Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no box:\n" + Log());
@@ -226,9 +226,9 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
     }
 
     [Theory]
-    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/apkinfo.json")]
-    [InlineData(RuntimePlatform.WindowsPlayer, "exe/vivazodi/qmr/exeinfo_0.json")]
-    public void Refusing_the_newer_package_quits_without_fetching_it(RuntimePlatform platform, string file)
+    [InlineData(PlatformKind.Android, "apk/vivazodi/qmr/apkinfo.json")]
+    [InlineData(PlatformKind.WindowsPlayer, "exe/vivazodi/qmr/exeinfo_0.json")]
+    public void Refusing_the_newer_package_quits_without_fetching_it(PlatformKind platform, string file)
     {
         var java = new RecordingJava();
         var opened = new List<string>();
@@ -254,7 +254,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         var opened = new List<string>();
         ServePackageDescription("exe/vivazodi/qmr/exeinfo_0.json", NewerThanInstalled);
         StartApplication();
-        Application.platform = RuntimePlatform.WindowsPlayer;
+        Application.platform = PlatformKind.WindowsPlayer;
         Application.version = "1.0.2.0";
         Application.urlOpener = opened.Add;
         Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no box:\n" + Log());
@@ -278,7 +278,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         public void Release(object reference) { if (reference is "com.orv.apkdownloader.DownLoader") calls.Add("release"); }
     }
 
-    GameObject? MessageBox() => GameObject.Find("FixedMessageBox");
+    SceneNode? MessageBox() => SceneNode.Find("FixedMessageBox");
 
     void Answer(bool confirm)
     {
@@ -299,7 +299,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         runner.RunFor(0.1);
         Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no second retry box");
         Assert.Equal(6, server.Requests.Count(r => r.Contains("/version.txt")));
-        Assert.Single(SceneManager.GetRootGameObjects(), g => g.name == "FixedMessageBox");
+        Assert.Single(SceneControl.GetRootNodes(), g => g.name == "FixedMessageBox");
 
         Answer(false);
         Assert.True(Application.isQuitting);
@@ -321,10 +321,10 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
     {
         server.AddFault(FaultRule.Parse(FaultRule.Kind.Delay, "*/tsbytes/*=2000"));
         StartApplication();
-        Assert.True(runner.RunUntilReal(() => GameObject.Find("root")?.GetComponent<Host.Boot.root>()?.updateTimer != null, 30), "no progress timer:\n" + Log());
-        var boot = GameObject.Find("root")!.GetComponent<Host.Boot.root>()!;
+        Assert.True(runner.RunUntilReal(() => SceneNode.Find("root")?.GetComponent<Host.Boot.root>()?.updateTimer != null, 30), "no progress timer:\n" + Log());
+        var boot = SceneNode.Find("root")!.GetComponent<Host.Boot.root>()!;
         var timer = boot.updateTimer!;
-        EngineObject.DestroyImmediate(boot.gameObject);
+        EngineObject.DestroyAtOnce(boot.node);
         Assert.True(timer.Dead);
         Assert.Equal(0, Host.Boot.root.timerContainer.Count);
     }
@@ -351,7 +351,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         // Slow enough that the 30 ms progress timer ticks while the few hundred bytes of the view arrive.
         server.BytesPerSecond = 2_000;
         StartApplication();
-        SceneManager.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
+        SceneControl.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
         var shown = RunShowingStatus(() => Logged("game ready"));
         Assert.Equal(2, rootLoads);
         AssertProgressTexts(shown, "请稍候，正在加载启动画面(");
@@ -399,7 +399,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         bool timerSeen = false;
         var second = RunShowingStatus(() =>
         {
-            timerSeen |= GameObject.Find("root")?.GetComponent<root>()?.updateTimer != null;
+            timerSeen |= SceneNode.Find("root")?.GetComponent<root>()?.updateTimer != null;
             return Logged("game ready");
         });
         Assert.False(timerSeen);
@@ -418,8 +418,8 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         new ContentBuilder(game, output, ContentManifest.Load(game), TextWriter.Null).Build(signer);
     }
 
-    Engine.UI.RawImage Background() =>
-        GameObject.Find("LoadingView")!.GetComponent<Host.UI.ElementsMapper>()!.GetElement<Engine.UI.RawImage>("background")!;
+    Engine.UI.TextureImage Background() =>
+        SceneNode.Find("LoadingView")!.GetComponent<Host.UI.ElementsMapper>()!.GetElement<Engine.UI.TextureImage>("background")!;
 
     [Fact]
     public void The_channel_picture_is_shown_when_the_catalogue_has_one()
@@ -434,7 +434,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         });
         StartApplication();
         Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
-        Assert.Equal("channel/loadingPage/1001/0.png", GameObject.Find("root")!.GetComponent<root>()!.imageName);
+        Assert.Equal("channel/loadingPage/1001/0.png", SceneNode.Find("root")!.GetComponent<root>()!.imageName);
         Assert.Equal((1, 1), (Background().texture!.width, Background().texture!.height));
     }
 
@@ -443,7 +443,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
     {
         StartApplication();
         Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
-        Assert.Equal("images/loadingPage/0.png", GameObject.Find("root")!.GetComponent<root>()!.imageName);
+        Assert.Equal("images/loadingPage/0.png", SceneNode.Find("root")!.GetComponent<root>()!.imageName);
         var picture = ResLoader.LoadAsset("images/loadingPage/0.png")!;
         Assert.Same(picture.texture, Background().texture);
         Assert.False(picture.autoCollect);
@@ -467,12 +467,12 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         ServeChangedGame(game => Directory.Delete(Path.Combine(game, "images", "loadingPage"), true));
         var rootLoadTimes = new List<float>();
         StartApplication();
-        SceneManager.sceneLoaded += name => { if (name == Scenes.Root) rootLoadTimes.Add(Time.realtimeSinceStartup); };
+        SceneControl.sceneLoaded += name => { if (name == Scenes.Root) rootLoadTimes.Add(Time.realtimeSinceStartup); };
         Assert.True(runner.RunUntilReal(() => ConsoleLogged("资源路径不存在：images/loadingpage/0.ab"), 30), "no warning:\n" + Log());
         float warnedAt = Time.realtimeSinceStartup;
         Assert.True(runner.RunUntilReal(() => rootLoadTimes.Count == 2, 30), "the boot scene was not loaded again");
         Assert.InRange(rootLoadTimes[1] - warnedAt, 0.5f - 0.02f, 0.6f);
-        Assert.Null(GameObject.Find("LoadingView"));
+        Assert.Null(SceneNode.Find("LoadingView"));
         Assert.False(Logged("game ready"));
     }
 
@@ -484,7 +484,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         File.WriteAllBytes(Path.Combine(data, ResLoader.assetbundlePathConfigName), [1, 2, 3, 4, 5, 6, 7, 8]);
         int rootLoads = 0;
         StartApplication();
-        SceneManager.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
+        SceneControl.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
         Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
         Assert.True(ConsoleLogged("加载配置表出错：本地配置文件被破坏或者不完整"), Log());
         Assert.Equal(2, rootLoads);

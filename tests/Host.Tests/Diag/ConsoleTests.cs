@@ -125,7 +125,7 @@ public sealed class ConsoleTests : IDisposable
         Assert.False(console.loggerDirty);
         Assert.Equal(Chunks(console), panel.texts.Select(t => t.text));
         Assert.True(panel.texts.Count >= 2, "every chunk gets a text of its own");
-        Assert.All(panel.texts, t => Assert.Equal("text", t.gameObject.name));
+        Assert.All(panel.texts, t => Assert.Equal("text", t.node.name));
     }
 
     /// <summary>Puts <paramref name="fingers"/> fingers down, drags them for a while and lifts them, with the console
@@ -148,7 +148,7 @@ public sealed class ConsoleTests : IDisposable
         for (int i = 0; i < 8; i++) Frame(0.02);
     }
 
-    static bool PasswordShown(OutPutPanel console) => console.elems!.GetElement("pswpanel")!.activeSelf;
+    static bool PasswordShown(OutPutPanel console) => console.elems!.GetElement("pswpanel")!.activeLocal;
 
     void TypePassword(OutPutPanel console, string text) => console.elems!.GetElement<InputField>("psw")!.text = text;
 
@@ -168,15 +168,15 @@ public sealed class ConsoleTests : IDisposable
         TypePassword(console, "wrong");
         console.onConfirmPsw();
         Assert.False(PasswordShown(console));
-        Assert.False(console.frame!.activeSelf);
+        Assert.False(console.frame!.activeLocal);
 
         foreach (int fingers in console.touchpsw) Gesture(console, fingers);
         Assert.True(PasswordShown(console));
         TypePassword(console, console.psw!);
         console.onConfirmPsw();
-        Assert.True(console.frame!.activeSelf);
+        Assert.True(console.frame!.activeLocal);
         Assert.True(console.pswok);
-        Assert.True(console.elems!.GetElement("btnShow")!.activeSelf);
+        Assert.True(console.elems!.GetElement("btnShow")!.activeLocal);
         Assert.False(PasswordShown(console));
     }
 
@@ -239,14 +239,14 @@ public sealed class ConsoleTests : IDisposable
     {
         OutPutPanel.ins.ShowLog();
         Assert.False(OutPutPanel.ins.inited);
-        Assert.Null(GameObject.Find("outputPanel"));
+        Assert.Null(SceneNode.Find("outputPanel"));
         var console = SetUp();
-        Assert.False(console.frame!.activeSelf);
+        Assert.False(console.frame!.activeLocal);
         console.ShowLog();
-        Assert.True(console.frame!.activeSelf);
+        Assert.True(console.frame!.activeLocal);
         Assert.True(console.pswok);
         console.OnHidePanels();
-        Assert.False(console.frame.activeSelf);
+        Assert.False(console.frame.activeLocal);
         Assert.False(console.canProfiler);
     }
 

@@ -15,7 +15,7 @@ public sealed class PointerListenerTests : IDisposable
     public PointerListenerTests()
     {
         pointer = new Pointer(runner);
-        Ui.EventSystem();
+        Ui.UIEventRouter();
         canvas = Ui.Canvas();
         HostStatics.Reset();
     }
@@ -59,7 +59,7 @@ public sealed class PointerListenerTests : IDisposable
     [Fact]
     public void A_release_inside_after_a_drag_of_the_scroll_view_behind_calls_nothing()
     {
-        var view = Ui.Button(canvas, "view", 0, 0, 600, 400).AddComponent<ScrollRect>();
+        var view = Ui.Button(canvas, "view", 0, 0, 600, 400).AddComponent<ScrollView>();
         view.content = Ui.Rect(Ui.Node(view, "content", 0, 0, 1200, 400));
         var item = Ui.Button(view.content, "item", 100, 100, 200, 200);
         UIClickListener.Get(item)!.onClick = () => calls.Add("click");
@@ -170,7 +170,7 @@ public sealed class PointerListenerTests : IDisposable
     [Fact]
     public void Get_adds_one_listener_and_then_returns_it_and_gives_none_without_a_node()
     {
-        var node = new GameObject("n");
+        var node = new SceneNode("n");
         var first = UIClickListener.Get(node);
         Assert.NotNull(first);
         Assert.Same(first, UIClickListener.Get(node));
@@ -178,7 +178,7 @@ public sealed class PointerListenerTests : IDisposable
         Assert.Null(UIClickListener.Get(null));
         Assert.Null(UITouchListener.Get(null));
 
-        EngineObject.DestroyImmediate(node);
+        EngineObject.DestroyAtOnce(node);
         Assert.Null(UIDragListener.Get(node));
     }
 }
