@@ -27,7 +27,11 @@ public class ContentBuilderTests : IDisposable
         Write("art/splashscreen.jpg", "not really a jpeg");
     }
 
-    public void Dispose() => Directory.Delete(root, true);
+    public void Dispose()
+    {
+        Host.Util.HostStatics.Reset();
+        Directory.Delete(root, true);
+    }
 
     void Write(string rel, string text)
     {

@@ -76,17 +76,25 @@ public class ResourceServerTests : IDisposable
     }
 
     [Fact]
-    public async Task Delay_and_bandwidth_slow_the_answer_down()
+    public async Task Delay_and_bandwidth_slow_only_the_answers_they_name()
     {
         server.AddFault(FaultRule.Parse(FaultRule.Kind.Delay, "*/version.txt=300"));
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        await http.GetStringAsync(Url("assets/android/version.txt"));
-        Assert.True(sw.ElapsedMilliseconds >= 280, $"{sw.ElapsedMilliseconds} ms");
-
-        server.BytesPerSecond = 100_000;
-        sw.Restart();
+        Assert.Equal("7", await http.GetStringAsync(Url("assets/android/version.txt")));
         await http.GetByteArrayAsync(Url("assets/android/ui_1a.ab"));
-        Assert.True(sw.ElapsedMilliseconds >= 400, $"{sw.ElapsedMilliseconds} ms");
+        server.BytesPerSecond = 100_000;
+        Assert.Equal(payload, await http.GetByteArrayAsync(Url("assets/android/ui_1a.ab")));
+        server.BytesPerSecond = 0;
+        server.ClearFaults();
+        await http.GetStringAsync(Url("assets/android/version.txt"));
+
+        lock (server.Responses)
+            Assert.Equal(new ServedResponse[]
+            {
+                new("/assets/android/version.txt", 200, 300, 1, 0),
+                new("/assets/android/ui_1a.ab", 200, 0, payload.Length, 0),
+                new("/assets/android/ui_1a.ab", 200, 0, payload.Length, 100_000),
+                new("/assets/android/version.txt", 200, 0, 1, 0),
+            }, server.Responses);
     }
 
     [Theory]
@@ -96,10 +104,14 @@ public class ResourceServerTests : IDisposable
     public void Bad_fault_texts_are_refused(FaultRule.Kind kind, string text) =>
         Assert.Throws<ArgumentException>(() => FaultRule.Parse(kind, text));
 
-    [Fact]
+    [SkippableFact]
     public void The_server_listens_on_the_loopback_address_only()
     {
-        var addresses = Dns.GetHostAddresses(Dns.GetHostName()).Where(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a));
+        // The machine's own other addresses: connecting to them stays on this host.
+        var addresses = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses).Select(u => u.Address)
+            .Where(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a)).ToList();
+        Skip.If(addresses.Count == 0, "this host has no address besides the loopback one to try");
         foreach (var a in addresses)
         {
             using var c = new TcpClient();

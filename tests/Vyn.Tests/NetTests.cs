@@ -64,9 +64,15 @@ public class NetTests : IDisposable
         vm.PumpUntil("ws.readyState === 1");
         Jvm.vyn_net_pause();
         vm.Eval("ws.send('one'); ws.send('two');");
-        Assert.True(server.echoed.Wait(TimeSpan.FromSeconds(10)) && server.echoed.Wait(TimeSpan.FromSeconds(10)));
-        Thread.Sleep(50);
+        var net = VmEnv.From(vm.env).net!;
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (net.queued < 2)
+        {
+            if (DateTime.UtcNow > end) Assert.Fail($"the echoes did not arrive: {net.queued} events queued");
+            Thread.Sleep(1);
+        }
         for (int i = 0; i < 5; i++) Jvm.vyn_net_update();
+        Assert.Equal(2, net.queued);
         Assert.Equal("open", vm.EvalText("events.join('|')"));
 
         Jvm.vyn_net_resume();

@@ -16,23 +16,15 @@ public class BootWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(root, true);
 
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "GameHost.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("the repository root was not found");
-    }
-
     [Fact]
     public void The_window_shows_the_splash_the_loading_view_and_the_script_screen_and_the_button_opens_the_box()
     {
         PlayerProcess.RequireDisplay();
         var output = Path.Combine(root, "out");
-        var game = Path.Combine(RepoRoot(), "game");
+        var game = Repository.PathOf("game");
         using (var signer = Signer.LoadOrCreate(Path.Combine(output, "keys", "k.pem")))
             new ContentBuilder(game, output, ContentManifest.Load(game), TextWriter.Null).Build(signer);
         using var server = new ResourceServer(Path.Combine(output, "remote"));
-        var savedUrl = global::game.Config.remoteResUrl;
         var ready = false;
         void OnLog(string m, string _, LogType t)
         {
@@ -40,6 +32,7 @@ public class BootWindowTests : IDisposable
         }
 
         MainLoop.Reset(new SystemClock());
+        Host.Util.HostStatics.Reset();
         Screen.SetSize(Width, Height);
         Application.persistentDataPath = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
         Application.streamingAssetsPath = Path.Combine(output, "shipped");
@@ -87,10 +80,7 @@ public class BootWindowTests : IDisposable
             GameWindow.frameDrawn -= OnFrame;
             Application.logMessageReceived -= OnLog;
             MainLoop.Reset(new SystemClock());
-            AssetWriterThread.Destroy();
-            AssetCaching.OnDestroy();
-            global::game.Config.remoteResUrl = savedUrl;
-            AssetCaching.ResetRemoteRoot();
+            Host.Util.HostStatics.Reset();
         }
         click?.Wait();
 

@@ -41,7 +41,8 @@ public static class Application
 
     public static PlatformKind platform { get; internal set; } = DefaultPlatform();
     public static bool isMobilePlatform => platform is PlatformKind.Android or PlatformKind.IPhonePlayer;
-    public static string version { get; internal set; } = "1.0.0";
+    const string DefaultVersion = "1.0.0";
+    public static string version { get; internal set; } = DefaultVersion;
     public static int targetFrameRate { get; set; } = 60;
     public static bool isQuitting { get; private set; }
 
@@ -99,6 +100,8 @@ public static class Application
 
     internal static void Reset()
     {
+        persistent = streaming = null;
+        version = DefaultVersion;
         isQuitting = false;
         quitRequested = null;
         platform = DefaultPlatform();

@@ -190,6 +190,7 @@ public static class MainLoop
         Input.Reset();
         MainThread.Reset();
         Application.Reset();
+        CameraTexture.source = null;
         Time.Reset(clock);
     }
 }

@@ -4,7 +4,8 @@ namespace game;
 public class Config
 {
     /// <summary>Root of everything fetched remotely; ends in "/". The player may point it elsewhere for development.</summary>
-    static string _remoteResUrl = "http://127.0.0.1:8080/";
+    internal const string defaultRemoteResUrl = "http://127.0.0.1:8080/";
+    static string _remoteResUrl = defaultRemoteResUrl;
 
     public static string remoteResUrl
     {

@@ -11,6 +11,14 @@ public static class AssetWriterThread
     // Wakes an idle worker as soon as a job arrives, so a download does not wait out the idle poll.
     static readonly AutoResetEvent arrived = new(false);
 
+    internal static bool running => thread != null;
+
+    /// <summary>Jobs queued and not yet taken by the worker.</summary>
+    internal static int waiting
+    {
+        get { lock (locker) return writerList.Count; }
+    }
+
     /// <summary>Starts the worker unless it runs.</summary>
     public static void Init()
     {
@@ -43,6 +51,13 @@ public static class AssetWriterThread
         stop.Dispose();
         thread = null;
         stop = null;
+    }
+
+    /// <summary>Stops the worker and drops the waiting jobs, as a new process would start.</summary>
+    internal static void Forget()
+    {
+        Destroy();
+        lock (locker) writerList.Clear();
     }
 
     static void Work(CancellationToken token)

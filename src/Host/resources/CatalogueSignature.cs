@@ -15,6 +15,12 @@ public static class CatalogueSignature
     static string? loadedFrom;
     static ECDsa? key;
 
+    internal static void Forget()
+    {
+        key = null;
+        loadedFrom = null;
+    }
+
     public static bool Verify(byte[] data, byte[] signature, out string why)
     {
         var k = Key(out why);

@@ -14,4 +14,6 @@ public static class EncryptAB
     }
 
     public static void decrypt(byte[] bytes, string key) => encrypt(bytes, key);
+
+    internal static void Forget() => bKeys = null;
 }

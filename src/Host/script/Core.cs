@@ -58,6 +58,16 @@ public static class Core
         env.ptr = 0;
     }
 
+    /// <summary>Back to the state before the first <see cref="Init"/>, for runs that start the application again
+    /// in one process.</summary>
+    internal static void Forget()
+    {
+        Destroy();
+        env = null;
+        workspace = ext = "";
+        unprotectJsValueQueue.Reset();
+    }
+
     /// <summary>Callable from any thread: finalisers of script delegates queue their pins here.</summary>
     public static void UnprotectJsValue(Environment? env, nint jsValue)
     {

@@ -37,6 +37,9 @@ internal sealed class NetLayer
 
     public static void Pause(bool paused) => s_paused = paused;
 
+    /// <summary>Events that arrived and wait for delivery.</summary>
+    internal int queued => events.Count;
+
     public void Post(NetEvent e)
     {
         if (!destroyed) events.Enqueue(e);

@@ -99,7 +99,7 @@ public class AssetBundleTests : IDisposable
         var create = AssetBundle.LoadFromFileAsync(path);
         bool? createdOnMain = null;
         create.completed += _ => createdOnMain = MainThread.isMainThread;
-        runner.RunUntilReal(() => create.isDone);
+        runner.RunUntilRealOrFail(() => create.isDone, "create.isDone");
         Assert.True(createdOnMain);
         var bundle = create.assetBundle!;
         Assert.Equal("async.ab", bundle.name);
@@ -109,7 +109,7 @@ public class AssetBundleTests : IDisposable
         var load = bundle.LoadAllAssetsAsync();
         int raised = 0;
         load.completed += _ => raised++;
-        runner.RunUntilReal(() => load.isDone);
+        runner.RunUntilRealOrFail(() => load.isDone, "load.isDone");
         Assert.Equal(1, raised);
         Assert.Equal(5, load.allAssets.Length);
         Assert.IsType<ObjectTemplate>(load.asset);
@@ -124,11 +124,11 @@ public class AssetBundleTests : IDisposable
     public void Async_memory_loads_complete_too()
     {
         var create = AssetBundle.LoadFromMemoryAsync(Everything().ToArray());
-        runner.RunUntilReal(() => create.isDone);
+        runner.RunUntilRealOrFail(() => create.isDone, "create.isDone");
         Assert.Equal(5, create.assetBundle!.GetAllAssetNames().Length);
 
         var damaged = AssetBundle.LoadFromMemoryAsync([1, 2, 3]);
-        runner.RunUntilReal(() => damaged.isDone);
+        runner.RunUntilRealOrFail(() => damaged.isDone, "damaged.isDone");
         Assert.Null(damaged.assetBundle);
         Assert.Contains(Errors(), e => e.Contains("damaged"));
     }
@@ -164,7 +164,7 @@ public class AssetBundleTests : IDisposable
         }).ToArray();
         requests[3].priority = 8;
         gate.Set();
-        runner.RunUntilReal(() => requests.All(r => r.isDone));
+        runner.RunUntilRealOrFail(() => requests.All(r => r.isDone), "requests.All(r => r.isDone)");
         Assert.Equal(new[] { "high", "raised", "middle", "low" }, order);
     }
 
@@ -174,7 +174,7 @@ public class AssetBundleTests : IDisposable
         var path = Path.Combine(folder, "none.ab");
         Assert.Null(AssetBundle.LoadFromFile(path));
         var create = AssetBundle.LoadFromFileAsync(path);
-        runner.RunUntilReal(() => create.isDone);
+        runner.RunUntilRealOrFail(() => create.isDone, "create.isDone");
         Assert.Null(create.assetBundle);
         var errors = Errors();
         Assert.Equal(2, errors.Length);
@@ -192,7 +192,7 @@ public class AssetBundleTests : IDisposable
         Assert.Null(second.assetBundle);
         Assert.Equal(2, Errors().Count(e => e.Contains("already loaded")));
 
-        runner.RunUntilReal(() => first.isDone);
+        runner.RunUntilRealOrFail(() => first.isDone, "first.isDone");
         first.assetBundle!.Unload(false);
         var again = AssetBundle.LoadFromFile(path);
         Assert.NotNull(again);
@@ -250,7 +250,7 @@ public class AssetBundleTests : IDisposable
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
         Assert.True(EngineObject.IsAlive(texture));
         Assert.NotNull(AssetBundle.LoadFromFile(path));
-        fresh.RunUntilReal(() => pending.isDone);
+        fresh.RunUntilRealOrFail(() => pending.isDone, "pending.isDone");
         Assert.Null(pending.assetBundle);
         Assert.Single(AssetBundle.GetAllLoadedAssetBundles());
     }
@@ -321,7 +321,7 @@ public class AssetBundleTests : IDisposable
         data[0] = 0;
         var path = WriteFile("damaged.ab", data);
         var create = AssetBundle.LoadFromFileAsync(path);
-        runner.RunUntilReal(() => create.isDone);
+        runner.RunUntilRealOrFail(() => create.isDone, "create.isDone");
         Assert.Null(create.assetBundle);
         Assert.StartsWith($"The asset bundle {path} is damaged: it does not start with the bundle mark", Assert.Single(Errors()));
     }
@@ -330,18 +330,38 @@ public class AssetBundleTests : IDisposable
     public void Every_cut_of_a_bundle_and_every_changed_index_byte_is_handled_without_a_crash()
     {
         var data = Everything().ToArray();
-        for (int n = 0; n < data.Length; n++) Assert.Null(AssetBundle.LoadFromMemory(data[..n]));
+        for (int n = 0; n < data.Length; n++)
+        {
+            int before = Errors().Length;
+            Assert.Null(AssetBundle.LoadFromMemory(data[..n]));
+            Assert.StartsWith("The asset bundle in memory is damaged: ", Assert.Single(Errors()[before..]));
+        }
 
+        // A changed index byte either still makes a readable index (a renamed entry, a shifted offset) or the open
+        // is refused with one error; objects that then do not decode are left out, each named in an error.
         int indexEnd = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(AssetBundleFile.HeaderSize + 2 + "assets/assetsources/ui/LoadingView.prefab".Length + 1));
         var random = new Random(7);
+        int refused = 0;
         for (int i = 0; i < indexEnd; i++)
         {
             var copy = (byte[])data.Clone();
             copy[i] ^= (byte)random.Next(1, 256);
+            int before = Errors().Length;
             var bundle = AssetBundle.LoadFromMemory(copy);
-            bundle?.LoadAllAssets();
-            bundle?.Unload(true);
+            if (bundle == null)
+            {
+                refused++;
+                Assert.StartsWith("The asset bundle in memory is damaged: ", Assert.Single(Errors()[before..]));
+                continue;
+            }
+            Assert.Empty(Errors()[before..]);
+            int names = bundle.GetAllAssetNames().Length;
+            var loaded = bundle.LoadAllAssets();
+            var leftOut = Errors()[before..].Where(e => e.Contains("cannot be loaded")).Select(e => e.Split('\'')[1]).Distinct();
+            Assert.Equal(names - loaded.Length, leftOut.Count());
+            bundle.Unload(true);
         }
+        Assert.True(refused >= AssetBundleFile.HeaderSize, $"only {refused} of {indexEnd} changed index bytes were refused");
     }
 
     [Fact]

@@ -157,14 +157,13 @@ public class LifecycleTests
     [Fact]
     public void A_failing_tick_is_logged_and_the_other_behaviours_still_run()
     {
-        var logged = new List<string>();
-        Application.logMessageReceived += (m, _, t) => { if (t == LogType.Exception) logged.Add(m); };
+        using var log = new LogCapture();
         new SceneNode("t").AddComponent<Thrower>();
         new SceneNode("a").AddComponent<Recorder>();
         Take();
         runner.Step();
         Assert.Contains("a.Update", Take());
-        Assert.Contains(logged, m => m.Contains("boom"));
+        Assert.Contains(log.Of(LogType.Exception), m => m.Contains("boom"));
     }
 
     [Fact]

@@ -12,7 +12,11 @@ public class PlayerPrefsTests : IDisposable
         Application.persistentDataPath = dir;
     }
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose()
+    {
+        new HeadlessRunner();
+        Directory.Delete(dir, true);
+    }
 
     [Fact]
     public void Settings_are_kept_in_the_writable_folder_by_type()
@@ -24,7 +28,7 @@ public class PlayerPrefsTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
 
         // A different folder forgets them; coming back reads the file again.
-        Application.persistentDataPath = Directory.CreateTempSubdirectory("prefs2").FullName;
+        Application.persistentDataPath = Directory.CreateDirectory(Path.Combine(dir, "other")).FullName;
         Assert.False(StoredSettings.HasKey("level"));
         Application.persistentDataPath = dir;
 
@@ -42,9 +46,8 @@ public class PlayerPrefsTests : IDisposable
     public void A_damaged_settings_file_starts_empty_with_a_warning()
     {
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{not json");
-        var warnings = new List<string>();
-        Application.logMessageReceived += (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
+        using var log = new LogCapture();
         Assert.Equal("", StoredSettings.GetString("x"));
-        Assert.Single(warnings);
+        Assert.Single(log.Of(LogType.Warning));
     }
 }

@@ -63,12 +63,11 @@ public class TaskTests
     [Fact]
     public void An_unknown_method_name_is_logged_and_not_scheduled()
     {
-        var errors = new List<string>();
-        Application.logMessageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        using var log = new LogCapture();
         var h = new SceneNode("h").AddComponent<Host>();
         h.Invoke("Nope", 0f);
         Assert.False(h.IsInvoking());
-        Assert.Contains(errors, e => e.Contains("Nope"));
+        Assert.Contains(log.Of(LogType.Error), e => e.Contains("Nope"));
     }
 
     IEnumerator Frames()
@@ -177,12 +176,11 @@ public class TaskTests
     [Fact]
     public void A_failing_task_is_logged_and_ends()
     {
-        var logged = new List<string>();
-        Application.logMessageReceived += (m, _, _) => logged.Add(m);
+        using var log = new LogCapture();
         var h = new SceneNode("h").AddComponent<Host>();
         var co = h.StartTask(Failing());
         runner.RunFrames(2);
         Assert.True(co.isDone);
-        Assert.Contains(logged, m => m.Contains("task failed"));
+        Assert.Contains(log.All(), m => m.Contains("task failed"));
     }
 }

@@ -37,7 +37,7 @@ public class WebRequestTests : IDisposable
         var completedOn = new List<bool>();
         op.completed += _ => completedOn.Add(MainThread.isMainThread);
 
-        runner.RunUntilReal(() => request.downloadedBytes == 100_000);
+        runner.RunUntilRealOrFail(() => request.downloadedBytes == 100_000, "request.downloadedBytes == 100_000");
         Assert.False(request.isDone);
         Assert.Equal(0.5f, request.downloadProgress, 3);
         Assert.Equal(0.5f, op.progress, 3);
@@ -45,7 +45,7 @@ public class WebRequestTests : IDisposable
         Assert.Null(request.bytes);
 
         half.Release();
-        runner.RunUntilReal(() => op.isDone && completedOn.Count > 0);
+        runner.RunUntilRealOrFail(() => op.isDone && completedOn.Count > 0, "op.isDone && completedOn.Count > 0");
         Assert.Equal(new[] { true }, completedOn);
         Assert.Null(request.error);
         Assert.Equal(body, request.bytes);
@@ -69,7 +69,7 @@ public class WebRequestTests : IDisposable
         server.Route("/t", 200, "OK", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("资源 ok")]);
         var f = new SceneNode("f").AddComponent<Fetcher>();
         f.StartTask(f.Fetch(server.Url("/t")));
-        runner.RunUntilReal(() => f.text != null);
+        runner.RunUntilRealOrFail(() => f.text != null, "f.text != null");
         Assert.Equal("资源 ok", f.text);
     }
 
@@ -81,7 +81,7 @@ public class WebRequestTests : IDisposable
         server.Route("/e", status, reason, "why"u8.ToArray());
         using var request = WebRequest.Get(server.Url("/e"));
         request.Send();
-        runner.RunUntilReal(() => request.isDone);
+        runner.RunUntilRealOrFail(() => request.isDone, "request.isDone");
         Assert.Equal(expected, request.error);
         Assert.Equal(status, request.responseCode);
         Assert.Equal("why", request.text);
@@ -93,7 +93,7 @@ public class WebRequestTests : IDisposable
         server.Route("/cut", (_, s) => TestHttpServer.Respond(s, 200, "OK", Body(400), contentLength: 1000));
         using var request = WebRequest.Get(server.Url("/cut"));
         request.Send();
-        runner.RunUntilReal(() => request.isDone);
+        runner.RunUntilRealOrFail(() => request.isDone, "request.isDone");
         Assert.NotNull(request.error);
         Assert.Contains("cut off after 400 of 1000 bytes", request.error);
         Assert.Null(request.bytes);
@@ -121,7 +121,7 @@ public class WebRequestTests : IDisposable
         var op = request.Send();
         int completed = 0;
         op.completed += _ => completed++;
-        runner.RunUntilReal(() => request.downloadedBytes > 0);
+        runner.RunUntilRealOrFail(() => request.downloadedBytes > 0, "request.downloadedBytes > 0");
 
         request.Dispose();
         Assert.True(request.isDone);
@@ -139,7 +139,7 @@ public class WebRequestTests : IDisposable
         server.Route("/p.png", 200, "OK", Pictures.Quad());
         using var request = WebRequest.GetTexture(server.Url("/p.png"));
         request.Send();
-        runner.RunUntilReal(() => request.isDone);
+        runner.RunUntilRealOrFail(() => request.isDone, "request.isDone");
         Assert.Null(request.error);
         var t = request.texture!;
         Assert.Equal((2, 2), (t.width, t.height));
@@ -152,7 +152,7 @@ public class WebRequestTests : IDisposable
         server.Route("/no.png", 200, "OK", "<html>"u8.ToArray());
         using var request = WebRequest.GetTexture(server.Url("/no.png"));
         request.Send();
-        runner.RunUntilReal(() => request.isDone);
+        runner.RunUntilRealOrFail(() => request.isDone, "request.isDone");
         Assert.StartsWith("No texture can be made from", request.error);
         Assert.Null(request.texture);
     }
@@ -164,7 +164,7 @@ public class WebRequestTests : IDisposable
         File.WriteAllBytes(path, Pictures.Quad());
         var request = WebRequest.GetTexture(path);
         request.Send();
-        runner.RunUntilReal(() => request.isDone);
+        runner.RunUntilRealOrFail(() => request.isDone, "request.isDone");
         var t = request.texture!;
         request.Dispose();
         Assert.True(EngineObject.IsAlive(t));
@@ -180,7 +180,7 @@ public class WebRequestTests : IDisposable
         File.WriteAllBytes(path, Body(70_000));
         using var request = WebRequest.Get(prefix + path);
         request.Send();
-        runner.RunUntilReal(() => request.isDone);
+        runner.RunUntilRealOrFail(() => request.isDone, "request.isDone");
         Assert.Null(request.error);
         Assert.Equal(Body(70_000), request.bytes);
         Assert.Equal(1f, request.downloadProgress);
@@ -193,7 +193,7 @@ public class WebRequestTests : IDisposable
         File.WriteAllText(path, "x");
         using var request = WebRequest.Get("file://" + path.Replace(" ", "%20"));
         request.Send();
-        runner.RunUntilReal(() => request.isDone);
+        runner.RunUntilRealOrFail(() => request.isDone, "request.isDone");
         Assert.Equal("x", request.text);
     }
 
@@ -202,7 +202,7 @@ public class WebRequestTests : IDisposable
     {
         using var request = WebRequest.Get("file://" + Path.Combine(folder, "gone.ab"));
         request.Send();
-        runner.RunUntilReal(() => request.isDone);
+        runner.RunUntilRealOrFail(() => request.isDone, "request.isDone");
         Assert.StartsWith("Couldn't read file ", request.error);
         Assert.Null(request.bytes);
     }
@@ -216,7 +216,7 @@ public class WebRequestTests : IDisposable
         probe.Stop();
         using var request = WebRequest.Get($"http://127.0.0.1:{port}/x");
         request.Send();
-        runner.RunUntilReal(() => request.isDone);
+        runner.RunUntilRealOrFail(() => request.isDone, "request.isDone");
         Assert.StartsWith($"Cannot connect to 127.0.0.1:{port}", request.error);
         Assert.Equal(0, request.responseCode);
     }
@@ -228,7 +228,7 @@ public class WebRequestTests : IDisposable
         using var post = WebRequest.Post(Path.Combine(folder, "p.txt"), "x");
         ftp.Send();
         post.Send();
-        runner.RunUntilReal(() => ftp.isDone && post.isDone);
+        runner.RunUntilRealOrFail(() => ftp.isDone && post.isDone, "ftp.isDone && post.isDone");
         Assert.Contains("scheme", ftp.error);
         Assert.StartsWith("A local file cannot take a POST", post.error);
     }
@@ -240,7 +240,7 @@ public class WebRequestTests : IDisposable
         using var request = WebRequest.Post(server.Url("/post"), "a=1&b=中");
         request.SetRequestHeader("Conten-Type", "application/x-www-form-urlencoded");
         request.Send();
-        runner.RunUntilReal(() => request.isDone);
+        runner.RunUntilRealOrFail(() => request.isDone, "request.isDone");
 
         Assert.Equal("got:a=1&b=中", request.text);
         var seen = Assert.Single(server.received);
@@ -256,7 +256,7 @@ public class WebRequestTests : IDisposable
         using var request = WebRequest.Post(server.Url("/bin"), new byte[] { 1, 2, 3 });
         request.SetRequestHeader("Content-Type", "application/x-thing");
         request.Send();
-        runner.RunUntilReal(() => request.isDone);
+        runner.RunUntilRealOrFail(() => request.isDone, "request.isDone");
         Assert.Equal(new byte[] { 1, 2, 3 }, request.bytes);
         Assert.Equal("application/x-thing", Assert.Single(server.received).headers["Content-Type"]);
     }

@@ -108,26 +108,6 @@ public class Twin : ScriptBehaviour { }
 
 internal class Hidden : ScriptBehaviour { }
 
-/// <summary>Captures engine log lines for the length of a test.</summary>
-public sealed class LogCapture : IDisposable
-{
-    public readonly List<(string message, LogType type)> lines = new();
-
-    public LogCapture() => Application.logMessageReceived += OnLog;
-
-    void OnLog(string message, string stackTrace, LogType type)
-    {
-        lock (lines) lines.Add((message, type));
-    }
-
-    public string[] Of(LogType type)
-    {
-        lock (lines) return lines.Where(l => l.type == type).Select(l => l.message).ToArray();
-    }
-
-    public void Dispose() => Application.logMessageReceived -= OnLog;
-}
-
 /// <summary>Hands out an own copy of its shared material on first use, as renderers do.</summary>
 public class Skin : ScriptBehaviour
 {

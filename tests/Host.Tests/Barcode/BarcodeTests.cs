@@ -10,11 +10,12 @@ public class BarcodeTests : IDisposable
 {
     readonly HeadlessRunner runner = new();
     readonly string folder = Directory.CreateTempSubdirectory("qr").FullName;
+    readonly List<Barcode> scanners = new();
 
     public void Dispose()
     {
-        CameraTexture.source = null;
-        Barcode.isQuit = true;
+        foreach (var s in scanners) EngineObject.DestroyAtOnce(s.node);
+        Host.Util.HostStatics.Reset();
         Directory.Delete(folder, true);
     }
 
@@ -33,7 +34,9 @@ public class BarcodeTests : IDisposable
     Barcode Scanner(string picture)
     {
         CameraTexture.source = picture;
-        return new SceneNode("scanner").AddComponent<Barcode>();
+        var scanner = new SceneNode("scanner").AddComponent<Barcode>();
+        scanners.Add(scanner);
+        return scanner;
     }
 
     /// <summary>Steps frames on the game clock until the condition holds; the decoder works in real time.</summary>

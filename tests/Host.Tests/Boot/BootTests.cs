@@ -5,40 +5,47 @@ using game;
 using Host.Boot;
 using Host.Diag;
 using Host.Resources;
+using Host.Util;
 
 namespace Host.Tests.Boot;
 
+/// <summary>The demo content, built and signed once for the boot tests; each test serves its own copy.</summary>
+public sealed class DemoContent : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("demo").FullName;
+
+    public DemoContent()
+    {
+        var game = Repository.PathOf("game");
+        using var signer = Signer.LoadOrCreate(Path.Combine(Output, "keys", "k.pem"));
+        new ContentBuilder(game, Output, ContentManifest.Load(game), TextWriter.Null).Build(signer);
+    }
+
+    /// <summary>The content tool's output: shipped/, remote/, keys/ and the build history.</summary>
+    public string Output => Path.Combine(folder, "out");
+
+    public void Dispose() => Directory.Delete(folder, true);
+}
+
 /// <summary>The whole boot, headless, from the splash scene to the running root script, on the demo content
 /// built by the content tool and served on 127.0.0.1.</summary>
-public class BootTests : IDisposable
+public class BootTests : IDisposable, IClassFixture<DemoContent>
 {
     readonly string root = Directory.CreateTempSubdirectory("boot").FullName;
     readonly string output;
     readonly string data;
     readonly ResourceServer server;
-    readonly string savedUrl = Config.remoteResUrl;
-    readonly string savedVersion = Application.version;
     readonly List<string> lines = new();
     HeadlessRunner runner = new();
 
-    public BootTests()
+    public BootTests(DemoContent content)
     {
+        HostStatics.Reset();
         output = Path.Combine(root, "out");
+        CopyFolder(content.Output, output);
         data = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
-        var game = Path.Combine(RepoRoot(), "game");
-        using (var signer = Signer.LoadOrCreate(Path.Combine(output, "keys", "k.pem")))
-            new ContentBuilder(game, output, ContentManifest.Load(game), TextWriter.Null).Build(signer);
         server = new ResourceServer(Path.Combine(output, "remote"));
-        Config.remoteResUrl = server.BaseUrl;
-        AssetCaching.ResetRemoteRoot();
         Application.logMessageReceived += OnLog;
-    }
-
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "GameHost.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("the repository root was not found");
     }
 
     void OnLog(string m, string _, LogType t)
@@ -56,17 +63,15 @@ public class BootTests : IDisposable
         lock (lines) return string.Join("\n", lines);
     }
 
+    /// <summary>Starts the application as a new process would, on this test's folders and server.</summary>
     void StartApplication()
     {
         runner = new HeadlessRunner();
-        ResLoader.Forget();
-        BuildinAssetManager.Forget();
-        AndroidAssetLoader.Forget();
-        Host.Util.Singleton<OutPutPanel>.ForgetInstance();
-        AssetCaching.OnDestroy();
+        HostStatics.Reset();
+        Config.remoteResUrl = server.BaseUrl;
+        AssetCaching.ResetRemoteRoot();
         Application.persistentDataPath = data;
         Application.streamingAssetsPath = Path.Combine(output, "shipped");
-        AssetCaching.ForgetPaths();
         lock (lines) lines.Clear();
         Scenes.Register();
         SceneControl.LoadSceneNow(Scenes.First);
@@ -76,15 +81,8 @@ public class BootTests : IDisposable
     {
         Application.logMessageReceived -= OnLog;
         runner = new HeadlessRunner();
-        // The console keeps plain lines and warnings to itself once set up; later tests expect the engine log.
-        OutPutPanel.ins.UnRegister();
-        Host.Util.Singleton<OutPutPanel>.ForgetInstance();
-        AssetWriterThread.Destroy();
-        AssetCaching.OnDestroy();
+        HostStatics.Reset();
         server.Dispose();
-        Config.remoteResUrl = savedUrl;
-        Application.version = savedVersion;
-        AssetCaching.ResetRemoteRoot();
         Directory.Delete(root, true);
     }
 
@@ -148,8 +146,26 @@ public class BootTests : IDisposable
         Assert.True(timer.Dead);
         Assert.Null(SystemSDK.onMessage);
         Assert.NotNull(SceneNode.Find("root")?.GetComponent<root>());
+
+        // After DESTROY no script is there to hear a message, and nothing is said about it.
+        int linesBefore = LineCount(), consoleBefore = ConsoleText().Length;
         PlatformMessages.Send("root", "onSdkMessage", "{\"msgtype\": 1}");
         runner.RunFor(0.05);
+        Assert.False(Logged("sdk {\"msgtype\": 1}"));
+        Assert.Equal(linesBefore, LineCount());
+        Assert.Equal(consoleBefore, ConsoleText().Length);
+        Assert.Equal(0, Vyn.Core.env?.ptr ?? 0);
+    }
+
+    int LineCount()
+    {
+        lock (lines) return lines.Count;
+    }
+
+    static string ConsoleText()
+    {
+        var console = OutPutPanel.ins;
+        lock (console.locker) return string.Concat(console.logs);
     }
 
     const string OlderThanInstalled = """{ "curver": { "fixver": "1.0.2.0", "ver": "1.0.2.0", "url": "http://example.invalid/g.apk", "size": "9" } }""";
@@ -188,30 +204,48 @@ public class BootTests : IDisposable
         if (logged != null) Assert.True(Logged(logged) || ConsoleLogged(logged), Log());
     }
 
-    [Fact]
-    public void An_older_package_on_android_asks_and_hands_the_new_one_to_the_downloader_plug_in()
+    // The size in the file is shown as written; only a decimal number changes the size handed to the plug-in.
+    [Theory]
+    [InlineData("12.5", "13107200")]
+    [InlineData("about 12", "104857600")]
+    public void An_older_package_on_android_asks_and_hands_the_new_one_to_the_downloader_plug_in(string size, string bytes)
     {
         var java = new RecordingJava();
-        ServePackageDescription("apk/vivazodi/qmr/apkinfo.json", NewerThanInstalled);
+        ServePackageDescription("apk/vivazodi/qmr/apkinfo.json", NewerThanInstalled.Replace("12.5", size));
         StartApplication();
         Application.platform = PlatformKind.Android;
         Application.version = "1.0.2.0";
         JavaVM.current = java;
-        try
-        {
-            Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no box:\n" + Log());
-            Assert.Equal("检测到新版本（1.0.3.0）安装包需要下载，共12.5MB，是否下载？", MessageBox()!.GetComponentInChildren<Engine.UI.Text>()!.text);
-            Answer(true);
-            Assert.Equal(new[] { "open com.orv.apkdownloader.DownLoader", "static getInstance", "release", "call download(http://example.invalid/g.apk,13107200)" }, java.calls);
-            runner.RunFor(0.5);
-            Assert.False(Logged("game ready"));
-            Assert.False(Application.isQuitting);
-        }
-        finally
-        {
-            SystemSDK.Destroy();
-            JavaVM.current = null;
-        }
+        Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no box:\n" + Log());
+        Assert.Equal($"检测到新版本（1.0.3.0）安装包需要下载，共{size}MB，是否下载？", MessageBox()!.GetComponentInChildren<Engine.UI.Text>()!.text);
+        Answer(true);
+        Assert.Equal(new[] { "open com.orv.apkdownloader.DownLoader", "static getInstance", "release", $"call download(http://example.invalid/g.apk,{bytes})" }, java.calls);
+        runner.RunFor(0.5);
+        Assert.False(Logged("game ready"));
+        Assert.False(Application.isQuitting);
+    }
+
+    [Theory]
+    [InlineData(PlatformKind.Android, "apk/vivazodi/qmr/apkinfo.json")]
+    [InlineData(PlatformKind.WindowsPlayer, "exe/vivazodi/qmr/exeinfo_0.json")]
+    public void Refusing_the_newer_package_quits_without_fetching_it(PlatformKind platform, string file)
+    {
+        var java = new RecordingJava();
+        var opened = new List<string>();
+        ServePackageDescription(file, NewerThanInstalled);
+        StartApplication();
+        Application.platform = platform;
+        Application.version = "1.0.2.0";
+        Application.urlOpener = opened.Add;
+        JavaVM.current = java;
+        Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no box:\n" + Log());
+        Answer(false);
+        Assert.True(Application.isQuitting);
+        runner.RunFor(0.5);
+        Assert.Empty(java.calls);
+        Assert.Empty(opened);
+        Assert.False(Logged("game ready"));
+        Assert.False(server.Requests.Exists(r => r.Contains("/version.txt")), "the catalogue was checked after the refusal");
     }
 
     [Fact]
@@ -300,7 +334,7 @@ public class BootTests : IDisposable
     {
         // The server's loading view changes after the package was made: same package, new remote catalogue.
         var game = Path.Combine(root, "game2");
-        CopyFolder(Path.Combine(RepoRoot(), "game"), game);
+        CopyFolder(Repository.PathOf("game"), game);
         var view = Path.Combine(game, "ui", "LoadingView.prefab");
         File.WriteAllText(view, File.ReadAllText(view).Replace("请稍候", "请稍候…"));
         var manifest = ContentManifest.Load(game);
@@ -314,10 +348,147 @@ public class BootTests : IDisposable
         CopyFolder(keep, shipped);
 
         int rootLoads = 0;
+        // Slow enough that the 30 ms progress timer ticks while the few hundred bytes of the view arrive.
+        server.BytesPerSecond = 2_000;
+        StartApplication();
+        SceneControl.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
+        var shown = RunShowingStatus(() => Logged("game ready"));
+        Assert.Equal(2, rootLoads);
+        AssertProgressTexts(shown, "请稍候，正在加载启动画面(");
+    }
+
+    /// <summary>Runs until the condition holds (or fails after a minute), noting every status line the loading
+    /// view shows, in order.</summary>
+    List<string> RunShowingStatus(Func<bool> until)
+    {
+        var shown = new List<string>();
+        bool Watch()
+        {
+            if (EngineObject.IsAlive(Host.Boot.root.loadingText) && (shown.Count == 0 || shown[^1] != Host.Boot.root.loadingText!.text))
+                shown.Add(Host.Boot.root.loadingText!.text);
+            return until();
+        }
+        Assert.True(runner.RunUntilReal(Watch, 60), "the boot did not get there:\n" + Log());
+        return shown;
+    }
+
+    /// <summary>The status lines with the given start show floor(progress × 100), never going back, ending at 100.</summary>
+    static void AssertProgressTexts(List<string> shown, string start)
+    {
+        var percents = shown.Where(t => t.StartsWith(start, StringComparison.Ordinal))
+            .Select(t => int.Parse(t[start.Length..t.IndexOf("%)", StringComparison.Ordinal)])).ToList();
+        Assert.True(percents.Count > 0, "no status line starting with " + start + " in:\n" + string.Join("\n", shown));
+        Assert.All(percents, p => Assert.InRange(p, 0, 100));
+        Assert.Equal(percents.Order(), percents);
+    }
+
+    [Fact]
+    public void The_status_line_follows_each_step_and_shows_percentages_only_while_something_downloads()
+    {
+        server.BytesPerSecond = 40_000;
+        StartApplication();
+        var first = RunShowingStatus(() => Logged("game ready"));
+        Assert.Equal("请稍候，正在进入游戏...", first[first.FindIndex(t => t != "请稍候")]);
+        AssertProgressTexts(first, "请稍候，正在进入游戏(");
+        AssertProgressTexts(first, "请稍候，正在加载启动文件(");
+        Assert.DoesNotContain(first, t => t.StartsWith("请稍候，正在加载启动画面", StringComparison.Ordinal));
+        Assert.All(first, t => Assert.Matches(@"^请稍候(，正在进入游戏(\.\.\.|\(\d+%\))|，正在加载启动文件\(\d+%\))?$", t));
+
+        // The second start finds everything local: no download, no progress timer, no percentage.
+        StartApplication();
+        bool timerSeen = false;
+        var second = RunShowingStatus(() =>
+        {
+            timerSeen |= SceneNode.Find("root")?.GetComponent<root>()?.updateTimer != null;
+            return Logged("game ready");
+        });
+        Assert.False(timerSeen);
+        Assert.DoesNotContain(second, t => t.Contains('%'));
+        Assert.Equal("请稍候，正在进入游戏...", second[^1]);
+    }
+
+    /// <summary>Rebuilds this test's content from a changed copy of the demo game, with fresh keys.</summary>
+    void ServeChangedGame(Action<string> change)
+    {
+        var game = Path.Combine(root, "game-changed");
+        CopyFolder(Repository.PathOf("game"), game);
+        change(game);
+        Directory.Delete(output, true);
+        using var signer = Signer.LoadOrCreate(Path.Combine(output, "keys", "k.pem"));
+        new ContentBuilder(game, output, ContentManifest.Load(game), TextWriter.Null).Build(signer);
+    }
+
+    Engine.UI.TextureImage Background() =>
+        SceneNode.Find("LoadingView")!.GetComponent<Host.UI.ElementsMapper>()!.GetElement<Engine.UI.TextureImage>("background")!;
+
+    [Fact]
+    public void The_channel_picture_is_shown_when_the_catalogue_has_one()
+    {
+        ServeChangedGame(game =>
+        {
+            var picture = Path.Combine(game, "channel", "loadingPage", Config.gameid.ToString(), "0.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+            File.WriteAllBytes(picture, Convert.FromBase64String(Host.Tests.Resources.LoaderFixture.Png1x1));
+            var manifest = Path.Combine(game, "content.json");
+            File.WriteAllText(manifest, File.ReadAllText(manifest).Replace("\"images/loadingPage/\"]", "\"images/loadingPage/\", \"channel/\"]"));
+        });
+        StartApplication();
+        Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
+        Assert.Equal("channel/loadingPage/1001/0.png", SceneNode.Find("root")!.GetComponent<root>()!.imageName);
+        Assert.Equal((1, 1), (Background().texture!.width, Background().texture!.height));
+    }
+
+    [Fact]
+    public void Without_the_channel_picture_the_common_one_is_shown()
+    {
+        StartApplication();
+        Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
+        Assert.Equal("images/loadingPage/0.png", SceneNode.Find("root")!.GetComponent<root>()!.imageName);
+        var picture = ResLoader.LoadAsset("images/loadingPage/0.png")!;
+        Assert.Same(picture.texture, Background().texture);
+        Assert.False(picture.autoCollect);
+        Assert.False(picture.isUnloadAble);
+    }
+
+    [Fact]
+    public void A_shipped_loading_page_is_shown_instead_of_the_catalogue_picture()
+    {
+        File.WriteAllBytes(Path.Combine(output, "shipped", AndroidAssetLoader.loadingPageAssetPath), Convert.FromBase64String(Host.Tests.Resources.LoaderFixture.Png1x1));
+        StartApplication();
+        Assert.True(runner.RunUntilReal(() => Logged("game ready") && Background().texture != null, 60), "no game ready or no picture:\n" + Log());
+        Assert.Equal((1, 1), (Background().texture!.width, Background().texture!.height));
+        Assert.Equal(Color.white, Background().color);
+        Assert.True(ResLoader.LoadAsset("images/loadingPage/0.png") is null or { autoCollect: true }, "the catalogue picture was pinned although not shown");
+    }
+
+    [Fact]
+    public void Without_any_loading_picture_the_boot_reloads_half_a_second_later()
+    {
+        ServeChangedGame(game => Directory.Delete(Path.Combine(game, "images", "loadingPage"), true));
+        var rootLoadTimes = new List<float>();
+        StartApplication();
+        SceneControl.sceneLoaded += name => { if (name == Scenes.Root) rootLoadTimes.Add(Time.realtimeSinceStartup); };
+        Assert.True(runner.RunUntilReal(() => ConsoleLogged("资源路径不存在：images/loadingpage/0.ab"), 30), "no warning:\n" + Log());
+        float warnedAt = Time.realtimeSinceStartup;
+        Assert.True(runner.RunUntilReal(() => rootLoadTimes.Count == 2, 30), "the boot scene was not loaded again");
+        Assert.InRange(rootLoadTimes[1] - warnedAt, 0.5f - 0.02f, 0.6f);
+        Assert.Null(SceneNode.Find("LoadingView"));
+        Assert.False(Logged("game ready"));
+    }
+
+    [Fact]
+    public void A_damaged_local_catalogue_reloads_the_boot_which_unpacks_the_package_again()
+    {
+        // As left by an earlier run: the package's catalogue version, and a catalogue file that no longer reads.
+        File.WriteAllText(Path.Combine(data, "version.txt"), "1");
+        File.WriteAllBytes(Path.Combine(data, ResLoader.assetbundlePathConfigName), [1, 2, 3, 4, 5, 6, 7, 8]);
+        int rootLoads = 0;
         StartApplication();
         SceneControl.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
         Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
+        Assert.True(ConsoleLogged("加载配置表出错：本地配置文件被破坏或者不完整"), Log());
         Assert.Equal(2, rootLoads);
+        Assert.NotEqual(8, new FileInfo(Path.Combine(data, ResLoader.assetbundlePathConfigName)).Length);
     }
 
     static void CopyFolder(string from, string to)

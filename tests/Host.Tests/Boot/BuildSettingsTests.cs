@@ -1,6 +1,6 @@
 using Engine;
 using game;
-using Host.Resources;
+using Host.Util;
 
 namespace Host.Tests.Boot;
 
@@ -12,10 +12,8 @@ public class BuildSettingsTests : IDisposable
     public BuildSettingsTests()
     {
         new HeadlessRunner();
+        HostStatics.Reset();
         Application.streamingAssetsPath = shipped;
-        AssetCaching.ForgetPaths();
-        PCStreamingSetting.Forget();
-        MemValueRegister.regs.Clear();
         Application.logMessageReceived += OnLog;
     }
 
@@ -27,6 +25,7 @@ public class BuildSettingsTests : IDisposable
     public void Dispose()
     {
         Application.logMessageReceived -= OnLog;
+        HostStatics.Reset();
         Directory.Delete(shipped, true);
     }
 

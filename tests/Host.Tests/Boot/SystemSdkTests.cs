@@ -1,5 +1,6 @@
 using Engine;
 using Host.Boot;
+using Host.Util;
 
 namespace Host.Tests.Boot;
 
@@ -57,14 +58,14 @@ public class SystemSdkTests : IDisposable
 
     public SystemSdkTests()
     {
+        HostStatics.Reset();
         JavaVM.current = java;
         Application.platform = PlatformKind.Android;
     }
 
     public void Dispose()
     {
-        SystemSDK.Destroy();
-        JavaVM.current = null;
+        HostStatics.Reset();
         Application.platform = savedPlatform;
     }
 

@@ -1,6 +1,7 @@
 using Engine;
 using Host.Diag;
 using Host.Resources;
+using Host.Util;
 
 namespace Host.Tests.Diag;
 
@@ -11,6 +12,7 @@ public class LogTests : IDisposable
     public LogTests()
     {
         new HeadlessRunner();
+        HostStatics.Reset();
         Application.logMessageReceived += OnLog;
     }
 
@@ -19,8 +21,7 @@ public class LogTests : IDisposable
     public void Dispose()
     {
         Application.logMessageReceived -= OnLog;
-        ResLoader.assetbundleVersion = 0;
-        Log.svnver = 0;
+        HostStatics.Reset();
     }
 
     [Fact]

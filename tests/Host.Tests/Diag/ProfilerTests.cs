@@ -8,36 +8,17 @@ namespace Host.Tests.Diag;
 public class ProfilerTests : IDisposable
 {
     readonly HeadlessRunner runner = new();
-    readonly string savedShipped = Application.streamingAssetsPath;
     readonly Profiler profiler;
 
     public ProfilerTests()
     {
-        Singleton<OutPutPanel>.ForgetInstance();
-        Singleton<Profiler>.ForgetInstance();
-        Host.Boot.root.timerContainer.Clear();
-        Application.streamingAssetsPath = Path.Combine(RepoRoot(), "game", "shipped");
-        Host.Resources.AssetCaching.ForgetPaths();
+        HostStatics.Reset();
+        Application.streamingAssetsPath = Repository.PathOf("game", "shipped");
         Host.Boot.Scenes.Register();
         profiler = Profiler.Ins;
     }
 
-    public void Dispose()
-    {
-        Application.streamingAssetsPath = savedShipped;
-        Host.Resources.AssetCaching.ForgetPaths();
-        Singleton<OutPutPanel>.ForgetInstance();
-        Singleton<Profiler>.ForgetInstance();
-    }
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "GameHost.slnx"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("the repository root was not found above " + AppContext.BaseDirectory);
-    }
+    public void Dispose() => HostStatics.Reset();
 
     /// <summary>The console set up from the shipped template, open on the profiler tab.</summary>
     static OutPutPanel ProfilerTabShown()

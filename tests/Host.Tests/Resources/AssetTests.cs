@@ -3,12 +3,14 @@ using Host.Resources;
 
 namespace Host.Tests.Resources;
 
-public class AssetTests
+public sealed class AssetTests : IDisposable
 {
     readonly HeadlessRunner runner = new();
-    readonly List<string> warnings = new();
+    readonly LogCapture log = new();
 
-    public AssetTests() => Application.logMessageReceived += (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
+    string[] warnings => log.Of(LogType.Warning);
+
+    public void Dispose() => log.Dispose();
 
     static Asset Loaded(string url)
     {
@@ -104,19 +106,24 @@ public class AssetTests
     [Fact]
     public void Unload_closes_the_bundle_with_the_objects_loaded_from_it()
     {
-        var path = Path.Combine(Directory.CreateTempSubdirectory("asset").FullName, "t.ab");
-        new AssetBundleWriter().AddText("t", "text").WriteTo(path);
-        var bundle = AssetBundle.LoadFromFile(path)!;
-        var a = new Asset(new ResInfo("t.ab", "h", 1, null, 0, 1));
-        a.OnLoad(bundle);
-        a.OnLoad(bundle.LoadAsset("t")!);
-        a.MarkLoaded();
-        var text = a.textAsset!;
+        var dir = Directory.CreateTempSubdirectory("asset").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "t.ab");
+            new AssetBundleWriter().AddText("t", "text").WriteTo(path);
+            var bundle = AssetBundle.LoadFromFile(path)!;
+            var a = new Asset(new ResInfo("t.ab", "h", 1, null, 0, 1));
+            a.OnLoad(bundle);
+            a.OnLoad(bundle.LoadAsset("t")!);
+            a.MarkLoaded();
+            var text = a.textAsset!;
 
-        a.Unload();
-        Assert.True(bundle.isDestroyed);
-        Assert.True(text.isDestroyed);
-        Assert.Null(a.assetBundle);
+            a.Unload();
+            Assert.True(bundle.isDestroyed);
+            Assert.True(text.isDestroyed);
+            Assert.Null(a.assetBundle);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

@@ -14,15 +14,7 @@ public sealed class AssetWriterTests : IDisposable
 
     static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
 
-    static void WaitFor(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, "the writer thread did not finish in time");
-            Thread.Sleep(5);
-        }
-    }
+    static void WaitFor(Func<bool> condition) => RealTime.WaitOrFail(condition, "the writer thread", 20);
 
     [Fact]
     public void A_synchronous_job_is_done_when_built()
@@ -122,9 +114,11 @@ public sealed class AssetWriterTests : IDisposable
         Assert.Null(closed.error);
         closed.Close();
 
+        Assert.Equal(1, AssetWriterThread.waiting);
         AssetWriterThread.Init();
         WaitFor(() => kept.isDone);
-        Thread.Sleep(100);
+        // The queue is first in, first out and now empty: the closed job, queued first, can no longer run.
+        Assert.Equal(0, AssetWriterThread.waiting);
         Assert.False(closed.isDone);
         Assert.Null(closed.error);
         Assert.False(File.Exists(Target("closed.ab")));
@@ -137,7 +131,8 @@ public sealed class AssetWriterTests : IDisposable
         AssetWriterThread.Init();
         AssetWriterThread.Destroy();
         var job = new AssetWriter(AssetDecompressType.None, [7], "later.ab", true, AssetPriority.Normal1);
-        Thread.Sleep(100);
+        Assert.False(AssetWriterThread.running);
+        Assert.Equal(1, AssetWriterThread.waiting);
         Assert.False(job.isDone);
 
         AssetWriterThread.Init();

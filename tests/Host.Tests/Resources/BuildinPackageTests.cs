@@ -69,7 +69,7 @@ public class BuildinPackageTests : IDisposable
         AssetCaching.ForgetPaths();
         BuildinAssetManager.Forget();
         BuildinAssetManager.Load();
-        f.runner.RunUntilReal(() => f.warnings.Count > 0, 5);
+        f.runner.RunUntilRealOrFail(() => f.warnings.Count > 0, "a warning", 5);
         Assert.False(BuildinAssetManager.isReady);
         Assert.Contains(f.warnings, w => w.Contains(BuildinAssetManager.IndexFile));
     }

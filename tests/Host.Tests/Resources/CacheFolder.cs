@@ -1,5 +1,5 @@
 using Engine;
-using Host.Resources;
+using Host.Util;
 
 namespace Host.Tests.Resources;
 
@@ -13,11 +13,11 @@ sealed class CacheFolder : IDisposable
     public CacheFolder()
     {
         new HeadlessRunner();
+        HostStatics.Reset();
         Directory.CreateDirectory(Data);
         Directory.CreateDirectory(Shipped);
         Application.persistentDataPath = Data;
         Application.streamingAssetsPath = Shipped;
-        AssetCaching.ForgetPaths();
         Application.logMessageReceived += OnLog;
     }
 
@@ -33,9 +33,7 @@ sealed class CacheFolder : IDisposable
     public void Dispose()
     {
         Application.logMessageReceived -= OnLog;
-        AssetWriterThread.Destroy();
-        AssetCaching.OnDestroy();
-        AssetCaching.ForgetPaths();
+        HostStatics.Reset();
         Directory.Delete(root, recursive: true);
     }
 }

@@ -100,17 +100,12 @@ public class CatalogueUpdateTests : IDisposable
     public void A_build_under_review_keeps_its_local_catalogue(string review, bool skipped)
     {
         File.WriteAllText(Path.Combine(f.Remote, "tishen.txt"), review);
-        var saved = Application.version;
+        f.Start();
         Application.version = "1.0.3";
-        try
-        {
-            f.Start();
-            Assert.Null(f.LoadConfig(true));
-            Assert.Null(f.LoadConfig(false));
-            Assert.Equal(skipped ? 0 : 1, f.Requests("/version.txt"));
-            Assert.Equal(skipped ? 1 : 2, ResLoader.assetbundleVersion);
-        }
-        finally { Application.version = saved; }
+        Assert.Null(f.LoadConfig(true));
+        Assert.Null(f.LoadConfig(false));
+        Assert.Equal(skipped ? 0 : 1, f.Requests("/version.txt"));
+        Assert.Equal(skipped ? 1 : 2, ResLoader.assetbundleVersion);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Content.Serve;
 using Engine;
 using game;
 using Host.Resources;
+using Host.Util;
 
 namespace Host.Tests.Resources;
 
@@ -13,7 +14,6 @@ public sealed class LoaderFixture : IDisposable
     public const string Png1x1 = "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==";
 
     readonly string root = Directory.CreateTempSubdirectory("loader").FullName;
-    readonly string savedUrl = Config.remoteResUrl;
     public readonly string content;
     public readonly string output;
     public readonly string data;
@@ -25,15 +25,21 @@ public sealed class LoaderFixture : IDisposable
 
     public LoaderFixture()
     {
+        HostStatics.Reset();
         content = Directory.CreateDirectory(Path.Combine(root, "content")).FullName;
         output = Path.Combine(root, "out");
         data = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
         WriteContent();
         Build(2, 1);
         server = new ResourceServer(Path.Combine(output, "remote"));
+        UseServer();
+        Application.logMessageReceived += OnLog;
+    }
+
+    void UseServer()
+    {
         Config.remoteResUrl = server.BaseUrl;
         AssetCaching.ResetRemoteRoot();
-        Application.logMessageReceived += OnLog;
     }
 
     void OnLog(string message, string _, LogType type)
@@ -98,13 +104,10 @@ public sealed class LoaderFixture : IDisposable
     public void Start()
     {
         runner = new HeadlessRunner();
-        ResLoader.Forget();
-        BuildinAssetManager.Forget();
-        AndroidAssetLoader.Forget();
-        AssetCaching.OnDestroy();
+        HostStatics.Reset();
+        UseServer();
         Application.persistentDataPath = data;
         Application.streamingAssetsPath = Shipped;
-        AssetCaching.ForgetPaths();
         BuildinAssetManager.Load();
         Assert.True(runner.RunUntilReal(() => BuildinAssetManager.isReady), "the package was not unpacked");
         new SceneNode("root").AddComponent<ResLoader>();
@@ -158,11 +161,8 @@ public sealed class LoaderFixture : IDisposable
     public void Dispose()
     {
         Application.logMessageReceived -= OnLog;
-        AssetWriterThread.Destroy();
-        AssetCaching.OnDestroy();
+        HostStatics.Reset();
         server.Dispose();
-        Config.remoteResUrl = savedUrl;
-        AssetCaching.ResetRemoteRoot();
         Directory.Delete(root, true);
     }
 }

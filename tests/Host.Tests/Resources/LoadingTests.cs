@@ -219,4 +219,59 @@ public class LoadingTests : IDisposable
         ResLoader.LoadTextFromFullUrlByPost(url, "a=1", (e, t) => { error = e; text = t + "!"; });
         Assert.True(f.runner.RunUntilReal(() => text == "2!"));
     }
+
+    [Fact]
+    public void A_cached_bundle_that_vanished_is_a_file_miss_and_is_fetched_again_later()
+    {
+        f.StartOnline();
+        Assert.Null(f.Load(ResLoader.CreateAssetRequest(AssetPriority.High1, "text/hello.txt")).error);
+        Assert.True(ResLoader.ReleaseAsset("text/hello.txt"));
+        File.Delete(Path.Combine(f.data, "text", "hello.ab"));
+
+        var missed = f.Load(ResLoader.CreateAssetRequest(AssetPriority.High1, "text/hello.txt"));
+        Assert.Equal("file miss", missed.error);
+        Assert.Contains("asset:text/hello.ab already been deleted but still try to load from file. isRemote:True", f.warnings);
+        Assert.False(ResLoader.IsDownloaded("text/hello.txt"));
+
+        // The stored catalogue lost the downloaded mark too, so the next start fetches the bundle again.
+        f.Start();
+        Assert.Null(f.LoadConfig(true));
+        Assert.False(ResLoader.IsDownloaded("text/hello.txt"));
+        Assert.Null(f.LoadConfig(false));
+        string remote = "/text/hello_" + f.Plan("text/hello.ab").hash + ".ab";
+        int fetched = f.Requests(remote);
+        Assert.Null(f.Load(ResLoader.CreateAssetRequest(AssetPriority.High1, "text/hello.txt")).error);
+        Assert.Equal(fetched + 1, f.Requests(remote));
+    }
+
+    /// <summary>Two requests name the same missing file; the one that waits for the other's download fails with
+    /// "download failed" when that download fails.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_request_waiting_for_a_download_that_fails_ends_with_download_failed(bool assetRequestWaits)
+    {
+        f.StartOnline();
+        f.server.AddFault(FaultRule.Parse(FaultRule.Kind.Status, "*/text/hello_*=500"));
+        var asset = ResLoader.CreateAssetRequest(AssetPriority.High1, "text/hello.txt");
+        var download = ResLoader.CreateDownloadRequest(AssetPriority.High1, new[] { "text/hello.txt" }, false);
+        int ended = 0;
+        if (assetRequestWaits)
+        {
+            ResLoader.BeginDownloadRequest(download, _ => ended++);
+            ResLoader.BeginAssetRequest(asset, _ => ended++);
+        }
+        else
+        {
+            ResLoader.BeginAssetRequest(asset, _ => ended++);
+            ResLoader.BeginDownloadRequest(download, _ => ended++);
+        }
+        f.runner.RunUntilRealOrFail(() => ended == 2, "both requests to end");
+
+        var (waited, downloaded) = assetRequestWaits ? (asset.error, download.error) : (download.error, asset.error);
+        Assert.Equal("download failed", waited);
+        Assert.StartsWith("HTTP/1.1 500", downloaded);
+        Assert.Equal(1, f.Requests("/text/hello_" + f.Plan("text/hello.ab").hash + ".ab"));
+        Assert.False(ResLoader.IsDownloaded("text/hello.txt"));
+    }
 }

@@ -3,6 +3,7 @@ using Content.Serve;
 using Engine;
 using game;
 using Host.Resources;
+using Host.Util;
 
 namespace Host.Tests.Resources;
 
@@ -13,16 +14,15 @@ public class WWWCachingTests : IDisposable
     readonly string cache;
     readonly string remote;
     readonly ResourceServer server;
-    readonly string savedUrl = Config.remoteResUrl;
     readonly byte[] bundle = new AssetBundleWriter().AddText("hello", "你好").ToArray();
 
     public WWWCachingTests()
     {
+        HostStatics.Reset();
         cache = Directory.CreateDirectory(Path.Combine(root, "cache")).FullName;
         remote = Directory.CreateDirectory(Path.Combine(root, "remote", "assets", "android")).FullName;
         Application.persistentDataPath = cache;
         Application.streamingAssetsPath = Directory.CreateDirectory(Path.Combine(root, "shipped")).FullName;
-        AssetCaching.ForgetPaths();
         server = new ResourceServer(Path.Combine(root, "remote"));
         Config.remoteResUrl = server.BaseUrl;
         AssetCaching.ResetRemoteRoot();
@@ -31,10 +31,8 @@ public class WWWCachingTests : IDisposable
 
     public void Dispose()
     {
-        AssetWriterThread.Destroy();
+        HostStatics.Reset();
         server.Dispose();
-        Config.remoteResUrl = savedUrl;
-        AssetCaching.ResetRemoteRoot();
         Directory.Delete(root, true);
     }
 

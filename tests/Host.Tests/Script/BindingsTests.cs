@@ -1,10 +1,11 @@
+using System.Diagnostics;
 using BindGen;
 
 namespace Host.Tests.Script;
 
 public class BindingsTests
 {
-    static string Root => Path.GetDirectoryName(ScriptFixture.GameFolder)!;
+    static string Root => Repository.Root;
 
     static Generator Generator() => new(File.ReadAllText(Path.Combine(Root, BindGen.Generator.ListFile)));
 
@@ -25,10 +26,33 @@ public class BindingsTests
         Assert.Equal("line 3: no type Engine." + "Game" + "Object", e.Message);
     }
 
+    /// <summary>Another process has other string hashes and type-load orders: its output must match ours.</summary>
     [Fact]
-    public void Generation_is_deterministic()
+    public async Task Generation_in_another_process_writes_the_same_files()
     {
-        Assert.Equal(Generator().Generate(), Generator().Generate());
+        var folder = Directory.CreateTempSubdirectory("bindgen").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "GameHost.slnx"), "");
+            Directory.CreateDirectory(Path.Combine(folder, "tools", "BindGen"));
+            File.Copy(Path.Combine(Root, BindGen.Generator.ListFile), Path.Combine(folder, BindGen.Generator.ListFile));
+            var files = Generator().Generate();
+            foreach (var dir in files.Keys.Select(k => Path.GetDirectoryName(Path.Combine(folder, k))!).Distinct())
+                Directory.CreateDirectory(dir);
+
+            var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "bindgen.dll"));
+            using var p = Process.Start(psi)!;
+            var said = p.StandardOutput.ReadToEndAsync();
+            var complained = p.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await p.WaitForExitAsync(limit.Token);
+            Assert.True(p.ExitCode == 0, await said + await complained);
+
+            foreach (var (rel, text) in files)
+                Assert.True(File.ReadAllText(Path.Combine(folder, rel)) == text, rel + " differs between the two processes");
+        }
+        finally { Directory.Delete(folder, true); }
     }
 
     [Fact]

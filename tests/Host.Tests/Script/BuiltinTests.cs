@@ -1,4 +1,5 @@
 using System.Text;
+using Host.Util;
 using Vyn;
 
 namespace Host.Tests.Script;
@@ -125,13 +126,21 @@ public class BuiltinTests
     [Fact]
     public void Update_and_Destroy_without_a_machine_do_nothing()
     {
+        HostStatics.Reset();
+        Assert.Null(Core.env);
+        Core.Update();
+        Core.Destroy();
+        Core.OnApplicationPause(false);
+        Assert.Null(Core.env);
+
+        using var f = new ScriptFixture();
+        Assert.Equal(2, f.EvalNumber("1 + 1"));
+        var machine = Core.env!;
         Core.Destroy();
         Core.Update();
         Core.Destroy();
-        using (var f = new ScriptFixture()) Assert.Equal(2, f.EvalNumber("1 + 1"));
-        Core.Destroy();
-        Core.Update();
-        Assert.Equal(0, Core.env!.ptr);
+        Assert.Same(machine, Core.env);
+        Assert.Equal(0, machine.ptr);
     }
 
     [Fact]

@@ -38,8 +38,7 @@ public class ConversionTests
         f.Eval(Describe);
         Native.jvm_set_global_property(f.Env, "v", MakeJsObjects.MakeVarJsObject(f.Ctx, value));
         string text = f.EvalString("describe(v)");
-        if (value is Color) Assert.StartsWith("bound:", text);
-        else Assert.Equal(expected, text);
+        Assert.Equal(expected, text);
         if (value is ValueType && value is not (bool or char or short or float or double or ulong or Enum))
             Assert.IsType(typeof(Agent<>).MakeGenericType(value.GetType()), ToCsObjects.ToCsObject(f.Ctx, f.Eval("v")));
     }

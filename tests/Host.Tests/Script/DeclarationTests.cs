@@ -1,24 +1,13 @@
 using System.Diagnostics;
-using Xunit.Abstractions;
 
 namespace Host.Tests.Script;
 
 /// <summary>Scripts written against the generated TypeScript declarations type-check, and mistakes are caught.</summary>
 public class DeclarationTests : IDisposable
 {
-    readonly ITestOutputHelper output;
     readonly string folder = Directory.CreateTempSubdirectory("tscheck").FullName;
 
-    public DeclarationTests(ITestOutputHelper output) => this.output = output;
-
     public void Dispose() => Directory.Delete(folder, true);
-
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "GameHost.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("the repository root was not found");
-    }
 
     /// <summary>The compiler scripts/setup.sh installs, else one on the PATH, else none.</summary>
     static string? Compiler(string repo)
@@ -42,16 +31,15 @@ public class DeclarationTests : IDisposable
         return (p.ExitCode, text);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_script_against_the_declarations_type_checks_and_a_wrong_one_does_not()
     {
-        var repo = RepoRoot();
+        var repo = Repository.Root;
         var tsc = Compiler(repo);
-        if (tsc == null)
-        {
-            output.WriteLine("skipped: no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
-            return;
-        }
+        // CI runs scripts/setup.sh, which installs the compiler: there a missing one is a fault, not a reason to skip.
+        Assert.False(tsc == null && Environment.GetEnvironmentVariable("CI") == "true",
+            "no TypeScript compiler in out/tools although scripts/setup.sh installs one");
+        if (tsc == null) throw new SkipException("no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
         var declarations = Path.Combine(repo, "game", "tsbytes", "vyn.d.ts");
         var good = Check(tsc, declarations, """
             const timer: Game.Timer = new Game.Timer("t", 100, 0, (t: Game.Timer) => console.log(t.CallCount));
@@ -70,16 +58,14 @@ public class DeclarationTests : IDisposable
         Assert.Contains("Nowhere", bad.text);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Everything_the_script_host_gives_is_declared_for_a_strict_compile_without_other_types()
     {
-        var repo = RepoRoot();
+        var repo = Repository.Root;
         var tsc = Compiler(repo);
-        if (tsc == null)
-        {
-            output.WriteLine("skipped: no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
-            return;
-        }
+        Assert.False(tsc == null && Environment.GetEnvironmentVariable("CI") == "true",
+            "no TypeScript compiler in out/tools although scripts/setup.sh installs one");
+        if (tsc == null) throw new SkipException("no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
         var config = Path.Combine(folder, "tsconfig.json");
         File.WriteAllText(config, $$"""
             { "compilerOptions": { "strict": true, "noEmit": true, "target": "es2020", "lib": ["es2020"], "types": [] },

@@ -31,10 +31,11 @@ public class DelegateTests
         Assert.Equal(pinsBefore, Native.jvm_protect_objects_count(f.Env));
     }
 
-    [Fact]
-    public void After_destroy_old_delegates_do_nothing_and_queue_nothing()
+    /// <summary>Makes a delegate, calls it before and after the machine goes and a new one comes, and keeps only a
+    /// weak reference to the wrapper whose finaliser would queue the pin.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference CallAcrossARestart(ScriptFixture f)
     {
-        using var f = new ScriptFixture();
         f.Eval("var calls = 0; function count() { calls++; return 7; }");
         var call = DelegateUtil.CreateDelegateRt<Func<object>, object>(f.Ctx, f.Eval("count"))!;
         Assert.Equal(7.0, call());
@@ -44,10 +45,20 @@ public class DelegateTests
         Core.Init("tsbytes/", ".bytes");
         Assert.Null(call());
         Assert.True(Core.unprotectJsValueQueue.IsEmpty);
-        GC.KeepAlive(call);
-        call = null!;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        return new WeakReference(call.Target);
+    }
+
+    [Fact]
+    public void After_destroy_old_delegates_do_nothing_and_queue_nothing()
+    {
+        using var f = new ScriptFixture();
+        var wrapper = CallAcrossARestart(f);
+        for (int i = 0; i < 3 && wrapper.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(wrapper.IsAlive, "the old delegate was never collected, so its finaliser never ran");
         Assert.True(Core.unprotectJsValueQueue.IsEmpty);
         Assert.Equal("undefined", f.EvalString("typeof calls"));
     }

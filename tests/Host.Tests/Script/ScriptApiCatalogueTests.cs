@@ -11,7 +11,7 @@ public class ScriptApiCatalogueTests
     sealed record Row(string module, string name, bool constructible, string[] staticFunctions, Member[] staticProperties,
         string[] methods, Member[] properties);
 
-    static string Root => Path.GetDirectoryName(ScriptFixture.GameFolder)!;
+    static string Root => Repository.Root;
 
     static readonly Generator generator = new(File.ReadAllText(Path.Combine(Root, Generator.ListFile)));
 

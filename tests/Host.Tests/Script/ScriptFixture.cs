@@ -1,5 +1,6 @@
 using Engine;
 using Host.Resources;
+using Host.Util;
 using Vyn;
 
 namespace Host.Tests.Script;
@@ -14,7 +15,7 @@ public sealed class ScriptFixture : IDisposable
 
     public ScriptFixture(IReadOnlyDictionary<string, string>? scripts = null, bool init = true)
     {
-        ResLoader.Forget();
+        HostStatics.Reset();
         Application.logMessageReceived += OnLog;
         var all = GameScripts();
         foreach (var (path, text) in scripts ?? new Dictionary<string, string>()) all[path] = text;
@@ -22,22 +23,10 @@ public sealed class ScriptFixture : IDisposable
         if (init) Core.Init("tsbytes/", ".bytes");
     }
 
-    public static string GameFolder
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "GameHost.slnx"))) return Path.Combine(dir.FullName, "game");
-            }
-            throw new DirectoryNotFoundException("the repository root was not found above " + AppContext.BaseDirectory);
-        }
-    }
-
     /// <summary>The game's scripts by path below tsbytes/, without extension.</summary>
     public static Dictionary<string, string> GameScripts()
     {
-        string root = Path.Combine(GameFolder, "tsbytes");
+        string root = Repository.PathOf("game", "tsbytes");
         return Directory.GetFiles(root, "*.js", SearchOption.AllDirectories).ToDictionary(
             f => Path.GetRelativePath(root, f).Replace('\\', '/')[..^3], File.ReadAllText);
     }
@@ -111,8 +100,7 @@ public sealed class ScriptFixture : IDisposable
 
     public void Dispose()
     {
-        Core.Destroy();
         Application.logMessageReceived -= OnLog;
-        ResLoader.Forget();
+        HostStatics.Reset();
     }
 }

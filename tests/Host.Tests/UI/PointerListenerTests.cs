@@ -1,10 +1,11 @@
 using Engine;
 using Engine.UI;
 using Host.UI;
+using Host.Util;
 
 namespace Host.Tests.UI;
 
-public class PointerListenerTests
+public sealed class PointerListenerTests : IDisposable
 {
     readonly HeadlessRunner runner = new(1280, 720);
     readonly Pointer pointer;
@@ -16,9 +17,10 @@ public class PointerListenerTests
         pointer = new Pointer(runner);
         Ui.UIEventRouter();
         canvas = Ui.Canvas();
-        UIClickListener.eventData = null;
-        UIClickListener.target = null;
+        HostStatics.Reset();
     }
+
+    public void Dispose() => HostStatics.Reset();
 
     [Fact]
     public void A_press_released_inside_clicks_and_publishes_the_event_and_node()

@@ -3,11 +3,18 @@ using Host.Util;
 
 namespace Host.Tests.Util;
 
-public class RegistryTests
+public sealed class RegistryTests : IDisposable
 {
     readonly HeadlessRunner runner = new();
 
-    public RegistryTests() => DonotDestroyManager.list.Clear();
+    public RegistryTests() => HostStatics.Reset();
+
+    public void Dispose()
+    {
+        HostStatics.Reset();
+        Singleton<Counted>.ForgetInstance();
+        Counted.made = 0;
+    }
 
     sealed class Counted : Singleton<Counted>
     {
@@ -22,6 +29,8 @@ public class RegistryTests
     [Fact]
     public void Two_threads_asking_at_once_get_the_same_single_instance()
     {
+        Singleton<Counted>.ForgetInstance();
+        Counted.made = 0;
         using var start = new Barrier(2);
         Counted? a = null, b = null;
         var t1 = new Thread(() => { start.SignalAndWait(); a = Counted.ins; });
@@ -57,15 +66,14 @@ public class RegistryTests
     [Fact]
     public void Clear_destroys_every_kept_node_and_log_lists_them()
     {
-        var lines = new List<string>();
-        Application.logMessageReceived += (m, _, _) => lines.Add(m);
+        using var log = new LogCapture();
         DonotDestroyManager.Clear();
         var a = new SceneNode("a");
         var b = new SceneNode("b");
         DonotDestroyManager.Add(a);
         DonotDestroyManager.Add(b);
         DonotDestroyManager.Log();
-        Assert.Equal(new[] { "count:2", "a", "b" }, lines);
+        Assert.Equal(new[] { "count:2", "a", "b" }, log.All());
 
         DonotDestroyManager.Clear();
         runner.Step();

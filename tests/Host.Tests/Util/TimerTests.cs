@@ -5,12 +5,14 @@ using Timer = Host.Util.Timer;
 
 namespace Host.Tests.Util;
 
-public class TimerTests
+public sealed class TimerTests : IDisposable
 {
     readonly HeadlessRunner runner = new();
     readonly List<string> fired = new();
 
-    public TimerTests() => root.timerContainer.Clear();
+    public TimerTests() => HostStatics.Reset();
+
+    public void Dispose() => HostStatics.Reset();
 
     /// <summary>Moves real time by whole milliseconds and runs one container pass.</summary>
     void Pass(int ms)

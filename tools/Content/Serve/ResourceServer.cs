@@ -39,6 +39,14 @@ public sealed class ResourceServer : IDisposable
 
     public int RequestCount => Volatile.Read(ref requestCount);
 
+    /// <summary>What was answered to each request, in order, noted before the body is sent.</summary>
+    public List<ServedResponse> Responses { get; } = new();
+
+    void Note(string target, int status, int delayMs, int bodyBytes = 0, int bytesPerSecond = 0)
+    {
+        lock (Responses) Responses.Add(new ServedResponse(target, status, delayMs, bodyBytes, bytesPerSecond));
+    }
+
     public void AddFault(FaultRule rule)
     {
         lock (faults) faults.Add(rule);
@@ -118,12 +126,17 @@ public sealed class ResourceServer : IDisposable
         FaultRule[] rules;
         lock (faults) rules = faults.ToArray();
 
+        int delayed = 0;
         foreach (var r in rules)
             if (r.kind == FaultRule.Kind.Delay && r.TryHit(path))
+            {
                 await Task.Delay(r.value, stop.Token);
+                delayed += r.value;
+            }
         foreach (var r in rules)
             if (r.kind == FaultRule.Kind.Status && r.TryHit(path))
             {
+                Note(target, r.value, delayed);
                 await WriteSimple(stream, r.value, $"injected {r.value}");
                 return true;
             }
@@ -131,11 +144,13 @@ public sealed class ResourceServer : IDisposable
         var file = Resolve(path);
         if (method is not ("GET" or "HEAD" or "POST"))
         {
+            Note(target, 405, delayed);
             await WriteSimple(stream, 405, "method not allowed");
             return true;
         }
         if (file == null)
         {
+            Note(target, 404, delayed);
             await WriteSimple(stream, 404, "not found");
             return true;
         }
@@ -154,18 +169,19 @@ public sealed class ResourceServer : IDisposable
 
         var header = $"HTTP/1.1 200 OK\r\nContent-Type: {ContentType(file)}\r\nContent-Length: {body.Length}\r\n" +
                      (cutAt >= 0 ? "Connection: close\r\n" : "") + "\r\n";
+        int toSend = method == "HEAD" ? 0 : cutAt >= 0 ? cutAt : body.Length;
+        int rate = BytesPerSecond;
+        Note(target, 200, delayed, toSend, Math.Max(rate, 0));
         await stream.WriteAsync(Encoding.ASCII.GetBytes(header), stop.Token);
         if (method == "HEAD") return true;
-        int toSend = cutAt >= 0 ? cutAt : body.Length;
-        await SendThrottled(stream, body.AsMemory(0, toSend));
+        await SendThrottled(stream, body.AsMemory(0, toSend), rate);
         await stream.FlushAsync(stop.Token);
         // A cut-off body ends with the connection, short of its announced length.
         return cutAt < 0;
     }
 
-    async Task SendThrottled(NetworkStream stream, ReadOnlyMemory<byte> body)
+    async Task SendThrottled(NetworkStream stream, ReadOnlyMemory<byte> body, int rate)
     {
-        int rate = BytesPerSecond;
         if (rate <= 0)
         {
             await stream.WriteAsync(body, stop.Token);

@@ -1,16 +1,15 @@
+using Engine;
 using Engine.UI;
 
-namespace Engine.Tests.UI;
+namespace TestSupport;
 
 /// <summary>Builds small user interfaces for the tests: rectangles are given in the parent's space from its
 /// bottom-left corner, which on an unscaled overlay canvas is the screen's pixel grid.</summary>
 static class Ui
 {
-    public static Canvas Canvas(string name = "canvas")
-    {
-        var go = new SceneNode(name, typeof(UIRectangle));
-        return go.AddComponent<Canvas>();
-    }
+    public static Canvas Canvas(string name = "canvas") => new SceneNode(name, typeof(UIRectangle)).AddComponent<Canvas>();
+
+    public static UIEventRouter UIEventRouter() => new SceneNode("events").AddComponent<UIEventRouter>();
 
     public static SceneNode Node(Component parent, string name, float x, float y, float w, float h)
     {
@@ -27,12 +26,20 @@ static class Ui
     public static T Add<T>(Component parent, string name, float x, float y, float w, float h) where T : Component =>
         Node(parent, name, x, y, w, h).AddComponent<T>();
 
+    /// <summary>A node with an image, so the pointer finds it.</summary>
+    public static SceneNode Button(Component parent, string name, float x, float y, float w, float h)
+    {
+        var go = Node(parent, name, x, y, w, h);
+        go.AddComponent<Image>();
+        return go;
+    }
+
+    public static UIRectangle Rect(SceneNode go) => (UIRectangle)go.transform;
+
     public static void Near(Vector2 expected, Vector2 actual, float tolerance = 1e-3f) =>
         Assert.True((expected - actual).magnitude <= tolerance, $"expected {expected}, got {actual}");
 
     public static Texture2D Texture(int w = 4, int h = 4, string name = "tex") => new(w, h) { name = name };
-
-    public static UIEventRouter UIEventRouter() => new SceneNode("events").AddComponent<UIEventRouter>();
 
     /// <summary>The vertices of a graphic's current mesh, in its own space.</summary>
     public static UIVertex[] Mesh(Graphic g) => g.meshVerts.AsSpan(0, g.meshVertCount).ToArray();
