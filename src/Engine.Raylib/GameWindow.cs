@@ -25,6 +25,7 @@ public static class GameWindow
     public static int Run(int width, int height, string title, int frameLimit)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())

@@ -186,6 +186,7 @@ public static class MainLoop
         UI.CanvasUpdate.Reset();
         UI.CanvasBatcher.Reset();
         Rendering.FrameBuilder.Reset();
+        Shader.Reset();
         UI.UIEventRouter.ResetAll();
         Input.Reset();
         MainThread.Reset();

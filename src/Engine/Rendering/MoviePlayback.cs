@@ -1,0 +1,6 @@
+namespace Engine;
+
+public static class MoviePlayback
+{
+    internal static void AddFrame(Rendering.DrawList list) { }
+}
