@@ -44,6 +44,7 @@ public static class MainLoop
         }
         UI.UIEventRouter.ProcessCurrent();
         updates.Run(b => b.CallUpdate());
+        ParticleEmitter.StepAll(Time.deltaTime);
         StepCoroutines();
         RunInvokes();
         lates.Run(b => b.CallAfterUpdate());

@@ -10,4 +10,6 @@ internal struct Billboard
     public Color color;
     /// <summary>Min x, min y, max x, max y in texture coordinates.</summary>
     public Vector4 uvRect;
+    /// <summary>Turns the quad in the world instead of facing the camera.</summary>
+    public Quaternion? turn;
 }

@@ -112,10 +112,9 @@ public sealed class DrawList
 
     /// <summary>Appends a world batch, merged into the previous one when it continues it with the same texture and
     /// shader and either the same material or a shader that reads nothing from its material.</summary>
-    internal static void AddBatch(DrawPass pass, Material material, int indexStart, int indexCount)
+    internal static void AddBatch(DrawPass pass, Material material, Texture? texture, int indexStart, int indexCount)
     {
         var list = pass.batchList;
-        var texture = material.mainTexture;
         if (list.Count > pass.mergeFloor)
         {
             var last = list[^1];

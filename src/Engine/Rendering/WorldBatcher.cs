@@ -103,12 +103,12 @@ internal sealed class WorldBatcher
             idx[kept++] = first + c;
         }
         list.TrimIndices(start + kept);
-        if (kept > 0) DrawList.AddBatch(pass, material, start, kept);
+        if (kept > 0) DrawList.AddBatch(pass, material, material.mainTexture, start, kept);
     }
 
     /// <summary>Quads facing the camera: centre, size and rotation about the view axis (radians) per quad, its colour,
     /// and its texture rectangle (min x, min y, max x, max y).</summary>
-    public void AddBillboards(Material? material, ReadOnlySpan<Billboard> quads)
+    public void AddBillboards(Material? material, Texture? texture, ReadOnlySpan<Billboard> quads)
     {
         if (quads.Length == 0) return;
         material ??= plain;
@@ -127,9 +127,18 @@ internal sealed class WorldBatcher
         {
             ref readonly var b = ref quads[q];
             float half = b.size * 0.5f;
-            float cos = MathF.Cos(b.rotation) * half, sin = MathF.Sin(b.rotation) * half;
-            var ax = right * cos + up * sin;
-            var ay = up * cos - right * sin;
+            Vector3 ax, ay;
+            if (b.turn is { } turn)
+            {
+                ax = turn * Vector3.right * half;
+                ay = turn * Vector3.up * half;
+            }
+            else
+            {
+                float cos = MathF.Cos(b.rotation) * half, sin = MathF.Sin(b.rotation) * half;
+                ax = right * cos + up * sin;
+                ay = up * cos - right * sin;
+            }
             Color32 color = b.color * tint;
             int v = q * 4;
             bool behind = Project(viewProjection, b.center - ax - ay, out dst[v].position, out depth[v]);
@@ -148,7 +157,7 @@ internal sealed class WorldBatcher
             idx[kept++] = f + 2; idx[kept++] = f + 3; idx[kept++] = f;
         }
         list.TrimIndices(start + kept);
-        if (kept > 0) DrawList.AddBatch(pass, material, start, kept);
+        if (kept > 0) DrawList.AddBatch(pass, material, texture ?? material.mainTexture, start, kept);
     }
 
     static Vector2 Uv(float u, float v, Vector2 scale, Vector2 offset) => new(u * scale.x + offset.x, v * scale.y + offset.y);
