@@ -33,6 +33,7 @@ public static class GameWindow
         // Escape belongs to the game (the back key), not to raylib.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(Application.targetFrameRate);
+        AudioOutput.Open();
         int frames = 0;
         try
         {
@@ -41,6 +42,7 @@ public static class GameWindow
                 Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
                 InputFeed.Poll();
                 MainLoop.Step();
+                AudioOutput.Update();
                 RL.BeginDrawing();
                 FrameDrawer.Draw();
                 frameDrawn?.Invoke();
@@ -51,6 +53,7 @@ public static class GameWindow
         finally
         {
             FrameDrawer.Shutdown();
+            AudioOutput.Close();
             RL.CloseWindow();
         }
         return frames;

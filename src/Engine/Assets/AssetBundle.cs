@@ -337,6 +337,7 @@ public sealed class AssetBundle : EngineObject
                 AssetKind.Texture => MakeTexture(f, index),
                 AssetKind.Material => MakeMaterial(f, index),
                 AssetKind.Shader => Shader.Load(Utf8Text.Decode(f.Bytes(index)), ObjectName(entry.name)),
+                AssetKind.Sound => SoundClip.FromBytes(f.Bytes(index).ToArray()),
                 _ => new TextAsset(f.Bytes(index).ToArray()),
             };
             // A shader keeps the name it is found by.
@@ -383,6 +384,7 @@ public sealed class AssetBundle : EngineObject
         AssetKind.Texture => typeof(Texture2D),
         AssetKind.Material => typeof(Material),
         AssetKind.Shader => typeof(Shader),
+        AssetKind.Sound => typeof(SoundClip),
         _ => typeof(TextAsset),
     };
 }

@@ -66,6 +66,14 @@ public sealed class AssetBundleWriter
         return Add(name, AssetKind.Shader, Encoding.UTF8.GetBytes(text));
     }
 
+    /// <summary>A WAV or Ogg Vorbis sound, stored as it is once its header checks out.</summary>
+    public AssetBundleWriter AddSound(string name, byte[] data)
+    {
+        try { SoundClip.FromBytes(data, name); }
+        catch (InvalidDataException e) { throw new ArgumentException($"The sound '{name}' is not valid: {e.Message}", nameof(data), e); }
+        return Add(name, AssetKind.Sound, data);
+    }
+
     public byte[] ToArray()
     {
         CheckTextureReferences();
