@@ -39,7 +39,11 @@ public static class MainLoop
         while (Time.NextFixedStep())
         {
             Time.EnterFixed(true);
-            try { fixeds.Run(b => b.CallFixedTick()); }
+            try
+            {
+                fixeds.Run(b => b.CallFixedTick());
+                Physics.Step();
+            }
             finally { Time.EnterFixed(false); }
         }
         UI.UIEventRouter.ProcessCurrent();
@@ -188,6 +192,7 @@ public static class MainLoop
         UI.CanvasBatcher.Reset();
         Rendering.FrameBuilder.Reset();
         Shader.Reset();
+        Physics.Reset();
         UI.UIEventRouter.ResetAll();
         Input.Reset();
         MainThread.Reset();
