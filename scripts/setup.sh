@@ -7,6 +7,8 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v xz >/dev/null 2>&1 || need+=(xz-utils)
 command -v cwebp >/dev/null 2>&1 || need+=(webp)
+# Movies play through the ffmpeg program; the tests make their clips with it too.
+command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 ldconfig -p | grep -q 'libwebp.so.7' || need+=(libwebp7)
 ldconfig -p | grep -q 'liblzma.so.5' || need+=(liblzma5)

@@ -23,6 +23,7 @@ internal static class AudioOutput
     {
         RaylibLog.Capture(RL.InitAudioDevice);
         ready = RL.IsAudioDeviceReady();
+        SystemInformation.supportsAudio = ready;
         if (!ready) Debug.Log("No audio device could be opened; sounds are silent.");
     }
 
@@ -104,5 +105,6 @@ internal static class AudioOutput
         sounds.Clear();
         RL.CloseAudioDevice();
         ready = false;
+        SystemInformation.supportsAudio = false;
     }
 }

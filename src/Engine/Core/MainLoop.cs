@@ -193,6 +193,7 @@ public static class MainLoop
         Rendering.FrameBuilder.Reset();
         Shader.Reset();
         Physics.Reset();
+        MoviePlayback.Stop();
         UI.UIEventRouter.ResetAll();
         Input.Reset();
         MainThread.Reset();

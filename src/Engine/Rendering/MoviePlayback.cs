@@ -1,6 +1,0 @@
-namespace Engine;
-
-public static class MoviePlayback
-{
-    internal static void AddFrame(Rendering.DrawList list) { }
-}
