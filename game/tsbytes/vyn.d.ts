@@ -14,13 +14,29 @@ declare namespace Engine {
         static Instantiate(original: Engine.SceneNode, parent: Engine.NodeTransform, worldPositionStays: boolean): Engine.SceneNode;
         static GetType(): any;
     }
+    class Type {
+        protected constructor();
+        readonly Name: string;
+        readonly FullName: string;
+        readonly Namespace: string;
+        readonly BaseType: Engine.Type;
+        readonly IsEnum: boolean;
+        readonly IsValueType: boolean;
+        readonly IsArray: boolean;
+        readonly IsClass: boolean;
+        readonly IsAbstract: boolean;
+        IsAssignableFrom(c: Engine.Type): boolean;
+        IsInstanceOfType(o: any): boolean;
+        ToString(): string;
+        static GetType(): any;
+    }
     class Component extends Engine.EngineObject {
         protected constructor();
         readonly node: Engine.SceneNode;
         readonly transform: Engine.NodeTransform;
         name: string;
         tag: string;
-        GetComponent(type: any): Engine.Component;
+        GetComponent(type: Engine.Type): Engine.Component;
         static GetType(): any;
     }
     class Behaviour extends Engine.Component {
@@ -40,6 +56,70 @@ declare namespace Engine {
         StopTask(routine: any): void;
         StopTask(routine: any): void;
         StopAllTasks(): void;
+        static GetType(): any;
+    }
+    class CollisionShape extends Engine.Behaviour {
+        protected constructor();
+        isTrigger: boolean;
+        center: { x: number, y: number, z: number };
+        readonly is2D: boolean;
+        static GetType(): any;
+    }
+    class CollisionBox extends Engine.CollisionShape {
+        protected constructor();
+        size: { x: number, y: number, z: number };
+        readonly is2D: boolean;
+        static GetType(): any;
+    }
+    class CollisionSphere extends Engine.CollisionShape {
+        protected constructor();
+        radius: number;
+        readonly is2D: boolean;
+        static GetType(): any;
+    }
+    class CollisionCapsule extends Engine.CollisionShape {
+        protected constructor();
+        radius: number;
+        height: number;
+        readonly is2D: boolean;
+        static GetType(): any;
+    }
+    class CharacterMover extends Engine.CollisionCapsule {
+        protected constructor();
+        Move(delta: { x: number, y: number, z: number }): number;
+        static GetType(): any;
+    }
+    class CollisionBox2D extends Engine.CollisionShape {
+        protected constructor();
+        size: { x: number, y: number };
+        readonly is2D: boolean;
+        static GetType(): any;
+    }
+    class CollisionCircle2D extends Engine.CollisionShape {
+        protected constructor();
+        radius: number;
+        readonly is2D: boolean;
+        static GetType(): any;
+    }
+    class Contact {
+        protected constructor();
+        readonly self: Engine.CollisionShape;
+        readonly other: Engine.CollisionShape;
+        readonly otherNode: Engine.SceneNode;
+        readonly point: { x: number, y: number, z: number };
+        readonly normal: { x: number, y: number, z: number };
+        readonly depth: number;
+        static GetType(): any;
+    }
+    class MoverHit {
+        protected constructor();
+        readonly mover: Engine.CharacterMover;
+        readonly shape: Engine.CollisionShape;
+        readonly node: Engine.SceneNode;
+        readonly point: { x: number, y: number, z: number };
+        readonly normal: { x: number, y: number, z: number };
+        readonly moveDirection: { x: number, y: number, z: number };
+        readonly moveLength: number;
         static GetType(): any;
     }
     class Texture extends Engine.EngineObject {
@@ -71,6 +151,13 @@ declare namespace Engine {
     }
     class MeshRenderer extends Engine.Renderer {
         protected constructor();
+        static GetType(): any;
+    }
+    class SkinRenderer extends Engine.Renderer {
+        protected constructor();
+        mesh: any;
+        skeleton: Engine.NodeTransform[];
+        BakeMesh(target: any): boolean;
         static GetType(): any;
     }
     class StoredSettings {
@@ -129,10 +216,26 @@ declare namespace Engine {
         readonly bytes: number[];
         static GetType(): any;
     }
+    class Shader extends Engine.EngineObject {
+        protected constructor();
+        static readonly DefaultName: string;
+        readonly blend: Engine.ShaderBlend;
+        readonly depth: Engine.ShaderDepth;
+        readonly isBuiltIn: boolean;
+        static readonly defaultShader: Engine.Shader;
+        static Find(name: string): Engine.Shader;
+        static Load(text: string, fallbackName: string): Engine.Shader;
+        static GetType(): any;
+    }
     class Material extends Engine.EngineObject {
         constructor(shaderName: string);
+        constructor(shader: Engine.Shader);
         constructor(source: Engine.Material);
+        static readonly MainTexture: string;
+        static readonly MainColor: string;
+        static readonly Alpha: string;
         shaderName: string;
+        shader: Engine.Shader;
         color: Engine.Color;
         mainTexture: Engine.Texture;
         mainTextureScale: { x: number, y: number };
@@ -140,11 +243,19 @@ declare namespace Engine {
         SetFloat(name: string, value: number): void;
         GetFloat(name: string): number;
         HasProperty(name: string): boolean;
+        SetColor(name: string, value: Engine.Color): void;
+        GetColor(name: string): Engine.Color;
+        SetTexture(name: string, value: Engine.Texture): void;
+        GetTexture(name: string): Engine.Texture;
+        SetTextureScale(name: string, value: { x: number, y: number }): void;
+        GetTextureScale(name: string): { x: number, y: number };
+        SetTextureOffset(name: string, value: { x: number, y: number }): void;
+        GetTextureOffset(name: string): { x: number, y: number };
         static GetType(): any;
     }
     class SceneNode extends Engine.EngineObject {
         constructor();
-        constructor(name: string, components: any[]);
+        constructor(name: string, components: Engine.Type[]);
         readonly transform: Engine.NodeTransform;
         tag: string;
         layer: number;
@@ -152,8 +263,8 @@ declare namespace Engine {
         readonly activeInTree: boolean;
         readonly keptAcrossScenes: boolean;
         SetActive(value: boolean): void;
-        AddComponent(type: any): Engine.Component;
-        GetComponent(type: any): Engine.Component;
+        AddComponent(type: Engine.Type): Engine.Component;
+        GetComponent(type: Engine.Type): Engine.Component;
         static Find(name: string): Engine.SceneNode;
         static GetType(): any;
     }
@@ -197,6 +308,20 @@ declare namespace Engine {
         DetachChildren(): void;
         static GetType(): any;
     }
+    class StateAnimator extends Engine.ScriptBehaviour {
+        protected constructor();
+        layers: any[];
+        speed: number;
+        AddLayer(layerName: string): any;
+        GetStateName(layer: number): string;
+        IsInState(layer: number, stateName: string): boolean;
+        GetStateTime(layer: number): number;
+        Play(stateName: string): void;
+        Play(stateName: string, layer: number): void;
+        CrossFade(stateName: string, seconds: number): void;
+        CrossFade(stateName: string, seconds: number, layer: number): void;
+        static GetType(): any;
+    }
     class UIRectangle extends Engine.NodeTransform {
         protected constructor();
         anchorMin: { x: number, y: number };
@@ -225,6 +350,7 @@ declare namespace Engine {
         backgroundColor: Engine.Color;
         clearMode: Engine.ClearMode;
         rect: Engine.Rect;
+        renderTarget: any;
         static readonly main: Engine.Camera;
         static readonly allCameras: Engine.Camera[];
         readonly pixelRect: Engine.Rect;
@@ -236,6 +362,48 @@ declare namespace Engine {
         WorldToScreenPoint(world: { x: number, y: number, z: number }): { x: number, y: number, z: number };
         ScreenToWorldPoint(screen: { x: number, y: number, z: number }): { x: number, y: number, z: number };
         ScreenPointToRay(screen: { x: number, y: number, z: number }): Engine.Ray;
+        static GetType(): any;
+    }
+    class ParticleEmitter extends Engine.Renderer {
+        protected constructor();
+        emitting: boolean;
+        rate: number;
+        lifetime: number;
+        speed: number;
+        size: number;
+        spread: number;
+        startRotation: { x: number, y: number, z: number };
+        rotation3D: boolean;
+        gravity: { x: number, y: number, z: number };
+        colorOverLife: any;
+        texture: Engine.Texture;
+        maxParticles: number;
+        collides: boolean;
+        readonly particleCount: number;
+        Reseed(seed: number): void;
+        Emit(count: number): void;
+        Clear(): void;
+        static GetType(): any;
+    }
+    class SoundPlayer extends Engine.ScriptBehaviour {
+        protected constructor();
+        clip: Engine.SoundClip;
+        loop: boolean;
+        playOnActivate: boolean;
+        volume: number;
+        readonly isPlaying: boolean;
+        readonly time: number;
+        Play(): void;
+        Stop(): void;
+        static GetType(): any;
+    }
+    class SoundClip extends Engine.EngineObject {
+        protected constructor();
+        readonly format: string;
+        readonly channels: number;
+        readonly sampleRate: number;
+        readonly length: number;
+        static FromBytes(data: number[], name: string): Engine.SoundClip;
         static GetType(): any;
     }
     class PointerEventData {
@@ -312,11 +480,20 @@ declare namespace Engine {
         static OpenURL(url: string): void;
         static GetType(): any;
     }
+    class ScreenResolution {
+        constructor();
+        constructor(width: number, height: number, refreshRate: number);
+        width: number;
+        height: number;
+        refreshRate: number;
+        static GetType(): any;
+    }
     class Screen {
         protected constructor();
         static readonly width: number;
         static readonly height: number;
         static dpi: number;
+        static readonly currentResolution: Engine.ScreenResolution;
         static SetSize(w: number, h: number): void;
         static GetType(): any;
     }
@@ -344,6 +521,23 @@ declare namespace Engine {
         static ScreenToWorldPointOnRectangle(rect: Engine.UIRectangle, screenPoint: { x: number, y: number }, cam: Engine.Camera, worldPoint: { x: number, y: number, z: number }): boolean;
         static ContainsScreenPoint(rect: Engine.UIRectangle, screenPoint: { x: number, y: number }, cam: Engine.Camera): boolean;
         static WorldToScreenPoint(cam: Engine.Camera, world: { x: number, y: number, z: number }): { x: number, y: number };
+        static GetType(): any;
+    }
+    class SystemInformation {
+        protected constructor();
+        static readonly operatingSystem: string;
+        static readonly deviceModel: string;
+        static readonly deviceName: string;
+        static readonly processorCount: number;
+        static readonly systemMemorySize: number;
+        static readonly supportsAudio: boolean;
+        static readonly supportsVibration: boolean;
+        static GetType(): any;
+    }
+    class Graphics {
+        protected constructor();
+        static readonly drawCallCount: number;
+        static QueueMesh(mesh: any, matrix: any, material: Engine.Material, layer: number): void;
         static GetType(): any;
     }
     class SceneControl {
@@ -1037,12 +1231,14 @@ declare namespace Game {
         loaded: boolean;
         bytes: number[];
         readonly material: Engine.Material;
+        readonly shader: Engine.Shader;
         readonly texture: Engine.Texture2D;
+        readonly audioClip: Engine.SoundClip;
         readonly textAsset: Engine.TextAsset;
         readonly templateNode: any;
         readonly CollectTime: number;
         Load(key: string): Engine.EngineObject;
-        LoadSubAsset(key: string, type: any): Engine.EngineObject;
+        LoadSubAsset(key: string, type: Engine.Type): Engine.EngineObject;
         Instantiate(parent: Engine.SceneNode, worldPositionStay: boolean): Engine.SceneNode;
         AddLinkObject(node: Engine.SceneNode): void;
         RemoveLinkObject(node: Engine.SceneNode): void;
@@ -1111,7 +1307,7 @@ declare namespace Game {
         readonly panelCount: number;
         GetPanel(index: number): Engine.SceneNode;
         GetElement(name: string): Engine.SceneNode;
-        GetElement(type: any, name: string): Engine.Component;
+        GetElement(type: Engine.Type, name: string): Engine.Component;
         static GetType(): any;
     }
     class Timer {
@@ -1159,7 +1355,7 @@ declare namespace Game {
         static onApplicationPause: ((obj: boolean) => void);
         static onPressQuitKey: (() => void);
         static onKeyDown: ((obj: Engine.KeyCode) => void);
-        static JavaCaller(className: string, classField: string, classMethod: string, methodName: string, javaMethod: string, genericType: any, args: any[]): any;
+        static JavaCaller(className: string, classField: string, classMethod: string, methodName: string, javaMethod: string, genericType: Engine.Type, args: any[]): any;
         static GetType(): any;
     }
     class BuildDefines {
@@ -1218,23 +1414,23 @@ declare namespace Game {
         onApplicationFocus: ((obj: boolean) => void);
         onApplicationPause: ((obj: boolean) => void);
         onApplicationQuit: (() => void);
-        onContactBegin: ((obj: any) => void);
-        onContactStay: ((obj: any) => void);
-        onContactEnd: ((obj: any) => void);
-        onContactBegin2D: ((obj: any) => void);
-        onContactStay2D: ((obj: any) => void);
-        onContactEnd2D: ((obj: any) => void);
-        onMoverHit: ((obj: any) => void);
+        onContactBegin: ((obj: Engine.Contact) => void);
+        onContactStay: ((obj: Engine.Contact) => void);
+        onContactEnd: ((obj: Engine.Contact) => void);
+        onContactBegin2D: ((obj: Engine.Contact) => void);
+        onContactStay2D: ((obj: Engine.Contact) => void);
+        onContactEnd2D: ((obj: Engine.Contact) => void);
+        onMoverHit: ((obj: Engine.MoverHit) => void);
         onDispose: (() => void);
         onDeactivate: (() => void);
         onActivate: (() => void);
         onParticleHit: ((obj: Engine.SceneNode) => void);
-        onOverlapBegin: ((obj: any) => void);
-        onOverlapStay: ((obj: any) => void);
-        onOverlapEnd: ((obj: any) => void);
-        onOverlapBegin2D: ((obj: any) => void);
-        onOverlapStay2D: ((obj: any) => void);
-        onOverlapEnd2D: ((obj: any) => void);
+        onOverlapBegin: ((obj: Engine.CollisionShape) => void);
+        onOverlapStay: ((obj: Engine.CollisionShape) => void);
+        onOverlapEnd: ((obj: Engine.CollisionShape) => void);
+        onOverlapBegin2D: ((obj: Engine.CollisionShape) => void);
+        onOverlapStay2D: ((obj: Engine.CollisionShape) => void);
+        onOverlapEnd2D: ((obj: Engine.CollisionShape) => void);
         GetNumber(index: number): number;
         GetNumber(name: string): number;
         GetBool(index: number): boolean;
@@ -1275,8 +1471,8 @@ declare namespace Game {
     }
     class DynCaller {
         constructor();
-        static Invoke(objType: any, obj: any, methodName: string, retGenericType: any, args: any[]): any;
-        static JavaInvoke(objType: any, obj: any, methodName: string, retGenericType: any, javaMethod: string, args: any[]): any;
+        static Invoke(objType: Engine.Type, obj: any, methodName: string, retGenericType: Engine.Type, args: any[]): any;
+        static JavaInvoke(objType: Engine.Type, obj: any, methodName: string, retGenericType: Engine.Type, javaMethod: string, args: any[]): any;
         static GetType(): any;
     }
     class MemValueRegister {
@@ -1411,6 +1607,22 @@ declare namespace Engine {
         Point = 0,
         Bilinear = 1,
         Trilinear = 2,
+    }
+    enum ShaderBlend {
+        Alpha = 0,
+        Opaque = 1,
+        Additive = 2,
+    }
+    enum ShaderDepth {
+        Off = 0,
+        Test = 1,
+        Write = 2,
+    }
+    enum MotionKind {
+        Position = 0,
+        Rotation = 1,
+        Scale = 2,
+        Sprite = 3,
     }
 }
 
