@@ -7,6 +7,8 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v xz >/dev/null 2>&1 || need+=(xz-utils)
 command -v cwebp >/dev/null 2>&1 || need+=(webp)
+# Movies play through the ffmpeg program; the tests make their clips with it too.
+command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 # ffmpeg reads camera frames and movies; qrencode makes QR pictures for the scanner's tests.
 command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)

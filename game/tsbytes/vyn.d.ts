@@ -14,13 +14,29 @@ declare namespace Engine {
         static Instantiate(original: Engine.SceneNode, parent: Engine.NodeTransform, worldPositionStays: boolean): Engine.SceneNode;
         static GetType(): any;
     }
+    class Type {
+        protected constructor();
+        readonly Name: string;
+        readonly FullName: string;
+        readonly Namespace: string;
+        readonly BaseType: Engine.Type;
+        readonly IsEnum: boolean;
+        readonly IsValueType: boolean;
+        readonly IsArray: boolean;
+        readonly IsClass: boolean;
+        readonly IsAbstract: boolean;
+        IsAssignableFrom(c: Engine.Type): boolean;
+        IsInstanceOfType(o: any): boolean;
+        ToString(): string;
+        static GetType(): any;
+    }
     class Component extends Engine.EngineObject {
         protected constructor();
         readonly node: Engine.SceneNode;
         readonly transform: Engine.NodeTransform;
         name: string;
         tag: string;
-        GetComponent(type: any): Engine.Component;
+        GetComponent(type: Engine.Type): Engine.Component;
         static GetType(): any;
     }
     class Behaviour extends Engine.Component {
@@ -40,6 +56,70 @@ declare namespace Engine {
         StopTask(routine: any): void;
         StopTask(routine: any): void;
         StopAllTasks(): void;
+        static GetType(): any;
+    }
+    class CollisionShape extends Engine.Behaviour {
+        protected constructor();
+        isTrigger: boolean;
+        center: Engine.Vector3;
+        readonly is2D: boolean;
+        static GetType(): any;
+    }
+    class CollisionBox extends Engine.CollisionShape {
+        protected constructor();
+        size: Engine.Vector3;
+        readonly is2D: boolean;
+        static GetType(): any;
+    }
+    class CollisionSphere extends Engine.CollisionShape {
+        protected constructor();
+        radius: number;
+        readonly is2D: boolean;
+        static GetType(): any;
+    }
+    class CollisionCapsule extends Engine.CollisionShape {
+        protected constructor();
+        radius: number;
+        height: number;
+        readonly is2D: boolean;
+        static GetType(): any;
+    }
+    class CharacterMover extends Engine.CollisionCapsule {
+        protected constructor();
+        Move(delta: Engine.Vector3): number;
+        static GetType(): any;
+    }
+    class CollisionBox2D extends Engine.CollisionShape {
+        protected constructor();
+        size: Engine.Vector2;
+        readonly is2D: boolean;
+        static GetType(): any;
+    }
+    class CollisionCircle2D extends Engine.CollisionShape {
+        protected constructor();
+        radius: number;
+        readonly is2D: boolean;
+        static GetType(): any;
+    }
+    class Contact {
+        protected constructor();
+        readonly self: Engine.CollisionShape;
+        readonly other: Engine.CollisionShape;
+        readonly otherNode: Engine.SceneNode;
+        readonly point: Engine.Vector3;
+        readonly normal: Engine.Vector3;
+        readonly depth: number;
+        static GetType(): any;
+    }
+    class MoverHit {
+        protected constructor();
+        readonly mover: Engine.CharacterMover;
+        readonly shape: Engine.CollisionShape;
+        readonly node: Engine.SceneNode;
+        readonly point: Engine.Vector3;
+        readonly normal: Engine.Vector3;
+        readonly moveDirection: Engine.Vector3;
+        readonly moveLength: number;
         static GetType(): any;
     }
     class Texture extends Engine.EngineObject {
@@ -70,6 +150,14 @@ declare namespace Engine {
     }
     class MeshRenderer extends Engine.Renderer {
         protected constructor();
+        static GetType(): any;
+    }
+    class SkinRenderer extends Engine.Renderer {
+        protected constructor();
+        mesh: any;
+        get skeleton(): HostArray<Engine.NodeTransform>;
+        set skeleton(value: Engine.NodeTransform[] | HostArray<Engine.NodeTransform>);
+        BakeMesh(target: any): boolean;
         static GetType(): any;
     }
     class StoredSettings {
@@ -129,10 +217,26 @@ declare namespace Engine {
         readonly bytes: HostArray<number>;
         static GetType(): any;
     }
+    class Shader extends Engine.EngineObject {
+        protected constructor();
+        static readonly DefaultName: string;
+        readonly blend: Engine.ShaderBlend;
+        readonly depth: Engine.ShaderDepth;
+        readonly isBuiltIn: boolean;
+        static readonly defaultShader: Engine.Shader;
+        static Find(name: string): Engine.Shader;
+        static Load(text: string, fallbackName: string): Engine.Shader;
+        static GetType(): any;
+    }
     class Material extends Engine.EngineObject {
         constructor(shaderName: string);
+        constructor(shader: Engine.Shader);
         constructor(source: Engine.Material);
+        static readonly MainTexture: string;
+        static readonly MainColor: string;
+        static readonly Alpha: string;
         shaderName: string;
+        shader: Engine.Shader;
         color: Engine.Color;
         mainTexture: Engine.Texture;
         mainTextureScale: Engine.Vector2;
@@ -140,11 +244,19 @@ declare namespace Engine {
         SetFloat(name: string, value: number): void;
         GetFloat(name: string): number;
         HasProperty(name: string): boolean;
+        SetColor(name: string, value: Engine.Color): void;
+        GetColor(name: string): Engine.Color;
+        SetTexture(name: string, value: Engine.Texture): void;
+        GetTexture(name: string): Engine.Texture;
+        SetTextureScale(name: string, value: Engine.Vector2): void;
+        GetTextureScale(name: string): Engine.Vector2;
+        SetTextureOffset(name: string, value: Engine.Vector2): void;
+        GetTextureOffset(name: string): Engine.Vector2;
         static GetType(): any;
     }
     class SceneNode extends Engine.EngineObject {
         constructor();
-        constructor(name: string, components: any[] | HostArray<any>);
+        constructor(name: string, components: Engine.Type[] | HostArray<Engine.Type>);
         readonly transform: Engine.NodeTransform;
         tag: string;
         layer: number;
@@ -152,8 +264,8 @@ declare namespace Engine {
         readonly activeInTree: boolean;
         readonly keptAcrossScenes: boolean;
         SetActive(value: boolean): void;
-        AddComponent(type: any): Engine.Component;
-        GetComponent(type: any): Engine.Component;
+        AddComponent(type: Engine.Type): Engine.Component;
+        GetComponent(type: Engine.Type): Engine.Component;
         static Find(name: string): Engine.SceneNode;
         static GetType(): any;
     }
@@ -197,6 +309,21 @@ declare namespace Engine {
         DetachChildren(): void;
         static GetType(): any;
     }
+    class StateAnimator extends Engine.ScriptBehaviour {
+        protected constructor();
+        get layers(): HostArray<any>;
+        set layers(value: any[] | HostArray<any>);
+        speed: number;
+        AddLayer(layerName: string): any;
+        GetStateName(layer: number): string;
+        IsInState(layer: number, stateName: string): boolean;
+        GetStateTime(layer: number): number;
+        Play(stateName: string): void;
+        Play(stateName: string, layer: number): void;
+        CrossFade(stateName: string, seconds: number): void;
+        CrossFade(stateName: string, seconds: number, layer: number): void;
+        static GetType(): any;
+    }
     class UIRectangle extends Engine.NodeTransform {
         protected constructor();
         anchorMin: Engine.Vector2;
@@ -225,6 +352,7 @@ declare namespace Engine {
         backgroundColor: Engine.Color;
         clearMode: Engine.ClearMode;
         rect: Engine.Rect;
+        renderTarget: any;
         static readonly main: Engine.Camera;
         static readonly allCameras: HostArray<Engine.Camera>;
         readonly pixelRect: Engine.Rect;
@@ -236,6 +364,48 @@ declare namespace Engine {
         WorldToScreenPoint(world: Engine.Vector3): Engine.Vector3;
         ScreenToWorldPoint(screen: Engine.Vector3): Engine.Vector3;
         ScreenPointToRay(screen: Engine.Vector3): Engine.Ray;
+        static GetType(): any;
+    }
+    class ParticleEmitter extends Engine.Renderer {
+        protected constructor();
+        emitting: boolean;
+        rate: number;
+        lifetime: number;
+        speed: number;
+        size: number;
+        spread: number;
+        startRotation: Engine.Vector3;
+        rotation3D: boolean;
+        gravity: Engine.Vector3;
+        colorOverLife: any;
+        texture: Engine.Texture;
+        maxParticles: number;
+        collides: boolean;
+        readonly particleCount: number;
+        Reseed(seed: number): void;
+        Emit(count: number): void;
+        Clear(): void;
+        static GetType(): any;
+    }
+    class SoundPlayer extends Engine.ScriptBehaviour {
+        protected constructor();
+        clip: Engine.SoundClip;
+        loop: boolean;
+        playOnActivate: boolean;
+        volume: number;
+        readonly isPlaying: boolean;
+        readonly time: number;
+        Play(): void;
+        Stop(): void;
+        static GetType(): any;
+    }
+    class SoundClip extends Engine.EngineObject {
+        protected constructor();
+        readonly format: string;
+        readonly channels: number;
+        readonly sampleRate: number;
+        readonly length: number;
+        static FromBytes(data: number[] | HostArray<number>, name: string): Engine.SoundClip;
         static GetType(): any;
     }
     class PointerEventData {
@@ -312,11 +482,20 @@ declare namespace Engine {
         static OpenURL(url: string): void;
         static GetType(): any;
     }
+    class ScreenResolution {
+        constructor();
+        constructor(width: number, height: number, refreshRate: number);
+        width: number;
+        height: number;
+        refreshRate: number;
+        static GetType(): any;
+    }
     class Screen {
         protected constructor();
         static readonly width: number;
         static readonly height: number;
         static readonly dpi: number;
+        static readonly currentResolution: Engine.ScreenResolution;
         static GetType(): any;
     }
     class Time {
@@ -341,6 +520,23 @@ declare namespace Engine {
         static ScreenToWorldPointOnRectangle(rect: Engine.UIRectangle, screenPoint: Engine.Vector2, cam: Engine.Camera, worldPoint: Engine.Vector3): boolean;
         static ContainsScreenPoint(rect: Engine.UIRectangle, screenPoint: Engine.Vector2, cam: Engine.Camera): boolean;
         static WorldToScreenPoint(cam: Engine.Camera, world: Engine.Vector3): Engine.Vector2;
+        static GetType(): any;
+    }
+    class SystemInformation {
+        protected constructor();
+        static readonly operatingSystem: string;
+        static readonly deviceModel: string;
+        static readonly deviceName: string;
+        static readonly processorCount: number;
+        static readonly systemMemorySize: number;
+        static readonly supportsAudio: boolean;
+        static readonly supportsVibration: boolean;
+        static GetType(): any;
+    }
+    class Graphics {
+        protected constructor();
+        static readonly drawCallCount: number;
+        static QueueMesh(mesh: any, matrix: any, material: Engine.Material, layer: number): void;
         static GetType(): any;
     }
     class SceneControl {
@@ -1029,12 +1225,14 @@ declare namespace Game {
         readonly loaded: boolean;
         readonly bytes: HostArray<number>;
         readonly material: Engine.Material;
+        readonly shader: Engine.Shader;
         readonly texture: Engine.Texture2D;
+        readonly audioClip: Engine.SoundClip;
         readonly textAsset: Engine.TextAsset;
         readonly templateNode: any;
         readonly CollectTime: number;
         Load(key: string): Engine.EngineObject;
-        LoadSubAsset(key: string, type: any): Engine.EngineObject;
+        LoadSubAsset(key: string, type: Engine.Type): Engine.EngineObject;
         Instantiate(parent: Engine.SceneNode, worldPositionStay: boolean): Engine.SceneNode;
         AddLinkObject(node: Engine.SceneNode): void;
         RemoveLinkObject(node: Engine.SceneNode): void;
@@ -1106,7 +1304,7 @@ declare namespace Game {
         readonly panelCount: number;
         GetPanel(index: number): Engine.SceneNode;
         GetElement(name: string): Engine.SceneNode;
-        GetElement(type: any, name: string): Engine.Component;
+        GetElement(type: Engine.Type, name: string): Engine.Component;
         static GetType(): any;
     }
     class Timer {
@@ -1154,7 +1352,7 @@ declare namespace Game {
         static onApplicationPause: ((obj: boolean) => void);
         static onPressQuitKey: (() => void);
         static onKeyDown: ((obj: Engine.KeyCode) => void);
-        static JavaCaller(className: string, classField: string, classMethod: string, methodName: string, javaMethod: string, genericType: any, args: any[] | HostArray<any>): any;
+        static JavaCaller(className: string, classField: string, classMethod: string, methodName: string, javaMethod: string, genericType: Engine.Type, args: any[] | HostArray<any>): any;
         static GetType(): any;
     }
     class FixedMessageBox {
@@ -1218,23 +1416,23 @@ declare namespace Game {
         onApplicationFocus: ((obj: boolean) => void);
         onApplicationPause: ((obj: boolean) => void);
         onApplicationQuit: (() => void);
-        onContactBegin: ((obj: any) => void);
-        onContactStay: ((obj: any) => void);
-        onContactEnd: ((obj: any) => void);
-        onContactBegin2D: ((obj: any) => void);
-        onContactStay2D: ((obj: any) => void);
-        onContactEnd2D: ((obj: any) => void);
-        onMoverHit: ((obj: any) => void);
+        onContactBegin: ((obj: Engine.Contact) => void);
+        onContactStay: ((obj: Engine.Contact) => void);
+        onContactEnd: ((obj: Engine.Contact) => void);
+        onContactBegin2D: ((obj: Engine.Contact) => void);
+        onContactStay2D: ((obj: Engine.Contact) => void);
+        onContactEnd2D: ((obj: Engine.Contact) => void);
+        onMoverHit: ((obj: Engine.MoverHit) => void);
         onDispose: (() => void);
         onDeactivate: (() => void);
         onActivate: (() => void);
         onParticleHit: ((obj: Engine.SceneNode) => void);
-        onOverlapBegin: ((obj: any) => void);
-        onOverlapStay: ((obj: any) => void);
-        onOverlapEnd: ((obj: any) => void);
-        onOverlapBegin2D: ((obj: any) => void);
-        onOverlapStay2D: ((obj: any) => void);
-        onOverlapEnd2D: ((obj: any) => void);
+        onOverlapBegin: ((obj: Engine.CollisionShape) => void);
+        onOverlapStay: ((obj: Engine.CollisionShape) => void);
+        onOverlapEnd: ((obj: Engine.CollisionShape) => void);
+        onOverlapBegin2D: ((obj: Engine.CollisionShape) => void);
+        onOverlapStay2D: ((obj: Engine.CollisionShape) => void);
+        onOverlapEnd2D: ((obj: Engine.CollisionShape) => void);
         GetNumber(index: number): number;
         GetNumber(name: string): number;
         GetBool(index: number): boolean;
@@ -1281,8 +1479,8 @@ declare namespace Game {
     }
     class DynCaller {
         constructor();
-        static Invoke(objType: any, obj: any, methodName: string, retGenericType: any, args: any[] | HostArray<any>): any;
-        static JavaInvoke(objType: any, obj: any, methodName: string, retGenericType: any, javaMethod: string, args: any[] | HostArray<any>): any;
+        static Invoke(objType: Engine.Type, obj: any, methodName: string, retGenericType: Engine.Type, args: any[] | HostArray<any>): any;
+        static JavaInvoke(objType: Engine.Type, obj: any, methodName: string, retGenericType: Engine.Type, javaMethod: string, args: any[] | HostArray<any>): any;
         static GetType(): any;
     }
     class MemValueRegister {
@@ -1428,6 +1626,22 @@ declare namespace Engine {
         Point = 0,
         Bilinear = 1,
         Trilinear = 2,
+    }
+    enum ShaderBlend {
+        Alpha = 0,
+        Opaque = 1,
+        Additive = 2,
+    }
+    enum ShaderDepth {
+        Off = 0,
+        Test = 1,
+        Write = 2,
+    }
+    enum MotionKind {
+        Position = 0,
+        Rotation = 1,
+        Scale = 2,
+        Sprite = 3,
     }
 }
 

@@ -4,8 +4,9 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Draws the frame's draw list: per pass its clear, then its batches as textured triangles, clipped by
-/// scissor rectangles. Engine screen points start at the bottom-left corner, raylib's at the top-left.</summary>
+/// <summary>Draws the frame's draw list: per pass its target, its clear, then its batches as textured triangles,
+/// clipped by scissor rectangles; world batches draw through their material's shader and may use depth. Engine screen
+/// points start at the bottom-left corner, raylib's at the top-left.</summary>
 internal static class FrameDrawer
 {
     // Well under the vertex room of raylib's immediate-mode buffer, so one chunk never overflows it.
@@ -14,30 +15,59 @@ internal static class FrameDrawer
     public static void Draw()
     {
         var list = DrawList.current;
-        int height = RL.GetScreenHeight();
         var vertices = list.vertices;
         var indices = list.indices;
+        var depths = list.depths;
+        var passes = list.passes;
+        // Colour and depth start clean; each pass then clears what it asks for.
+        RL.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DisableBackfaceCulling();
-        foreach (var pass in list.passes)
+        for (int p = 0; p < passes.Count; p++)
         {
-            if (pass.clearColor) Clear(pass, height);
-            foreach (var batch in pass.batches) DrawBatch(batch, vertices, indices, height);
+            var pass = passes[p];
+            var target = pass.target is { isDestroyed: false } t ? t : null;
+            if (target != null) RL.BeginTextureMode(RenderTargetCache.Get(target));
+            int width = target?.width ?? RL.GetScreenWidth(), height = target?.height ?? RL.GetScreenHeight();
+            if (pass.clearColor) Clear(pass, width, height);
+            // Later passes get nearer depths, so nothing of an earlier camera hides them.
+            var slice = new DepthSlice(passes.Count - 1 - p, passes.Count);
+            for (int b = 0; b < pass.batches.Count; b++)
+            {
+                var batch = pass.batches[b];
+                bool world = b < pass.worldBatchCount;
+                if (batch.material is { } m) BatchLook.Begin(m, world);
+                DrawBatch(batch, vertices, indices, world ? depths : default, slice, height);
+                if (batch.material != null) BatchLook.End();
+            }
+            if (target != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                RL.EndTextureMode();
+            }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         TextureCache.EndFrame();
+        ShaderCache.EndFrame();
+        RenderTargetCache.EndFrame();
     }
 
-    static void Clear(DrawPass pass, int height)
+    readonly record struct DepthSlice(int index, int count)
+    {
+        public float Z(float depth) => -(index + depth) / count;
+    }
+
+    static void Clear(DrawPass pass, int width, int height)
     {
         Color32 c = pass.backgroundColor;
-        var color = new Raylib_cs.Color(c.r, c.g, c.b, (byte)255);
+        var color = new Raylib_cs.Color(c.r, c.g, c.b, pass.target != null ? c.a : (byte)255);
         var v = pass.viewport;
-        if (v.x <= 0f && v.y <= 0f && v.xMax >= RL.GetScreenWidth() && v.yMax >= height) RL.ClearBackground(color);
+        if (v.x <= 0f && v.y <= 0f && v.xMax >= width && v.yMax >= height) RL.ClearBackground(color);
         else RL.DrawRectangle((int)v.x, (int)(height - v.yMax), (int)MathF.Ceiling(v.width), (int)MathF.Ceiling(v.height), color);
     }
 
-    static void DrawBatch(in Engine.Rendering.DrawBatch batch, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, int height)
+    static void DrawBatch(in Engine.Rendering.DrawBatch batch, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices,
+        ReadOnlySpan<float> depths, DepthSlice slice, int height)
     {
         if (batch.clip is { } clip)
         {
@@ -59,10 +89,12 @@ internal static class FrameDrawer
             Rlgl.SetTexture(texture);
             for (int i = start; i < stop; i++)
             {
-                ref readonly var v = ref vertices[indices[i]];
+                int k = indices[i];
+                ref readonly var v = ref vertices[k];
                 Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
                 Rlgl.TexCoord2f(v.uv.x, v.uv.y);
-                Rlgl.Vertex2f(v.position.x, height - v.position.y);
+                if (depths.IsEmpty) Rlgl.Vertex2f(v.position.x, height - v.position.y);
+                else Rlgl.Vertex3f(v.position.x, height - v.position.y, slice.Z(depths[k]));
             }
             Rlgl.End();
         }
@@ -70,6 +102,11 @@ internal static class FrameDrawer
         if (batch.clip != null) RL.EndScissorMode();
     }
 
-    /// <summary>Forgets the GPU textures; the window is going away.</summary>
-    public static void Shutdown() => TextureCache.Clear();
+    /// <summary>Forgets the GPU textures, programs and targets; the window is going away.</summary>
+    public static void Shutdown()
+    {
+        TextureCache.Clear();
+        ShaderCache.Clear();
+        RenderTargetCache.Clear();
+    }
 }

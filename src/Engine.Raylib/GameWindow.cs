@@ -25,6 +25,7 @@ public static class GameWindow
     public static int Run(int width, int height, string title, int frameLimit)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
@@ -32,6 +33,7 @@ public static class GameWindow
         // Escape belongs to the game (the back key), not to raylib.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(Application.targetFrameRate);
+        AudioOutput.Open();
         int frames = 0;
         try
         {
@@ -40,6 +42,7 @@ public static class GameWindow
                 Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
                 InputFeed.Poll();
                 MainLoop.Step();
+                AudioOutput.Update();
                 RL.BeginDrawing();
                 FrameDrawer.Draw();
                 frameDrawn?.Invoke();
@@ -50,6 +53,7 @@ public static class GameWindow
         finally
         {
             FrameDrawer.Shutdown();
+            AudioOutput.Close();
             RL.CloseWindow();
         }
         return frames;

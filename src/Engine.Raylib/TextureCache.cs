@@ -26,6 +26,7 @@ internal static class TextureCache
     /// <summary>The GPU texture id to draw <paramref name="texture"/> with; raylib's white texture for none.</summary>
     public static unsafe uint Get(Engine.Texture? texture)
     {
+        if (texture is Engine.RenderTarget { isDestroyed: false } target) return RenderTargetCache.Get(target).Texture.Id;
         if (texture is not Engine.Texture2D t || t.isDestroyed || t.pixelData.Length == 0) return Rlgl.GetTextureIdDefault();
         if (!entries.TryGetValue(t, out var e))
         {

@@ -12,7 +12,7 @@ public sealed class Generator
     public const string DeclarationsFile = "game/tsbytes/vyn.d.ts";
     public const string ListFile = "tools/BindGen/bindings.txt";
 
-    public static readonly Assembly[] Assemblies = { typeof(Core).Assembly, typeof(Engine.EngineObject).Assembly };
+    public static readonly Assembly[] Assemblies = { typeof(Core).Assembly, typeof(Engine.EngineObject).Assembly, typeof(object).Assembly };
 
     static readonly HashSet<string> objectMethods = new() { "Equals", "GetHashCode", "GetType", "ToString", "Finalize", "MemberwiseClone" };
 

@@ -336,9 +336,12 @@ public sealed class AssetBundle : EngineObject
                 AssetKind.ObjectTemplate => new ObjectTemplate(ObjectName(entry.name), Utf8Text.Decode(f.Bytes(index))),
                 AssetKind.Texture => MakeTexture(f, index),
                 AssetKind.Material => MakeMaterial(f, index),
+                AssetKind.Shader => Shader.Load(Utf8Text.Decode(f.Bytes(index)), ObjectName(entry.name)),
+                AssetKind.Sound => SoundClip.FromBytes(f.Bytes(index).ToArray()),
                 _ => new TextAsset(f.Bytes(index).ToArray()),
             };
-            made.name = ObjectName(entry.name);
+            // A shader keeps the name it is found by.
+            if (made is not Shader) made.name = ObjectName(entry.name);
             return made;
         }
         catch (InvalidDataException e)
@@ -380,6 +383,8 @@ public sealed class AssetBundle : EngineObject
         AssetKind.ObjectTemplate => typeof(ObjectTemplate),
         AssetKind.Texture => typeof(Texture2D),
         AssetKind.Material => typeof(Material),
+        AssetKind.Shader => typeof(Shader),
+        AssetKind.Sound => typeof(SoundClip),
         _ => typeof(TextAsset),
     };
 }

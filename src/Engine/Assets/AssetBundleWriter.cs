@@ -58,6 +58,22 @@ public sealed class AssetBundleWriter
         return this;
     }
 
+    /// <summary>A shader file (see <see cref="ShaderFile"/>); it must parse, though only the window compiles its GLSL.</summary>
+    public AssetBundleWriter AddShader(string name, string text)
+    {
+        try { ShaderFile.Parse(text, name); }
+        catch (InvalidDataException e) { throw new ArgumentException($"The shader '{name}' is not valid: {e.Message}", nameof(text), e); }
+        return Add(name, AssetKind.Shader, Encoding.UTF8.GetBytes(text));
+    }
+
+    /// <summary>A WAV or Ogg Vorbis sound, stored as it is once its header checks out.</summary>
+    public AssetBundleWriter AddSound(string name, byte[] data)
+    {
+        try { SoundClip.FromBytes(data, name); }
+        catch (InvalidDataException e) { throw new ArgumentException($"The sound '{name}' is not valid: {e.Message}", nameof(data), e); }
+        return Add(name, AssetKind.Sound, data);
+    }
+
     public byte[] ToArray()
     {
         CheckTextureReferences();

@@ -13,4 +13,8 @@ public enum AssetKind : byte
     Material = 4,
     /// <summary>Any bytes; loads as a <see cref="TextAsset"/> whose bytes they are.</summary>
     Bytes = 5,
+    /// <summary>A shader file as UTF-8 text (see <see cref="ShaderFile"/>); loads as a <see cref="Shader"/>, known by name once loaded.</summary>
+    Shader = 6,
+    /// <summary>WAV or Ogg Vorbis bytes; loads as a <see cref="SoundClip"/>.</summary>
+    Sound = 7,
 }

@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>The stored form of a material:
 /// {"shader": "UI/Default", "color": [r, g, b, a], "mainTexture": "name of a texture in the same bundle",
-///  "mainTextureScale": [x, y], "mainTextureOffset": [x, y]}. Only "shader" is required; colour parts run 0 to 1.</summary>
+///  "mainTextureScale": [x, y], "mainTextureOffset": [x, y], "floats": {"_Alpha": 0.5}}. Only "shader" is required;
+/// colour parts run 0 to 1.</summary>
 internal static class MaterialJson
 {
     /// <summary>The material without its texture, and the name of the texture it wants. Throws
@@ -41,6 +42,14 @@ internal static class MaterialJson
                     case "mainTextureOffset":
                         var o = Numbers(p.Value, 2, p.Name);
                         material.mainTextureOffset = new Vector2(o[0], o[1]);
+                        break;
+                    case "floats":
+                        if (p.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"floats\" must be an object of names and numbers");
+                        foreach (var f in p.Value.EnumerateObject())
+                        {
+                            if (f.Value.ValueKind != JsonValueKind.Number) throw new InvalidDataException($"the float \"{f.Name}\" must be a number");
+                            material.SetFloat(f.Name, f.Value.GetSingle());
+                        }
                         break;
                     default: throw new InvalidDataException($"unknown material property \"{p.Name}\"");
                 }

@@ -25,6 +25,8 @@ public sealed class Camera : Behaviour
     public ClearMode clearMode { get; set; } = ClearMode.SolidColor;
     /// <summary>Normalised viewport rectangle.</summary>
     public Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
+    /// <summary>Where the camera draws instead of the screen; its viewport is then a part of the target.</summary>
+    public RenderTarget? renderTarget { get; set; }
 
     public Camera() => all.Add(this);
 
@@ -48,7 +50,17 @@ public sealed class Camera : Behaviour
         base.OnRemoved();
     }
 
-    public Rect pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, rect.width * Screen.width, rect.height * Screen.height);
+    public Rect pixelRect
+    {
+        get
+        {
+            int w = targetWidth, h = targetHeight;
+            return new(rect.x * w, rect.y * h, rect.width * w, rect.height * h);
+        }
+    }
+
+    internal int targetWidth => renderTarget is { isDestroyed: false } t ? t.width : Screen.width;
+    internal int targetHeight => renderTarget is { isDestroyed: false } t ? t.height : Screen.height;
     public int pixelWidth => (int)pixelRect.width;
     public int pixelHeight => (int)pixelRect.height;
     public float aspect => pixelRect.height <= 0f ? 1f : pixelRect.width / pixelRect.height;

@@ -39,11 +39,16 @@ public static class MainLoop
         while (Time.NextFixedStep())
         {
             Time.EnterFixed(true);
-            try { fixeds.Run(b => b.CallFixedTick()); }
+            try
+            {
+                fixeds.Run(b => b.CallFixedTick());
+                Physics.Step();
+            }
             finally { Time.EnterFixed(false); }
         }
         UI.UIEventRouter.ProcessCurrent();
         updates.Run(b => b.CallUpdate());
+        ParticleEmitter.StepAll(Time.deltaTime);
         StepCoroutines();
         RunInvokes();
         lates.Run(b => b.CallAfterUpdate());
@@ -186,6 +191,9 @@ public static class MainLoop
         UI.CanvasUpdate.Reset();
         UI.CanvasBatcher.Reset();
         Rendering.FrameBuilder.Reset();
+        Shader.Reset();
+        Physics.Reset();
+        MoviePlayback.Stop();
         UI.UIEventRouter.ResetAll();
         Input.Reset();
         MainThread.Reset();

@@ -7,6 +7,8 @@ public sealed class DrawList
     readonly List<DrawPass> passList = new();
     readonly List<DrawPass> spare = new();
     DrawVertex[] vertexArray = new DrawVertex[4096];
+    // World vertices only: 0 nearest to 1 farthest within their pass; canvas vertices leave theirs unset.
+    float[] depthArray = new float[4096];
     int[] indexArray = new int[6144];
 
     /// <summary>The list of the last frame.</summary>
@@ -18,6 +20,7 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawVertex> vertices => vertexArray.AsSpan(0, vertexCount);
     public ReadOnlySpan<int> indices => indexArray.AsSpan(0, indexCount);
+    public ReadOnlySpan<float> depths => depthArray.AsSpan(0, vertexCount);
 
     public int batchCount
     {
@@ -56,6 +59,7 @@ public sealed class DrawList
         p.viewport = viewport;
         p.worldBatchCount = 0;
         p.mergeFloor = 0;
+        p.target = null;
         passList.Add(p);
         return p;
     }
@@ -65,6 +69,7 @@ public sealed class DrawList
     {
         int start = vertexCount;
         if (start + count > vertexArray.Length) Array.Resize(ref vertexArray, Math.Max(start + count, vertexArray.Length * 2));
+        if (vertexArray.Length > depthArray.Length) Array.Resize(ref depthArray, vertexArray.Length);
         vertexCount += count;
         return start;
     }
@@ -73,6 +78,8 @@ public sealed class DrawList
     internal void TrimVertices(int count) => vertexCount = count;
 
     internal Span<DrawVertex> VertexSpan(int start, int count) => vertexArray.AsSpan(start, count);
+
+    internal Span<float> DepthSpan(int start, int count) => depthArray.AsSpan(start, count);
 
     internal int ReserveIndices(int count)
     {
@@ -94,12 +101,30 @@ public sealed class DrawList
         if (list.Count > pass.mergeFloor)
         {
             var last = list[^1];
-            if (last.texture == texture && Nullable.Equals(last.clip, clip) && last.indexStart + last.indexCount == indexStart)
+            if (last.texture == texture && Nullable.Equals(last.clip, clip) && last.indexStart + last.indexCount == indexStart && last.material == null)
             {
                 list[^1] = new DrawBatch(texture, clip, last.indexStart, last.indexCount + indexCount);
                 return;
             }
         }
         list.Add(new DrawBatch(texture, clip, indexStart, indexCount));
+    }
+
+    /// <summary>Appends a world batch, merged into the previous one when it continues it with the same texture and
+    /// shader and either the same material or a shader that reads nothing from its material.</summary>
+    internal static void AddBatch(DrawPass pass, Material material, Texture? texture, int indexStart, int indexCount)
+    {
+        var list = pass.batchList;
+        if (list.Count > pass.mergeFloor)
+        {
+            var last = list[^1];
+            if (last.material is { } m && last.texture == texture && last.clip == null && last.indexStart + last.indexCount == indexStart
+                && (m == material || m.shader == material.shader && !material.shader.readsMaterial))
+            {
+                list[^1] = new DrawBatch(texture, null, last.indexStart, last.indexCount + indexCount, m);
+                return;
+            }
+        }
+        list.Add(new DrawBatch(texture, null, indexStart, indexCount, material));
     }
 }

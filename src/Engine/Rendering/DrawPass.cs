@@ -16,4 +16,6 @@ public sealed class DrawPass
     /// <summary>How many of the first batches draw world meshes; the rest draw canvases.</summary>
     public int worldBatchCount { get; internal set; }
     public IReadOnlyList<DrawBatch> batches => batchList;
+    /// <summary>Where the pass draws: a render target, or the screen when none.</summary>
+    public RenderTarget? target { get; internal set; }
 }

@@ -3,10 +3,14 @@ using Engine.UI;
 namespace Engine.Rendering;
 
 /// <summary>Builds <see cref="DrawList.current"/> at the end of each frame: each camera by depth with its clear,
-/// the world meshes it sees (farther first) and the canvases drawn through it, then the overlay canvases.</summary>
+/// the world it sees and the canvases drawn through it, then its full-screen passes, then the overlay canvases,
+/// and over everything a movie while one plays.</summary>
 internal static class FrameBuilder
 {
-    static readonly List<(Renderer renderer, float distance)> visible = new();
+    static readonly WorldBatcher world = new();
+    static readonly List<FullScreenPass> passes = new();
+    // One picture per camera and pass step, reused while its size holds.
+    static readonly Dictionary<(Camera, int), RenderTarget> pictures = new();
 
     internal static void Build()
     {
@@ -14,85 +18,90 @@ internal static class FrameBuilder
         list.Begin();
         CanvasBatcher.BeginFrame();
         var cameras = Camera.allCameras;
-        foreach (var cam in cameras)
-        {
-            bool clear = cam.clearMode is ClearMode.SolidColor or ClearMode.Skybox;
-            var pass = list.AddPass(cam, clear, cam.backgroundColor, cam.pixelRect);
-            AddWorldMeshes(list, pass, cam);
-            pass.worldBatchCount = pass.batchList.Count;
-            pass.mergeFloor = pass.worldBatchCount;
-            CanvasBatcher.AddCanvases(list, pass, cam);
-        }
+        foreach (var cam in cameras) AddCamera(list, cam);
+        ForgetGoneCameras();
         var overlay = list.AddPass(null, cameras.Length == 0, Color.black, new Rect(0f, 0f, Screen.width, Screen.height));
         CanvasBatcher.AddCanvases(list, overlay, null);
+        MoviePlayback.AddFrame(list);
+        Graphics.EndFrame();
+    }
+
+    static void AddCamera(DrawList list, Camera cam)
+    {
+        passes.Clear();
+        foreach (var p in cam.node.GetComponents<FullScreenPass>())
+            if (p.active) passes.Add(p);
+        bool clear = cam.clearMode is ClearMode.SolidColor or ClearMode.Skybox;
+        var background = cam.backgroundColor;
+        if (passes.Count > 0 && !clear)
+        {
+            // A picture of its own starts empty: nothing of the cameras before shows through it.
+            clear = true;
+            background = Color.clear;
+        }
+        var pass = list.AddPass(cam, clear, background, cam.pixelRect);
+        pass.target = passes.Count > 0 ? Picture(cam, 0) : cam.renderTarget;
+        world.Add(list, pass, cam);
+        pass.worldBatchCount = pass.batchList.Count;
+        pass.mergeFloor = pass.worldBatchCount;
+        CanvasBatcher.AddCanvases(list, pass, cam);
+        for (int i = 0; i < passes.Count; i++)
+        {
+            var source = pass.target!;
+            passes[i].beforeDraw?.Invoke();
+            pass = list.AddPass(cam, false, Color.clear, cam.pixelRect);
+            pass.target = i + 1 < passes.Count ? Picture(cam, i + 1) : cam.renderTarget;
+            AddPicture(list, pass, source, passes[i].material ?? new Material(Shader.DefaultName));
+            pass.worldBatchCount = pass.batchList.Count;
+            pass.mergeFloor = pass.worldBatchCount;
+        }
+    }
+
+    static RenderTarget Picture(Camera cam, int step)
+    {
+        int w = cam.targetWidth, h = cam.targetHeight;
+        if (pictures.TryGetValue((cam, step), out var t) && !t.isDestroyed && t.width == w && t.height == h) return t;
+        t?.DestroyNow();
+        t = new RenderTarget(w, h) { name = $"{cam.name} picture {step}" };
+        pictures[(cam, step)] = t;
+        return t;
+    }
+
+    /// <summary>The camera's part of <paramref name="picture"/> as one quad over the same part of the pass's target.</summary>
+    static void AddPicture(DrawList list, DrawPass pass, RenderTarget picture, Material material)
+    {
+        var r = pass.viewport;
+        float u0 = r.xMin / picture.width, u1 = r.xMax / picture.width, v0 = r.yMin / picture.height, v1 = r.yMax / picture.height;
+        int first = list.ReserveVertices(4);
+        var v = list.VertexSpan(first, 4);
+        Color32 white = Color.white;
+        v[0] = new DrawVertex(new Vector2(r.xMin, r.yMin), new Vector2(u0, v0), white);
+        v[1] = new DrawVertex(new Vector2(r.xMin, r.yMax), new Vector2(u0, v1), white);
+        v[2] = new DrawVertex(new Vector2(r.xMax, r.yMax), new Vector2(u1, v1), white);
+        v[3] = new DrawVertex(new Vector2(r.xMax, r.yMin), new Vector2(u1, v0), white);
+        list.DepthSpan(first, 4).Clear();
+        int start = list.ReserveIndices(6);
+        var idx = list.IndexSpan(start, 6);
+        idx[0] = first; idx[1] = first + 1; idx[2] = first + 2; idx[3] = first + 2; idx[4] = first + 3; idx[5] = first;
+        pass.batchList.Add(new DrawBatch(picture, null, start, 6, material));
+    }
+
+    static void ForgetGoneCameras()
+    {
+        if (pictures.Count == 0) return;
+        foreach (var key in pictures.Keys.Where(k => k.Item1.isDestroyed).ToArray())
+        {
+            pictures[key].DestroyNow();
+            pictures.Remove(key);
+        }
     }
 
     /// <summary>Forgets the last frame's list; the engine is starting over.</summary>
     internal static void Reset()
     {
         DrawList.current.Begin();
-        visible.Clear();
-    }
-
-    static void AddWorldMeshes(DrawList list, DrawPass pass, Camera cam)
-    {
-        var view = cam.worldToCameraMatrix;
-        var viewProjection = cam.projectionMatrix * view;
-        visible.Clear();
-        foreach (var r in Renderer.all)
-        {
-            if (r is not MeshRenderer mr || !r.isLive || (cam.cullingMask & (1 << r.node.layer)) == 0 || mr.mesh == null) continue;
-            var p = view.MultiplyPoint3x4(r.transform.position);
-            visible.Add((r, -p.z));
-        }
-        visible.Sort((a, b) => a.renderer.sortingOrder != b.renderer.sortingOrder
-            ? a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder)
-            : b.distance.CompareTo(a.distance));
-        var viewport = cam.pixelRect;
-        foreach (var (r, _) in visible) AddMesh(list, pass, (MeshRenderer)r, viewProjection, viewport);
-    }
-
-    static void AddMesh(DrawList list, DrawPass pass, MeshRenderer r, Matrix4x4 viewProjection, Rect viewport)
-    {
-        var mesh = r.mesh!;
-        var positions = mesh.vertexData;
-        var tris = mesh.triangleData;
-        if (positions.Length == 0 || tris.Length == 0) return;
-        var uvs = mesh.uvData;
-        var colors = mesh.colorData;
-        var material = r.commonMaterial;
-        Color tintColor = material?.color ?? Color.white;
-        if (material != null && material.HasProperty("_Alpha")) tintColor.a *= Maths.Clamp01(material.GetFloat("_Alpha"));
-        if (tintColor.a <= 0f) return;
-        var scale = material?.mainTextureScale ?? Vector2.one;
-        var offset = material?.mainTextureOffset ?? Vector2.zero;
-        var mvp = viewProjection * r.transform.localToWorldMatrix;
-
-        int first = list.ReserveVertices(positions.Length);
-        var dst = list.VertexSpan(first, positions.Length);
-        Span<bool> behind = positions.Length <= 1024 ? stackalloc bool[positions.Length] : new bool[positions.Length];
-        for (int i = 0; i < positions.Length; i++)
-        {
-            var v = positions[i];
-            var clip = mvp * new Vector4(v.x, v.y, v.z, 1f);
-            behind[i] = clip.w <= 1e-6f;
-            float w = behind[i] ? 1f : clip.w;
-            var screen = new Vector2(viewport.x + (clip.x / w + 1f) * 0.5f * viewport.width, viewport.y + (clip.y / w + 1f) * 0.5f * viewport.height);
-            var uv = uvs.Length > 0 ? uvs[i] : Vector2.zero;
-            Color c = colors.Length > 0 ? colors[i] : Color.white;
-            dst[i] = new DrawVertex(screen, new Vector2(uv.x * scale.x + offset.x, uv.y * scale.y + offset.y), c * tintColor);
-        }
-        int start = list.indexCount, kept = 0;
-        var idx = list.IndexSpan(list.ReserveIndices(tris.Length), tris.Length);
-        for (int t = 0; t + 2 < tris.Length; t += 3)
-        {
-            // Triangles reaching behind the camera are dropped rather than clipped.
-            if (behind[tris[t]] || behind[tris[t + 1]] || behind[tris[t + 2]]) continue;
-            idx[kept++] = first + tris[t];
-            idx[kept++] = first + tris[t + 1];
-            idx[kept++] = first + tris[t + 2];
-        }
-        list.TrimIndices(start + kept);
-        if (kept > 0) DrawList.AddBatch(pass, material?.mainTexture, null, start, kept);
+        foreach (var t in pictures.Values) t.DestroyNow();
+        pictures.Clear();
+        Graphics.EndFrame();
     }
 }

@@ -7,6 +7,8 @@ public sealed class Mesh : EngineObject
     Vector2[] _uv = [];
     Color32[] _colors = [];
     int[] _triangles = [];
+    VertexBones[] _bones = [];
+    Matrix4x4[] _restPoses = [];
 
     /// <summary>Setting the positions clears the other arrays when their length no longer matches.</summary>
     public Vector3[] vertices
@@ -17,6 +19,7 @@ public sealed class Mesh : EngineObject
             _vertices = (Vector3[])(value ?? []).Clone();
             if (_uv.Length != _vertices.Length) _uv = [];
             if (_colors.Length != _vertices.Length) _colors = [];
+            if (_bones.Length != _vertices.Length) _bones = [];
             RecalculateBounds();
         }
     }
@@ -46,7 +49,28 @@ public sealed class Mesh : EngineObject
         }
     }
 
+    /// <summary>The bones that move each vertex, for a <see cref="SkinRenderer"/>; empty for a rigid mesh.</summary>
+    public VertexBones[] vertexBones
+    {
+        get => (VertexBones[])_bones.Clone();
+        set
+        {
+            var v = CheckLength(value, nameof(vertexBones));
+            for (int i = 0; i < v.Length; i++)
+                if (v[i].HasNegative()) throw new ArgumentException($"Vertex {i} has a negative bone index or weight.", nameof(vertexBones));
+            _bones = v;
+            highestBone = -1;
+            foreach (var b in v) highestBone = Math.Max(highestBone, b.HighestBone());
+        }
+    }
+
+    /// <summary>Per bone, the matrix from this mesh's space into the bone's own space when the mesh is at rest.</summary>
+    public Matrix4x4[] restPoses { get => (Matrix4x4[])_restPoses.Clone(); set => _restPoses = (Matrix4x4[])(value ?? []).Clone(); }
+
     public int vertexCount => _vertices.Length;
+    internal int highestBone { get; private set; } = -1;
+    internal ReadOnlySpan<VertexBones> vertexBoneData => _bones;
+    internal ReadOnlySpan<Matrix4x4> restPoseData => _restPoses;
     public Bounds bounds { get; private set; }
 
     internal ReadOnlySpan<Vector3> vertexData => _vertices;
@@ -60,6 +84,9 @@ public sealed class Mesh : EngineObject
         _uv = [];
         _colors = [];
         _triangles = [];
+        _bones = [];
+        _restPoses = [];
+        highestBone = -1;
         bounds = default;
     }
 

@@ -4,4 +4,12 @@ namespace Engine;
 public sealed class MeshRenderer : Renderer
 {
     internal Mesh? mesh => node.GetComponent<MeshSource>()?.commonMesh is { isDestroyed: false } m ? m : null;
+
+    internal override bool hasGeometry => mesh != null;
+
+    internal override void DrawInto(Rendering.WorldBatcher batcher)
+    {
+        var m = mesh!;
+        batcher.AddMesh(commonMaterial, transform.localToWorldMatrix, m.vertexData, m.uvData, m.colorData, m.triangleData);
+    }
 }

@@ -17,7 +17,7 @@ public abstract class Renderer : Behaviour
         get
         {
             if (own != null && own == commonMaterial) return own;
-            var copy = commonMaterial is { } s ? new Material(s) : new Material("Default");
+            var copy = commonMaterial is { } s ? new Material(s) : new Material(Shader.DefaultName);
             own = copy;
             commonMaterial = copy;
             return copy;
@@ -31,6 +31,14 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Lower orders draw first; within an order, farther renderers draw first.</summary>
     public int sortingOrder { get; set; }
+
+    /// <summary>Whether there is anything to draw now; renderers without skip the sort.</summary>
+    internal virtual bool hasGeometry => false;
+
+    /// <summary>The point whose distance from the camera orders the drawing.</summary>
+    internal virtual Vector3 drawPosition => transform.position;
+
+    internal virtual void DrawInto(Rendering.WorldBatcher batcher) { }
 
     internal override void OnRemoved()
     {

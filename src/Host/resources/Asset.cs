@@ -26,6 +26,8 @@ public class Asset
     public bool unloadAble => !loaded || (isUnloadAble && linkedAssetList.Count == 0);
 
     public Material? material => source as Material;
+    public Shader? shader => source as Shader;
+    public SoundClip? audioClip => source as SoundClip;
     public Texture2D? texture => source as Texture2D;
     public TextAsset? textAsset => source as TextAsset;
     public ObjectTemplate? templateNode => source as ObjectTemplate;

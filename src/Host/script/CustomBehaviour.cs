@@ -4,7 +4,7 @@ namespace Vyn;
 
 /// <summary>A component whose behaviour is written in the scripts: its node's notifications go to the script
 /// callbacks, and designers give it named values in scene data.</summary>
-public class CustomBehaviour : ScriptBehaviour
+public class CustomBehaviour : ScriptBehaviour, IContactReceiver, IContactReceiver2D, IMoverHitReceiver, IParticleHitReceiver
 {
     public Action? onCreate;
     public Action? onBegin;
@@ -13,27 +13,25 @@ public class CustomBehaviour : ScriptBehaviour
     public Action<bool>? onApplicationPause;
     public Action? onApplicationQuit;
 
-    // The engine has no physics yet; the slots stay so that scripts written for it still load, and the records
-    // will be handed on as they come.
-    public Action<object>? onContactBegin;
-    public Action<object>? onContactStay;
-    public Action<object>? onContactEnd;
-    public Action<object>? onContactBegin2D;
-    public Action<object>? onContactStay2D;
-    public Action<object>? onContactEnd2D;
-    public Action<object>? onMoverHit;
+    public Action<Contact>? onContactBegin;
+    public Action<Contact>? onContactStay;
+    public Action<Contact>? onContactEnd;
+    public Action<Contact>? onContactBegin2D;
+    public Action<Contact>? onContactStay2D;
+    public Action<Contact>? onContactEnd2D;
+    public Action<MoverHit>? onMoverHit;
 
     public Action? onDispose;
     public Action? onDeactivate;
     public Action? onActivate;
     public Action<SceneNode>? onParticleHit;
 
-    public Action<object>? onOverlapBegin;
-    public Action<object>? onOverlapStay;
-    public Action<object>? onOverlapEnd;
-    public Action<object>? onOverlapBegin2D;
-    public Action<object>? onOverlapStay2D;
-    public Action<object>? onOverlapEnd2D;
+    public Action<CollisionShape>? onOverlapBegin;
+    public Action<CollisionShape>? onOverlapStay;
+    public Action<CollisionShape>? onOverlapEnd;
+    public Action<CollisionShape>? onOverlapBegin2D;
+    public Action<CollisionShape>? onOverlapStay2D;
+    public Action<CollisionShape>? onOverlapEnd2D;
 
     public NodePair[]? objs;
     public Vector2Pair[]? vector2s;
@@ -52,6 +50,21 @@ public class CustomBehaviour : ScriptBehaviour
     protected override void OnApplicationFocus(bool focused) => onApplicationFocus?.Invoke(focused);
     protected override void OnApplicationPause(bool paused) => onApplicationPause?.Invoke(paused);
     protected override void OnApplicationQuit() => onApplicationQuit?.Invoke();
+
+    void IContactReceiver.OnContactBegin(Contact contact) => onContactBegin?.Invoke(contact);
+    void IContactReceiver.OnContactStay(Contact contact) => onContactStay?.Invoke(contact);
+    void IContactReceiver.OnContactEnd(Contact contact) => onContactEnd?.Invoke(contact);
+    void IContactReceiver.OnOverlapBegin(CollisionShape other) => onOverlapBegin?.Invoke(other);
+    void IContactReceiver.OnOverlapStay(CollisionShape other) => onOverlapStay?.Invoke(other);
+    void IContactReceiver.OnOverlapEnd(CollisionShape other) => onOverlapEnd?.Invoke(other);
+    void IContactReceiver2D.OnContactBegin2D(Contact contact) => onContactBegin2D?.Invoke(contact);
+    void IContactReceiver2D.OnContactStay2D(Contact contact) => onContactStay2D?.Invoke(contact);
+    void IContactReceiver2D.OnContactEnd2D(Contact contact) => onContactEnd2D?.Invoke(contact);
+    void IContactReceiver2D.OnOverlapBegin2D(CollisionShape other) => onOverlapBegin2D?.Invoke(other);
+    void IContactReceiver2D.OnOverlapStay2D(CollisionShape other) => onOverlapStay2D?.Invoke(other);
+    void IContactReceiver2D.OnOverlapEnd2D(CollisionShape other) => onOverlapEnd2D?.Invoke(other);
+    void IMoverHitReceiver.OnMoverHit(MoverHit hit) => onMoverHit?.Invoke(hit);
+    void IParticleHitReceiver.OnParticleHit(SceneNode other) => onParticleHit?.Invoke(other);
 
     public double GetNumber(int index) => At(numbers, index, static p => p.Value, 0);
     public double GetNumber(string name) => GetNumber(IndexOf(numbers, name, static p => p.Name));

@@ -196,6 +196,8 @@ public sealed class ContentBuilder
                 case ".prefab": writer.AddTemplate(objectName, File.ReadAllText(path)); break;
                 case ".mat": writer.AddMaterial(objectName, File.ReadAllText(path)); break;
                 case ".png" or ".jpg" or ".jpeg": writer.AddTexture(objectName, File.ReadAllBytes(path)); break;
+                case ".shader": writer.AddShader(objectName, File.ReadAllText(path)); break;
+                case ".wav" or ".ogg": writer.AddSound(objectName, File.ReadAllBytes(path)); break;
                 case ".js" or ".txt" or ".json" or ".xml" or ".csv": writer.AddText(objectName, File.ReadAllText(path)); break;
                 default: writer.AddBytes(objectName, File.ReadAllBytes(path)); break;
             }

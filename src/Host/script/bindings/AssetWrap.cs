@@ -65,9 +65,23 @@ public static class AssetWrap
     }
 
     [NativeCallback(typeof(NativeGetter))]
+    static nint shaderGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
+    {
+        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).shader, null); }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeGetter))]
     static nint textureGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
         try { return MakeJsObjects.MakeJsObject(context, This(thisObj).texture, null); }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeGetter))]
+    static nint audioClipGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
+    {
+        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).audioClip, null); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -202,7 +216,9 @@ public static class AssetWrap
         Native.jvm_reg_property(env, "loaded", loadedGetter, null);
         Native.jvm_reg_property(env, "bytes", bytesGetter, null);
         Native.jvm_reg_property(env, "material", materialGetter, null);
+        Native.jvm_reg_property(env, "shader", shaderGetter, null);
         Native.jvm_reg_property(env, "texture", textureGetter, null);
+        Native.jvm_reg_property(env, "audioClip", audioClipGetter, null);
         Native.jvm_reg_property(env, "textAsset", textAssetGetter, null);
         Native.jvm_reg_property(env, "templateNode", templateNodeGetter, null);
         Native.jvm_reg_property(env, "CollectTime", CollectTimeGetter, null);

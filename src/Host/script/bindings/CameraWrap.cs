@@ -191,6 +191,24 @@ public static class CameraWrap
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
+    [NativeCallback(typeof(NativeGetter))]
+    static nint renderTargetGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
+    {
+        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).renderTarget, null); }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeSetter))]
+    static int renderTargetSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
+    {
+        try
+        {
+            This(thisObj).renderTarget = (global::Engine.RenderTarget)ToCsObjects.ToObject(context, value);
+            return 1;
+        }
+        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
+    }
+
     [NativeCallback(typeof(NativeFunction))]
     static nint mainGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
@@ -297,6 +315,7 @@ public static class CameraWrap
         Native.jvm_reg_property(env, "backgroundColor", backgroundColorGetter, backgroundColorSetter);
         Native.jvm_reg_property(env, "clearMode", clearModeGetter, clearModeSetter);
         Native.jvm_reg_property(env, "rect", rectGetter, rectSetter);
+        Native.jvm_reg_property(env, "renderTarget", renderTargetGetter, renderTargetSetter);
         Native.jvm_reg_static_property(env, "main", mainGetter_S, null);
         Native.jvm_reg_static_property(env, "allCameras", allCamerasGetter_S, null);
         Native.jvm_reg_property(env, "pixelRect", pixelRectGetter, null);

@@ -142,7 +142,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onContactBegin = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onContactBegin = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.Contact>, global::Engine.Contact>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -160,7 +160,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onContactStay = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onContactStay = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.Contact>, global::Engine.Contact>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -178,7 +178,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onContactEnd = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onContactEnd = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.Contact>, global::Engine.Contact>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -196,7 +196,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onContactBegin2D = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onContactBegin2D = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.Contact>, global::Engine.Contact>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -214,7 +214,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onContactStay2D = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onContactStay2D = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.Contact>, global::Engine.Contact>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -232,7 +232,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onContactEnd2D = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onContactEnd2D = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.Contact>, global::Engine.Contact>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -250,7 +250,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onMoverHit = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onMoverHit = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.MoverHit>, global::Engine.MoverHit>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -340,7 +340,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onOverlapBegin = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onOverlapBegin = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.CollisionShape>, global::Engine.CollisionShape>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -358,7 +358,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onOverlapStay = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onOverlapStay = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.CollisionShape>, global::Engine.CollisionShape>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -376,7 +376,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onOverlapEnd = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onOverlapEnd = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.CollisionShape>, global::Engine.CollisionShape>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -394,7 +394,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onOverlapBegin2D = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onOverlapBegin2D = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.CollisionShape>, global::Engine.CollisionShape>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -412,7 +412,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onOverlapStay2D = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onOverlapStay2D = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.CollisionShape>, global::Engine.CollisionShape>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -430,7 +430,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onOverlapEnd2D = DelegateUtil.CreateDelegate<global::System.Action<object>, object>(context, value);
+            This(thisObj).onOverlapEnd2D = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.CollisionShape>, global::Engine.CollisionShape>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }

@@ -26,6 +26,11 @@ public static class MaterialWrap
                         var result = new global::Engine.Material(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)));
                         return MakeJsObjects.MakeJsCtorObject(context, jsClass, result);
                     }
+                    if (Core.CompareType(v0, typeof(global::Engine.Shader)))
+                    {
+                        var result = new global::Engine.Material((global::Engine.Shader)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+                        return MakeJsObjects.MakeJsCtorObject(context, jsClass, result);
+                    }
                     if (Core.CompareType(v0, typeof(global::Engine.Material)))
                     {
                         var result = new global::Engine.Material((global::Engine.Material)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
@@ -36,6 +41,27 @@ public static class MaterialWrap
             }
             return Native.jvm_throwerr(context, exception, "Parameter count mismatch");
         }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
+    static nint MainTextureGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try { return RegHelper.MakeString(context, global::Engine.Material.MainTexture); }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
+    static nint MainColorGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try { return RegHelper.MakeString(context, global::Engine.Material.MainColor); }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
+    static nint AlphaGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try { return RegHelper.MakeString(context, global::Engine.Material.Alpha); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -52,6 +78,24 @@ public static class MaterialWrap
         try
         {
             This(thisObj).shaderName = Native.jvm_tostring(context, value);
+            return 1;
+        }
+        catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeGetter))]
+    static nint shaderGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
+    {
+        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).shader, null); }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeSetter))]
+    static int shaderSetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint value, nint exception)
+    {
+        try
+        {
+            This(thisObj).shader = (global::Engine.Shader)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -161,6 +205,90 @@ public static class MaterialWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
+    static nint SetColor(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            This(thisObj).SetColor(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)), ((Agent<global::Engine.Color>)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 1))!).target);
+            return 0;
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
+    static nint GetColor(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            return MakeJsObjects.MakeJsObjectForAgent(context, new Agent<global::Engine.Color>(This(thisObj).GetColor(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)))));
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
+    static nint SetTexture(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            This(thisObj).SetTexture(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)), (global::Engine.Texture)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 1)));
+            return 0;
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
+    static nint GetTexture(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            return MakeJsObjects.MakeJsObject(context, This(thisObj).GetTexture(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0))), null);
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
+    static nint SetTextureScale(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            This(thisObj).SetTextureScale(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)), (global::Engine.Vector2)JsStructs.vector2!.ToCsObject(context, Native.jvm_get_arg(args, 1))!);
+            return 0;
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
+    static nint GetTextureScale(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            return JsStructs.vector2!.ToJsObject(context, This(thisObj).GetTextureScale(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0))));
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
+    static nint SetTextureOffset(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            This(thisObj).SetTextureOffset(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)), (global::Engine.Vector2)JsStructs.vector2!.ToCsObject(context, Native.jvm_get_arg(args, 1))!);
+            return 0;
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
+    static nint GetTextureOffset(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            return JsStructs.vector2!.ToJsObject(context, This(thisObj).GetTextureOffset(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0))));
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
     static nint GetType_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try { return MakeJsObjects.MakeJsObject(context, typeof(global::Engine.Material), null); }
@@ -170,7 +298,11 @@ public static class MaterialWrap
     public static void Register(nint env)
     {
         Native.jvm_reg_class_start(env);
+        Native.jvm_reg_static_property(env, "MainTexture", MainTextureGetter_S, null);
+        Native.jvm_reg_static_property(env, "MainColor", MainColorGetter_S, null);
+        Native.jvm_reg_static_property(env, "Alpha", AlphaGetter_S, null);
         Native.jvm_reg_property(env, "shaderName", shaderNameGetter, shaderNameSetter);
+        Native.jvm_reg_property(env, "shader", shaderGetter, shaderSetter);
         Native.jvm_reg_property(env, "color", colorGetter, colorSetter);
         Native.jvm_reg_property(env, "mainTexture", mainTextureGetter, mainTextureSetter);
         Native.jvm_reg_property(env, "mainTextureScale", mainTextureScaleGetter, mainTextureScaleSetter);
@@ -178,6 +310,14 @@ public static class MaterialWrap
         Native.jvm_reg_function(env, "SetFloat", SetFloat);
         Native.jvm_reg_function(env, "GetFloat", GetFloat);
         Native.jvm_reg_function(env, "HasProperty", HasProperty);
+        Native.jvm_reg_function(env, "SetColor", SetColor);
+        Native.jvm_reg_function(env, "GetColor", GetColor);
+        Native.jvm_reg_function(env, "SetTexture", SetTexture);
+        Native.jvm_reg_function(env, "GetTexture", GetTexture);
+        Native.jvm_reg_function(env, "SetTextureScale", SetTextureScale);
+        Native.jvm_reg_function(env, "GetTextureScale", GetTextureScale);
+        Native.jvm_reg_function(env, "SetTextureOffset", SetTextureOffset);
+        Native.jvm_reg_function(env, "GetTextureOffset", GetTextureOffset);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "Material", EngineObjectWrap.jsClass, ctor, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.Material), jsClass);

@@ -4,7 +4,12 @@ namespace Vyn;
 
 public static class RegHelper
 {
-    public static void RegisterJsClass(Type type, nint jsClass) => ObjectsMgr.RegisterJsClass(type, jsClass);
+    public static void RegisterJsClass(Type type, nint jsClass)
+    {
+        ObjectsMgr.RegisterJsClass(type, jsClass);
+        // Type objects are of the runtime's own hidden subclass; they go over as the platform type class.
+        if (type == typeof(Type)) ObjectsMgr.RegisterJsClass(typeof(Type).GetType(), jsClass);
+    }
 
     public static void RegisteEnum(nint env, Type type)
     {

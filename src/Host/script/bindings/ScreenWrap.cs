@@ -31,6 +31,13 @@ public static class ScreenWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
+    static nint currentResolutionGetter_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try { return MakeJsObjects.MakeJsObjectForAgent(context, new Agent<global::Engine.ScreenResolution>(global::Engine.Screen.currentResolution)); }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
     static nint GetType_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try { return MakeJsObjects.MakeJsObject(context, typeof(global::Engine.Screen), null); }
@@ -43,6 +50,7 @@ public static class ScreenWrap
         Native.jvm_reg_static_property(env, "width", widthGetter_S, null);
         Native.jvm_reg_static_property(env, "height", heightGetter_S, null);
         Native.jvm_reg_static_property(env, "dpi", dpiGetter_S, null);
+        Native.jvm_reg_static_property(env, "currentResolution", currentResolutionGetter_S, null);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "Screen", 0, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.Screen), jsClass);
