@@ -57,6 +57,8 @@ public static class Registers
         ClippableGraphicWrap.Register(env);
         SelectableWrap.Register(env);
         TextWrap.Register(env);
+        UITextWrap.Register(env);
+        UITextUrlWrap.Register(env);
         ImageWrap.Register(env);
         TextureImageWrap.Register(env);
         ActiveToggleWrap.Register(env);
@@ -101,6 +103,7 @@ public static class Registers
         EditorUtilityWrap.Register(env);
         ProfilerWrap.Register(env);
         InvokerWrap.Register(env);
+        UISpriteAltasWrap.Register(env);
         SystemSDKWrap.Register(env);
         BuildDefinesWrap.Register(env);
         IosSdkWrap.Register(env);
