@@ -93,8 +93,11 @@ public partial class UIText : Text
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
-        // Switching the component off takes its symbols away; deactivating the node alone keeps them.
-        if (!enabled) DestroyChildren(immediately: false);
+        // Switching the component off takes its symbols away, including copies still to be made; deactivating the
+        // node alone keeps them.
+        if (enabled) return;
+        CancelInvoke(nameof(LateProcess));
+        DestroyChildren(immediately: false);
     }
 
     void DestroyChildren(bool immediately)
