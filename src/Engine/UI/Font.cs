@@ -157,10 +157,6 @@ public sealed unsafe class Font : EngineObject
         RequestCharacters(characters, size, style);
     }
 
-    /// <summary>As the string form, for callers that request one character at a time and must not allocate.</summary>
-    public void RequestCharactersInTexture(ReadOnlySpan<char> characters, int size = 0, FontStyle style = FontStyle.Normal) =>
-        RequestCharacters(characters, size, style);
-
     internal void RequestCharacters(ReadOnlySpan<char> characters, int size, FontStyle style)
     {
         if (isDestroyed) return;
@@ -184,8 +180,27 @@ public sealed unsafe class Font : EngineObject
     public bool GetGlyphInfo(char ch, out GlyphInfo info, int size = 0, FontStyle style = FontStyle.Normal)
     {
         size = Size(size);
+        if (glyphs.TryGetValue(Key(ch, size, style), out var g)) return Read(g, ch, size, style, out info);
         info = default;
-        if (!glyphs.TryGetValue(Key(ch, size, style), out var g) || g.advance == 0 && g.width == 0 && !HasCharacter(ch)) return false;
+        return false;
+    }
+
+    /// <summary>Makes one glyph available in the texture and reads its metrics: the same as requesting the character
+    /// and then getting its glyph info, in one look-up, for texts laid out character by character.</summary>
+    public bool RequestGlyphInfo(char ch, int size, FontStyle style, out GlyphInfo info)
+    {
+        info = default;
+        if (isDestroyed) return false;
+        size = Size(size);
+        var g = GetOrMake(ch, size, style);
+        if (!g.placed && g.width > 0) RequestCharacters(new ReadOnlySpan<char>(in ch), size, style);
+        return Read(g, ch, size, style, out info);
+    }
+
+    bool Read(Glyph g, char ch, int size, FontStyle style, out GlyphInfo info)
+    {
+        info = default;
+        if (g.advance == 0 && g.width == 0 && !HasCharacter(ch)) return false;
         if (g.width > 0 && !g.placed) return false;
         info.index = ch;
         info.size = size;

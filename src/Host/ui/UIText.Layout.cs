@@ -43,13 +43,16 @@ public partial class UIText
         var ownColor = color;
         var ownStyle = fontStyle;
         float x = 0f, b = 0f;
+        Color32 drawColor = ownColor;
         int i = 0;
         while (i < len)
         {
             if (markup && !endParse && ParseSymbol(s, ref i, ownColor, ref colorStack, ref endParse, ref sub, ref bold, ref italic,
                     ref underline, ref strike, ref ignoreColor))
+            {
+                drawColor = colorStack.Count > 0 ? colorStack[^1] : ownColor;
                 continue;
-            Color32 drawColor = colorStack.Count > 0 ? colorStack[^1] : ownColor;
+            }
             float next = c + lineStep + b;
             char ch = s[i];
             if (ch is '\t' or '\n')
@@ -145,8 +148,7 @@ public partial class UIText
             f.GetGlyphInfo(c, out info);
             return;
         }
-        f.RequestCharactersInTexture(new ReadOnlySpan<char>(in c), fontSize, style);
-        f.GetGlyphInfo(c, out info, fontSize, style);
+        f.RequestGlyphInfo(c, fontSize, style, out info);
     }
 
     /// <summary>The underline or strike quad under a glyph: the pen-relative box of the <paramref name="mark"/> glyph,

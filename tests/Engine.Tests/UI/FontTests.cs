@@ -58,6 +58,19 @@ public class FontTests
     }
 
     [Fact]
+    public void Requesting_one_glyph_with_its_metrics_equals_a_request_followed_by_a_read()
+    {
+        Assert.True(font.RequestGlyphInfo('骑', 37, FontStyle.Italic, out var once));
+        font.RequestCharactersInTexture("骑", 37, FontStyle.Italic);
+        Assert.True(font.GetGlyphInfo('骑', out var twice, 37, FontStyle.Italic));
+        Assert.Equal(twice, once);
+        Assert.True(once.glyphWidth > 0 && once.uvTopRight != once.uvBottomLeft);
+        // A character no font has: zero metrics.
+        Assert.False(font.RequestGlyphInfo('\uE123', 37, FontStyle.Normal, out var none));
+        Assert.Equal(default, none);
+    }
+
+    [Fact]
     public void A_bold_face_draws_the_bold_glyphs_it_has_and_the_others_are_thickened()
     {
         const string dejavu = "/usr/share/fonts/truetype/dejavu/";
