@@ -87,12 +87,19 @@ public sealed class RichTextBenchmark : IBenchmark
     /// medians, and the median of the per-round ratios of the second to the first.</summary>
     static (Measure.Result first, Measure.Result second, double ratio) SideBySide(Action first, Action second, int rounds = 101)
     {
+        // Long enough for the runtime to replace its first quick compilation of both with optimised code.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.5)
+        {
+            first();
+            second();
+        }
         var a = new List<Measure.Result>();
         var b = new List<Measure.Result>();
         for (int i = 0; i < rounds; i++)
         {
-            a.Add(Measure.Run(first, rounds: 1, warmup: i == 0 ? 10 : 0));
-            b.Add(Measure.Run(second, rounds: 1, warmup: i == 0 ? 10 : 0));
+            a.Add(Measure.Run(first, rounds: 1, warmup: 0));
+            b.Add(Measure.Run(second, rounds: 1, warmup: 0));
         }
         var ratios = a.Zip(b, (x, y) => y.MedianSeconds / x.MedianSeconds).Order().ToList();
         static Measure.Result Median(List<Measure.Result> r) =>

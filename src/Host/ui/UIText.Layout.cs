@@ -10,6 +10,13 @@ public partial class UIText
     bool endParse, bold, italic, underline, strike, ignoreColor;
     int sub;
 
+    // Pen state of the running pass: x along the line, the line's baseline measured down from the top edge, and how
+    // far the line's tallest symbol drops it.
+    float penX, lineY, lineDrop, lineStep;
+    Rect area;
+    bool wrap, truncate;
+    List<LineObject> line = null!;
+
     // The objects and lines of earlier passes, reused so that a pass over the same text allocates nothing.
     readonly List<LineObject> objectPool = new();
     int objectsUsed;
@@ -26,23 +33,12 @@ public partial class UIText
         objectsUsed = linesUsed = 0;
         var f = font;
         if (!IsAlive(f)) return;
-
-        var line = NewLine();
-        lineWidths.Clear();
-        bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
-        bool truncate = verticalOverflow == VerticalWrapMode.Truncate;
-        var rect = GetPixelAdjustedRect();
-        float c = f!.dynamic ? fontSize : f.fontSize;
-        float lineStep = lineSpacing * (f.dynamic ? fontSize : f.lineHeight);
-        float symbolSize = fontSize;
-        ResetMarkup();
+        Begin(f!);
 
         string s = text;
         int len = s.Length;
         bool markup = supportRichText;
         var ownColor = color;
-        var ownStyle = fontStyle;
-        float x = 0f, b = 0f;
         Color32 drawColor = ownColor;
         int i = 0;
         while (i < len)
@@ -53,82 +49,108 @@ public partial class UIText
                 drawColor = colorStack.Count > 0 ? colorStack[^1] : ownColor;
                 continue;
             }
-            float next = c + lineStep + b;
-            char ch = s[i];
-            if (ch is '\t' or '\n')
+            if (s[i] is '\t' or '\n')
             {
-                if (truncate && next > rect.height) break;
-                CloseLine(ref line, x);
-                (c, x, b) = (next, 0f, 0f);
+                if (!BreakLine()) break;
                 i++;
                 continue;
             }
-
             int at = i;
             var template = markup && !endParse ? MatchSymbol(s, ref i, len) : null;
-            if (template != null)
-            {
-                var size = template.transform is UIRectangle r ? r.rect.size : Vector2.zero;
-                if (wrap && x > rect.width - size.x)
-                {
-                    if (truncate && next > rect.height) break;
-                    CloseLine(ref line, x);
-                    (c, x, b) = (next, 0f, 0f);
-                }
-                float drop = size.y - symbolSize;
-                if (drop > b)
-                {
-                    foreach (var o in line) o.yOffset = drop;
-                    b = drop;
-                }
-                var symbol = NewObject();
-                symbol.font = false;
-                symbol.index = i;
-                symbol.yOffset = b;
-                symbol.x = x;
-                symbol.y = c;
-                symbol.width = size.x;
-                symbol.height = size.y;
-                symbol.templateNode = template;
-                symbol.effects = null;
-                line.Add(symbol);
-                x += size.x;
-                i++;
-                continue;
-            }
-
-            // No symbol here, or one whose template is gone: the first character is drawn, the rest of its name skipped.
-            ch = s[at];
-            var style = ownStyle | (bold ? FontStyle.Bold : 0) | (italic ? FontStyle.Italic : 0);
-            GetCharInfo(ch, style, out var info);
-            if (wrap && x > rect.width - info.advance)
-            {
-                if (truncate && next > rect.height) break;
-                CloseLine(ref line, x);
-                (c, x, b) = (next, 0f, 0f);
-            }
-            var glyph = NewObject();
-            glyph.font = true;
-            glyph.index = at;
-            glyph.yOffset = b;
-            glyph.x = x;
-            glyph.y = c;
-            glyph.width = info.glyphWidth;
-            glyph.height = info.glyphHeight;
-            glyph.templateNode = null;
-            Quad(glyph.verts, info.minX, info.minY, info.glyphWidth, info.glyphHeight, drawColor,
-                info.uvBottomLeft, info.uvBottomRight, info.uvTopRight, info.uvTopLeft);
-            glyph.effects = underline || strike ? Effect(glyph, underline ? '_' : '-', style, info.advance, drawColor) : null;
-            line.Add(glyph);
-            x += info.advance;
+            // Without a symbol, or with one whose template is gone, the first character is drawn and the rest of the
+            // name stays skipped.
+            if (!(template != null ? PlaceSymbol(template, i) : PlaceGlyph(s[at], at, drawColor))) break;
             i++;
         }
+        Finish();
+    }
 
-        if (x > 0f && (!truncate || c + b <= rect.height)) CloseLine(ref line, x);
-        height = b + c;
-        width = wrap ? rect.width : x;
-        renderWidth = lineList.Count >= 2 ? width : x;
-        Align(rect);
+    void Begin(Font f)
+    {
+        line = NewLine();
+        lineWidths.Clear();
+        wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+        truncate = verticalOverflow == VerticalWrapMode.Truncate;
+        area = GetPixelAdjustedRect();
+        lineY = f.dynamic ? fontSize : f.fontSize;
+        lineStep = lineSpacing * (f.dynamic ? fontSize : f.lineHeight);
+        penX = lineDrop = 0f;
+        ResetMarkup();
+    }
+
+    /// <summary>Closes the line and starts the next; false, ending the pass, when truncation leaves no room for it.</summary>
+    bool BreakLine()
+    {
+        float next = lineY + lineStep + lineDrop;
+        if (truncate && next > area.height) return false;
+        lineList.Add(line);
+        lineWidths.Add(penX);
+        line = NewLine();
+        (lineY, penX, lineDrop) = (next, 0f, 0f);
+        return true;
+    }
+
+    /// <summary>Makes room for an item of the width: a new line when wrapping and it does not fit, even on an empty
+    /// line. False when that line is truncated away.</summary>
+    bool Fit(float width) => !wrap || penX <= area.width - width || BreakLine();
+
+    bool PlaceSymbol(SceneNode template, int index)
+    {
+        var size = template.transform is UIRectangle r ? r.rect.size : Vector2.zero;
+        if (!Fit(size.x)) return false;
+        float drop = size.y - fontSize;
+        if (drop > lineDrop)
+        {
+            foreach (var o in line) o.yOffset = drop;
+            lineDrop = drop;
+        }
+        var symbol = Place(false, index, size.x, size.y);
+        symbol.templateNode = template;
+        symbol.effects = null;
+        penX += size.x;
+        return true;
+    }
+
+    bool PlaceGlyph(char ch, int index, Color32 drawColor)
+    {
+        var style = fontStyle | (bold ? FontStyle.Bold : 0) | (italic ? FontStyle.Italic : 0);
+        GetCharInfo(ch, style, out var info);
+        if (!Fit(info.advance)) return false;
+        var glyph = Place(true, index, info.glyphWidth, info.glyphHeight);
+        glyph.templateNode = null;
+        Quad(glyph.verts, info.minX, info.minY, info.glyphWidth, info.glyphHeight, drawColor,
+            info.uvBottomLeft, info.uvBottomRight, info.uvTopRight, info.uvTopLeft);
+        glyph.effects = underline || strike ? Effect(glyph, underline ? '_' : '-', style, info.advance, drawColor) : null;
+        penX += info.advance;
+        return true;
+    }
+
+    LineObject Place(bool glyph, int index, float width, float height)
+    {
+        var o = NewObject();
+        o.font = glyph;
+        o.index = index;
+        o.yOffset = lineDrop;
+        o.x = penX;
+        o.y = lineY;
+        o.width = width;
+        o.height = height;
+        line.Add(o);
+        return o;
+    }
+
+    /// <summary>Keeps the last line if it holds something and fits, measures the pass and aligns it.</summary>
+    void Finish()
+    {
+        if (penX > 0f && (!truncate || lineY + lineDrop <= area.height))
+        {
+            lineList.Add(line);
+            lineWidths.Add(penX);
+        }
+        height = lineDrop + lineY;
+        width = wrap ? area.width : penX;
+        renderWidth = lineList.Count >= 2 ? width : penX;
+        Align(area);
     }
 
     void ResetMarkup()
@@ -169,13 +191,6 @@ public partial class UIText
         quad[1] = new UIVertex(new Vector3(x0 + w, y0, 0f), c, uvBottomRight);
         quad[2] = new UIVertex(new Vector3(x0 + w, y0 + h, 0f), c, uvTopRight);
         quad[3] = new UIVertex(new Vector3(x0, y0 + h, 0f), c, uvTopLeft);
-    }
-
-    void CloseLine(ref List<LineObject> line, float x)
-    {
-        lineList.Add(line);
-        lineWidths.Add(x);
-        line = NewLine();
     }
 
     List<LineObject> NewLine()

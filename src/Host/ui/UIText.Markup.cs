@@ -101,7 +101,7 @@ public partial class UIText
     {
         if (!IsAlive(altas)) return null;
         var names = altas!.GetMatchNames();
-        int left = textLength - offset;
+        int left = Math.Min(textLength, text.Length) - offset;
         char first = text[offset];
         foreach (var name in names)
         {
