@@ -87,13 +87,11 @@ public sealed class RichTextBenchmark : IBenchmark
     /// medians, and the median of the per-round ratios of the second to the first.</summary>
     static (Measure.Result first, Measure.Result second, double ratio) SideBySide(Action first, Action second, int rounds = 101)
     {
-        // Long enough for the runtime to replace its first quick compilation of both with optimised code.
-        var warm = System.Diagnostics.Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 1.5)
+        WarmUp(() =>
         {
             first();
             second();
-        }
+        });
         var a = new List<Measure.Result>();
         var b = new List<Measure.Result>();
         for (int i = 0; i < rounds; i++)
@@ -105,6 +103,14 @@ public sealed class RichTextBenchmark : IBenchmark
         static Measure.Result Median(List<Measure.Result> r) =>
             new(r.Select(x => x.MedianSeconds).Order().ElementAt(r.Count / 2), r.Select(x => x.AllocatedBytesPerRound).Order().ElementAt(r.Count / 2));
         return (Median(a), Median(b), ratios[rounds / 2]);
+    }
+
+    /// <summary>Runs the action long enough for the runtime to replace its first quick compilation of the code with
+    /// optimised code, which is what a game meets after its first seconds.</summary>
+    static void WarmUp(Action round)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 1.5) round();
     }
 
     static T Add<T>(Canvas canvas) where T : Text
@@ -137,12 +143,15 @@ public sealed class RichTextBenchmark : IBenchmark
         var (plainFill, richFill, ratio) = SideBySide(Fill(plainText), Fill(richText));
         var (_, pass, passRatio) = SideBySide(Fill(plainText), richText.ProcessText);
         runner.RunFrames(2);
+        void Frame() => runner.Step(0.016);
         richText.node.SetActive(false);
-        var without = Measure.Run(() => runner.Step(0.016), rounds: 201, warmup: 20);
+        WarmUp(Frame);
+        var without = Measure.Run(Frame, rounds: 201);
         richText.node.SetActive(true);
         runner.RunFrames(3);
         int fillsBefore = richText.fills;
-        var idle = Measure.Run(() => runner.Step(0.016), rounds: 201, warmup: 20);
+        WarmUp(Frame);
+        var idle = Measure.Run(Frame, rounds: 201);
         int idleFills = richText.fills - fillsBefore;
 
         output.WriteLine($"chat log: {rich.Length:N0} characters, {symbolCount} symbols, {links} links; {richText.lineList.Count} lines, {plain.Length:N0} characters without markup");
@@ -150,6 +159,6 @@ public sealed class RichTextBenchmark : IBenchmark
         output.WriteLine($"rich text, ProcessText + mesh fill:                {Measure.Micro(richFill.MedianSeconds)}, {richFill.AllocatedBytesPerRound} B, {ratio:F2}x the baseline (goal at most {Goal}x)");
         output.WriteLine($"rich text, ProcessText alone:                      {Measure.Micro(pass.MedianSeconds)}, {pass.AllocatedBytesPerRound} B, {passRatio:F2}x the baseline");
         output.WriteLine($"frame with the rich text hidden (baseline):        {Measure.Micro(without.MedianSeconds)}, {without.AllocatedBytesPerRound} B");
-        output.WriteLine($"frame with the rich text, nothing changed:         {Measure.Micro(idle.MedianSeconds)}, {idle.AllocatedBytesPerRound} B, {idleFills} rebuilds in {201 + 20} frames, {idle.AllocatedBytesPerRound - without.AllocatedBytesPerRound} B more than the baseline");
+        output.WriteLine($"frame with the rich text, nothing changed:         {Measure.Micro(idle.MedianSeconds)}, {idle.AllocatedBytesPerRound} B, {idleFills} rebuilds since it settled, {idle.AllocatedBytesPerRound - without.AllocatedBytesPerRound} B more than the baseline");
     }
 }
