@@ -16,6 +16,7 @@ command -v qrencode >/dev/null 2>&1 || need+=(qrencode)
 ldconfig -p | grep -q 'libwebp.so.7' || need+=(libwebp7)
 ldconfig -p | grep -q 'liblzma.so.5' || need+=(liblzma5)
 [ -f /usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf ] || need+=(fonts-droid-fallback)
+[ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need+=(fonts-dejavu-core)
 # Mesa's software GL lets the window open under Xvfb.
 ldconfig -p | grep -q 'libGL.so.1' || need+=(libgl1 libgl1-mesa-dri)
 

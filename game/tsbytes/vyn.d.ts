@@ -781,6 +781,22 @@ declare namespace Engine.UI {
         CalculateLayoutInputVertical(): void;
         static GetType(): any;
     }
+    class UIText extends Engine.UI.Text {
+        constructor();
+        altas: any;
+        readonly preferredHeight: number;
+        readonly preferredWidth: number;
+        readonly renderWidth: number;
+        readonly renderHeight: number;
+        ProcessText(): void;
+        GetUrlAtPosition(pos: Engine.Vector2): string;
+        static GetType(): any;
+    }
+    class UITextUrl extends Engine.ScriptBehaviour {
+        constructor();
+        onUrlClick: ((obj: string) => void);
+        static GetType(): any;
+    }
     class Image extends Engine.UI.ClippableGraphic {
         protected constructor();
         sprite: Engine.Sprite;
@@ -1343,6 +1359,11 @@ declare namespace Game {
         static EndInvoke(node: Engine.SceneNode, key: string): void;
         static IsInvoking(node: Engine.SceneNode, key: string): boolean;
         static AddDestroyInvoke(node: Engine.SceneNode, callback: (() => void)): void;
+        static GetType(): any;
+    }
+    class UISpriteAltas extends Engine.ScriptBehaviour {
+        constructor();
+        Get(name: string): Engine.Sprite;
         static GetType(): any;
     }
     class SystemSDK {

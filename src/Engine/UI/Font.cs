@@ -131,6 +131,10 @@ public sealed unsafe class Font : EngineObject
     /// <summary>Fonts asked, in order, for characters this one lacks; their glyphs join this font's texture.</summary>
     public List<Font> fallbackFonts { get; } = new();
 
+    /// <summary>The bold cut of this typeface: bold glyphs it has are drawn from its outlines; the others, and every
+    /// bold glyph when there is none, are thickened from the regular outlines.</summary>
+    public Font? boldFace { get; set; }
+
     public bool HasCharacter(char c) => SourceOf(c, out _) != null;
 
     Font? SourceOf(char c, out int glyph)
@@ -176,8 +180,27 @@ public sealed unsafe class Font : EngineObject
     public bool GetGlyphInfo(char ch, out GlyphInfo info, int size = 0, FontStyle style = FontStyle.Normal)
     {
         size = Size(size);
+        if (glyphs.TryGetValue(Key(ch, size, style), out var g)) return Read(g, ch, size, style, out info);
         info = default;
-        if (!glyphs.TryGetValue(Key(ch, size, style), out var g) || g.advance == 0 && g.width == 0 && !HasCharacter(ch)) return false;
+        return false;
+    }
+
+    /// <summary>Makes one glyph available in the texture and reads its metrics: the same as requesting the character
+    /// and then getting its glyph info, in one look-up, for texts laid out character by character.</summary>
+    public bool RequestGlyphInfo(char ch, int size, FontStyle style, out GlyphInfo info)
+    {
+        info = default;
+        if (isDestroyed) return false;
+        size = Size(size);
+        var g = GetOrMake(ch, size, style);
+        if (!g.placed && g.width > 0) RequestCharacters(new ReadOnlySpan<char>(in ch), size, style);
+        return Read(g, ch, size, style, out info);
+    }
+
+    bool Read(Glyph g, char ch, int size, FontStyle style, out GlyphInfo info)
+    {
+        info = default;
+        if (g.advance == 0 && g.width == 0 && !HasCharacter(ch)) return false;
         if (g.width > 0 && !g.placed) return false;
         info.index = ch;
         info.size = size;
@@ -213,7 +236,15 @@ public sealed unsafe class Font : EngineObject
     Glyph Rasterise(char c, int size, FontStyle style)
     {
         var g = new Glyph();
-        if (SourceOf(c, out int glyph) is not { } source) return g;
+        bool wantBold = (style & FontStyle.Bold) != 0;
+        Font? source;
+        int glyph;
+        if (wantBold && IsAlive(boldFace) && stbtt_FindGlyphIndex(boldFace!.info, c) is var b and not 0)
+        {
+            (source, glyph) = (boldFace, b);
+            wantBold = false;
+        }
+        else if ((source = SourceOf(c, out glyph)) == null) return g;
         var info = source.info;
         float scale = source.Scale(size);
         int adv, lsb, x0, y0, x1, y1;
@@ -228,13 +259,13 @@ public sealed unsafe class Font : EngineObject
         {
             var bitmap = new byte[w * h];
             fixed (byte* p = bitmap) stbtt_MakeGlyphBitmap(info, p, w, h, w, scale, scale, glyph);
-            if ((style & FontStyle.Bold) != 0) (bitmap, w) = Embolden(bitmap, w, h, Math.Max(1, size / 16), ref g.advance);
+            if (wantBold) (bitmap, w) = Embolden(bitmap, w, h, Math.Max(1, size / 16), ref g.advance);
             if ((style & FontStyle.Italic) != 0) (bitmap, w, g.minX) = Slant(bitmap, w, h, g.minX, g.minY);
             g.coverage = bitmap;
             g.width = w;
             g.height = h;
         }
-        else if ((style & FontStyle.Bold) != 0) g.advance += Math.Max(1, size / 16);
+        else if (wantBold) g.advance += Math.Max(1, size / 16);
         g.maxX = g.minX + w;
         if (h <= 0) g.minY = g.maxY = 0;
         return g;

@@ -36,10 +36,22 @@ public sealed class MeshBuilder
     /// <summary>Adds four corners in order (around the quad) as two triangles.</summary>
     public void AddUIVertexQuad(UIVertex[] quad)
     {
+        // Texts add one quad per glyph, so room is made once per quad rather than per vertex and index.
+        ArgumentNullException.ThrowIfNull(quad);
+        if (quad.Length < 4) throw new ArgumentException($"A quad has 4 corners, not {quad.Length}.", nameof(quad));
+        if (vertCount + 4 > verts.Length) Array.Resize(ref verts, Math.Max(verts.Length * 2, vertCount + 4));
+        if (indexCount + 6 > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + 6));
         int start = vertCount;
-        for (int i = 0; i < 4; i++) AddVert(quad[i]);
-        AddTriangle(start, start + 1, start + 2);
-        AddTriangle(start + 2, start + 3, start);
+        quad.AsSpan(0, 4).CopyTo(verts.AsSpan(start));
+        vertCount += 4;
+        var t = indices.AsSpan(indexCount, 6);
+        t[0] = start;
+        t[1] = start + 1;
+        t[2] = start + 2;
+        t[3] = start + 2;
+        t[4] = start + 3;
+        t[5] = start;
+        indexCount += 6;
     }
 
     /// <summary>Adds vertices three by three, each three a triangle.</summary>

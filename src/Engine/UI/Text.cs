@@ -44,7 +44,7 @@ public class Text : ClippableGraphic, ILayoutSource
     public override Texture? mainTexture => IsAlive(_font) ? _font!.texture : base.mainTexture;
 
     /// <summary>The font's texture was rebuilt: glyph positions in it changed.</summary>
-    public void FontTextureChanged() => SetVerticesDirty();
+    public virtual void FontTextureChanged() => SetVerticesDirty();
 
     static void OnFontRebuilt(Font f)
     {

@@ -58,6 +58,51 @@ public class FontTests
     }
 
     [Fact]
+    public void Requesting_one_glyph_with_its_metrics_equals_a_request_followed_by_a_read()
+    {
+        Assert.True(font.RequestGlyphInfo('骑', 37, FontStyle.Italic, out var once));
+        font.RequestCharactersInTexture("骑", 37, FontStyle.Italic);
+        Assert.True(font.GetGlyphInfo('骑', out var twice, 37, FontStyle.Italic));
+        Assert.Equal(twice, once);
+        Assert.True(once.glyphWidth > 0 && once.uvTopRight != once.uvBottomLeft);
+        // A character no font has: zero metrics.
+        Assert.False(font.RequestGlyphInfo('\uE123', 37, FontStyle.Normal, out var none));
+        Assert.Equal(default, none);
+    }
+
+    [Fact]
+    public void A_bold_face_draws_the_bold_glyphs_it_has_and_the_others_are_thickened()
+    {
+        const string dejavu = "/usr/share/fonts/truetype/dejavu/";
+        var regular = Font.LoadFromFile(dejavu + "DejaVuSans.ttf");
+        var boldCut = Font.LoadFromFile(dejavu + "DejaVuSans-Bold.ttf");
+        regular.fallbackFonts.Add(font);
+        regular.boldFace = boldCut;
+        try
+        {
+            GlyphInfo Of(Font f, char c, FontStyle style)
+            {
+                f.RequestCharactersInTexture(c.ToString(), 40, style);
+                Assert.True(f.GetGlyphInfo(c, out var info, 40, style));
+                return info;
+            }
+            var fromFace = Of(regular, 'H', FontStyle.Bold);
+            var cut = Of(boldCut, 'H', FontStyle.Normal);
+            Assert.Equal((cut.advance, cut.glyphWidth, cut.glyphHeight), (fromFace.advance, fromFace.glyphWidth, fromFace.glyphHeight));
+            // The bold cut has no Chinese: that glyph is thickened from the regular outlines of the fallback.
+            var plain = Of(regular, '中', FontStyle.Normal);
+            var thick = Of(regular, '中', FontStyle.Bold);
+            Assert.True(thick.advance > plain.advance && thick.glyphWidth > plain.glyphWidth);
+            Assert.True(Of(regular, 'H', FontStyle.BoldAndItalic).glyphWidth > cut.glyphWidth);
+        }
+        finally
+        {
+            EngineObject.DestroyAtOnce(regular);
+            EngineObject.DestroyAtOnce(boldCut);
+        }
+    }
+
+    [Fact]
     public void Glyph_texture_coordinates_frame_the_glyph_pixels_in_the_texture()
     {
         var info = Info('口', 48);

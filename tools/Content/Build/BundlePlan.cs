@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Content.Build;
 
 /// <summary>One catalogue entry to build: a bundle of named objects, or a raw file.</summary>
@@ -5,6 +7,8 @@ public sealed class BundlePlan
 {
     public required string name;
     public readonly List<(string objectName, string sourceFile)> objects = new();
+    /// <summary>Adds objects that a build step makes, instead of <see cref="objects"/> read from files.</summary>
+    public Action<AssetBundleWriter>? write;
     public readonly SortedSet<string> dependencies = new(StringComparer.Ordinal);
     public bool raw;
     public bool builtin;

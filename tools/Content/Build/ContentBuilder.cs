@@ -93,6 +93,7 @@ public sealed class ContentBuilder
         var byName = new Dictionary<string, BundlePlan>(StringComparer.Ordinal);
         var resourceNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var files = ContentFiles().ToList();
+        var symbolTables = new SymbolTables(content, files);
 
         BundlePlan Entry(string name)
         {
@@ -102,6 +103,7 @@ public sealed class ContentBuilder
 
         foreach (var rel in files)
         {
+            if (symbolTables.Owns(rel)) continue;
             if (rel.StartsWith(Scripts + "/", StringComparison.Ordinal))
             {
                 if (!rel.EndsWith(".js", StringComparison.OrdinalIgnoreCase)) continue;
@@ -119,6 +121,13 @@ public sealed class ContentBuilder
             entry.raw = Under(rel, manifest.raw);
             entry.objects.Add((Path.GetFileNameWithoutExtension(rel), rel));
             resourceNames[rel] = name;
+        }
+
+        foreach (var (path, plan) in symbolTables.Plans())
+        {
+            if (!byName.TryAdd(plan.name, plan))
+                throw new InvalidDataException($"{path}: another resource already makes the entry {plan.name}");
+            resourceNames[path] = plan.name;
         }
 
         CheckTemplates(files, resourceNames);
@@ -179,6 +188,7 @@ public sealed class ContentBuilder
         else
         {
             var writer = new AssetBundleWriter();
+            plan.write?.Invoke(writer);
             foreach (var (objectName, source) in plan.objects) AddObject(writer, objectName, source);
             plan.content = writer.ToArray();
             plan.delivered = Lzma.Encode(plan.content);

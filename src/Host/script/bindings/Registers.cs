@@ -76,6 +76,8 @@ public static class Registers
         ClippableGraphicWrap.Register(env);
         SelectableWrap.Register(env);
         TextWrap.Register(env);
+        UITextWrap.Register(env);
+        UITextUrlWrap.Register(env);
         ImageWrap.Register(env);
         TextureImageWrap.Register(env);
         ActiveToggleWrap.Register(env);
@@ -119,6 +121,7 @@ public static class Registers
         EditorUtilityWrap.Register(env);
         ProfilerWrap.Register(env);
         InvokerWrap.Register(env);
+        UISpriteAltasWrap.Register(env);
         SystemSDKWrap.Register(env);
         FixedMessageBoxWrap.Register(env);
         BuildDefinesWrap.Register(env);
