@@ -13,6 +13,7 @@ command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 # ffmpeg reads camera frames and movies; qrencode makes QR pictures for the scanner's tests.
 command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
 command -v qrencode >/dev/null 2>&1 || need+=(qrencode)
+command -v npm >/dev/null 2>&1 || need+=(npm)
 ldconfig -p | grep -q 'libwebp.so.7' || need+=(libwebp7)
 ldconfig -p | grep -q 'liblzma.so.5' || need+=(liblzma5)
 [ -f /usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf ] || need+=(fonts-droid-fallback)
@@ -29,10 +30,10 @@ if [ ${#need[@]} -gt 0 ]; then
   "${sudo_cmd[@]}" apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
 fi
 
-# A TypeScript compiler for the test that type-checks scripts against the generated declarations; optional.
+# The TypeScript compiler builds the game's scripts (and type-checks them against the generated declarations).
 repo="$(cd "$(dirname "$0")/.." && pwd)"
-if command -v npm >/dev/null 2>&1 && [ ! -x "$repo/out/tools/node_modules/.bin/tsc" ] && ! command -v tsc >/dev/null 2>&1; then
+if [ ! -x "$repo/out/tools/node_modules/.bin/tsc" ]; then
   mkdir -p "$repo/out/tools"
-  timeout 180 npm install --prefix "$repo/out/tools" --silent --no-audit --no-fund typescript@5 >/dev/null 2>&1 \
-    || echo "setup: no TypeScript compiler (npm install failed); the declaration check will be skipped" >&2
+  timeout 300 npm install --prefix "$repo/out/tools" --silent --no-audit --no-fund typescript@5.9.3 >/dev/null 2>&1 \
+    || { echo "setup: could not install the TypeScript compiler with npm (needed to build the game's scripts)" >&2; exit 1; }
 fi

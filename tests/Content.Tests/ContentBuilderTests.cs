@@ -47,6 +47,39 @@ public class ContentBuilderTests : IDisposable
         return builder.Build(signer);
     }
 
+    void UseTypeScript(string main)
+    {
+        File.Delete(Path.Combine(content, "tsbytes", "root.js"));
+        File.Delete(Path.Combine(content, "art", "splashscreen.jpg"));
+        Write("content.json", """{ "typescript": "src" }""");
+        Write("src/tsconfig.json", """{ "compilerOptions": { "strict": true, "target": "es2020", "module": "commonjs", "lib": ["es2020"], "types": [], "rootDir": "." } }""");
+        Write("src/root.ts", "import { hello } from './game/main';\nhello();\n");
+        Write("src/game/main.ts", main);
+    }
+
+    [Fact]
+    public void TypeScript_sources_are_compiled_into_the_script_bundles_and_are_no_resources_themselves()
+    {
+        UseTypeScript("export function hello(): string { return 'hi'; }\n");
+        var plans = Build(out var builder).ToDictionary(p => p.name);
+        Assert.Equal(["assets/assetsources/tsbytes/game/main.bytes"], plans["tsbytes/game.ab"].objects.Select(o => o.objectName));
+        Assert.Contains("tsbytes/root.ab", plans.Keys);
+        Assert.DoesNotContain(plans.Keys, k => k.StartsWith("src/"));
+        var bundle = AssetBundle.LoadFromMemory(plans["tsbytes/game.ab"].content!)!;
+        var script = bundle.LoadAsset<TextAsset>("assets/assetsources/tsbytes/game/main.bytes")!;
+        Assert.Contains("exports.hello = hello;", script.text);
+        Assert.False(File.Exists(Path.Combine(content, "src", "game", "main.js")));
+    }
+
+    [Fact]
+    public void A_type_error_stops_the_build_with_the_compilers_report()
+    {
+        UseTypeScript("export function hello(): string { return 42; }\n");
+        var e = Assert.Throws<InvalidDataException>(() => Build(out _));
+        Assert.Contains("the scripts do not compile", e.Message);
+        Assert.Matches(@"game/main\.ts\(1,\d+\): error TS2322", e.Message);
+    }
+
     [Fact]
     public void Resources_scripts_and_raw_files_become_catalogue_entries_with_their_dependencies()
     {

@@ -81,4 +81,20 @@ public class DeclarationTests : IDisposable
     }
 
     static string JsonString(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+
+    [SkippableFact]
+    public void The_demo_scripts_compile_in_strict_mode_against_the_declarations()
+    {
+        var repo = Repository.Root;
+        var tsc = Compiler(repo);
+        Assert.False(tsc == null && Environment.GetEnvironmentVariable("CI") == "true",
+            "no TypeScript compiler in out/tools although scripts/setup.sh installs one");
+        if (tsc == null) throw new SkipException("no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
+        var psi = new ProcessStartInfo(tsc) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-p", Path.Combine(repo, "game", "scripts"), "--noEmit" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, text);
+    }
 }

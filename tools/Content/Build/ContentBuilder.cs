@@ -16,6 +16,8 @@ public sealed class ContentBuilder
     readonly string output;
     readonly ContentManifest manifest;
     readonly TextWriter log;
+    /// <summary>Compiled scripts by their place in the script folder, and where the compiler wrote them.</summary>
+    readonly SortedDictionary<string, string> compiledScripts = new(StringComparer.Ordinal);
 
     public ContentBuilder(string contentFolder, string outputFolder, ContentManifest manifest, TextWriter log)
     {
@@ -34,6 +36,7 @@ public sealed class ContentBuilder
     /// <summary>Builds everything; the key signs the catalogue and the diffs.</summary>
     public IReadOnlyList<BundlePlan> Build(Signer signer)
     {
+        CompileScripts();
         var plans = Plan();
         foreach (var p in plans) Pack(p);
         var catalogue = CatalogueBytes.Catalogue(plans);
@@ -68,12 +71,34 @@ public sealed class ContentBuilder
         Directory.Move(from, to);
     }
 
+    void CompileScripts()
+    {
+        if (manifest.typescript == null) return;
+        var into = Path.Combine(output, ".scripts");
+        if (Directory.Exists(into)) Directory.Delete(into, true);
+        ScriptCompiler.Compile(Path.Combine(content, manifest.typescript), into, log);
+        foreach (var file in Directory.EnumerateFiles(into, "*.js", SearchOption.AllDirectories))
+            compiledScripts[Scripts + "/" + Norm(Path.GetRelativePath(into, file))] = file;
+    }
+
     IEnumerable<string> ContentFiles()
+    {
+        foreach (var rel in SourceFiles())
+        {
+            if (compiledScripts.ContainsKey(rel))
+                throw new InvalidDataException($"{rel}: the compiled scripts already make this file");
+            yield return rel;
+        }
+        foreach (var rel in compiledScripts.Keys) yield return rel;
+    }
+
+    IEnumerable<string> SourceFiles()
     {
         var skip = new HashSet<string>(manifest.shipped.Select(Norm), StringComparer.OrdinalIgnoreCase) { ContentManifest.FileName };
         foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var rel = Norm(Path.GetRelativePath(content, file));
+            if (manifest.typescript != null && rel.StartsWith(Norm(manifest.typescript).TrimEnd('/') + "/", StringComparison.Ordinal)) continue;
             var leaf = Path.GetFileName(rel);
             if (skip.Contains(rel) || leaf.StartsWith('.') || leaf.EndsWith(".d.ts", StringComparison.OrdinalIgnoreCase)
                 || leaf.StartsWith("README", StringComparison.OrdinalIgnoreCase) || rel.Split('/').Any(s => s.StartsWith('.')))
@@ -198,7 +223,7 @@ public sealed class ContentBuilder
 
     void AddObject(AssetBundleWriter writer, string objectName, string rel)
     {
-        var path = Path.Combine(content, rel);
+        var path = compiledScripts.TryGetValue(rel, out var compiled) ? compiled : Path.Combine(content, rel);
         try
         {
             switch (Path.GetExtension(rel).ToLowerInvariant())

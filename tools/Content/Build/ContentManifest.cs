@@ -18,6 +18,8 @@ public sealed class ContentManifest
     public List<string> shipped { get; set; } = new();
     /// <summary>The desktop channel written to the channel file.</summary>
     public string channel { get; set; } = "0";
+    /// <summary>The folder of the game's TypeScript sources (with their tsconfig.json), compiled into the scripts.</summary>
+    public string? typescript { get; set; }
     /// <summary>Application versions under store review, published in "tishen.txt".</summary>
     public List<string> underReview { get; set; } = new();
 

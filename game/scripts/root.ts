@@ -1,3 +1,4 @@
 // The game's entry: started by the host once the script bundles are loaded.
-var main = require('game/main');
-main.start();
+import { start } from "./game/main";
+
+start();
