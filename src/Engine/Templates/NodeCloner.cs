@@ -115,9 +115,9 @@ internal static class NodeCloner
     }
 
     /// <summary>A member such as "material" beside a "commonMaterial" hands out (and may first make) an own copy of the
-    /// shared object; the shared one is what gets copied.</summary>
+    /// common object; the common one is what gets copied.</summary>
     static bool IsInstanceAccessor(Type type, MemberSlot slot) =>
-        TemplateMembers.Find(type, "shared" + char.ToUpperInvariant(slot.name[0]) + slot.name[1..]) != null;
+        TemplateMembers.Find(type, "common" + char.ToUpperInvariant(slot.name[0]) + slot.name[1..]) != null;
 
     /// <summary>The copy's value for <paramref name="value"/>; false when the member is not copied at all.</summary>
     static bool Value(object? value, Copy copy, int depth, out object? result)

@@ -113,7 +113,7 @@ public class Skin : ScriptBehaviour
 {
     Material? own;
     public int copiesMade;
-    public Material? sharedLook { get; set; }
+    public Material? commonLook { get; set; }
 
     public Material look
     {

@@ -182,9 +182,9 @@ public class InstantiateTests : IDisposable
     public void A_shared_object_is_copied_through_its_shared_member_without_making_an_own_copy()
     {
         var original = new SceneNode("o").AddComponent<Skin>();
-        original.sharedLook = new Material("UI/Default");
+        original.commonLook = new Material("UI/Default");
         var copy = EngineObject.Instantiate(original);
-        Assert.Same(original.sharedLook, copy.sharedLook);
+        Assert.Same(original.commonLook, copy.commonLook);
         Assert.Equal(0, original.copiesMade);
     }
 }
