@@ -58,6 +58,7 @@ declare namespace Engine {
         SetPixels32(colors: Engine.Color32[]): void;
         GetPixel(x: number, y: number): Engine.Color;
         SetPixel(x: number, y: number, color: Engine.Color): void;
+        SetRawPixels(data: number[], layout: Engine.PixelLayout): void;
         Apply(): void;
         Resize(width: number, height: number): void;
         static GetType(): any;
@@ -1167,6 +1168,28 @@ declare namespace Game {
         static readonly defines: string;
         static GetType(): any;
     }
+    class WebPMapLoader extends Engine.ScriptBehaviour {
+        constructor();
+        tilePath: string;
+        smallMapPath: string;
+        backLayerPath: string;
+        cellSource: any;
+        loaderPriority: Game.AssetPriority;
+        singleWebpLoad: boolean;
+        multiLoad: boolean;
+        hasAlpha: boolean;
+        backLayerChangeHeight: number;
+        backLayerWidth: number;
+        backLayerHeight: number;
+        backLayerOffset: { x: number, y: number, z: number };
+        alphaShader: string;
+        normalShader: string;
+        Init(cellSize: number, _xSize: number, _ySize: number, target: Engine.NodeTransform, meterScale: number): void;
+        Load(id: number, mapWidth: number, mapHeight: number): void;
+        UnLoad(): void;
+        GetTileRes(id: number, width: number, height: number, mapWidth: number, mapHeight: number): string[];
+        static GetType(): any;
+    }
     class IosSdk {
         constructor();
         static onIosInitBack: ((obj: string) => void);
@@ -1411,6 +1434,10 @@ declare namespace Engine {
         Point = 0,
         Bilinear = 1,
         Trilinear = 2,
+    }
+    enum PixelLayout {
+        Rgb24 = 0,
+        Rgba32 = 1,
     }
 }
 

@@ -92,7 +92,7 @@ public sealed class ContentBuilder
     {
         var byName = new Dictionary<string, BundlePlan>(StringComparer.Ordinal);
         var resourceNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var files = ContentFiles().ToList();
+        var files = ContentFiles().Where(f => !MapTileBuilder.Consumes(f)).ToList();
 
         BundlePlan Entry(string name)
         {
@@ -119,6 +119,17 @@ public sealed class ContentBuilder
             entry.raw = Under(rel, manifest.raw);
             entry.objects.Add((Path.GetFileNameWithoutExtension(rel), rel));
             resourceNames[rel] = name;
+        }
+
+        foreach (var made in new MapTileBuilder(content, log).Build())
+        {
+            var name = ResLoader.GetNewPathExt(made.path)!;
+            if (byName.ContainsKey(name)) throw new InvalidDataException($"{made.path}: another resource already makes the entry {name}");
+            var entry = Entry(name);
+            entry.raw = made.raw;
+            entry.generated = made.data;
+            entry.objects.Add((Path.GetFileNameWithoutExtension(made.path), made.path));
+            resourceNames[made.path] = name;
         }
 
         CheckTemplates(files, resourceNames);
@@ -174,12 +185,13 @@ public sealed class ContentBuilder
     {
         if (plan.raw)
         {
-            plan.content = plan.delivered = File.ReadAllBytes(Path.Combine(content, plan.objects[0].sourceFile));
+            plan.content = plan.delivered = plan.generated ?? File.ReadAllBytes(Path.Combine(content, plan.objects[0].sourceFile));
         }
         else
         {
             var writer = new AssetBundleWriter();
-            foreach (var (objectName, source) in plan.objects) AddObject(writer, objectName, source);
+            if (plan.generated != null) writer.AddTexture(plan.objects[0].objectName, plan.generated);
+            else foreach (var (objectName, source) in plan.objects) AddObject(writer, objectName, source);
             plan.content = writer.ToArray();
             plan.delivered = Lzma.Encode(plan.content);
         }

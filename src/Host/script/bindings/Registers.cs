@@ -103,6 +103,7 @@ public static class Registers
         InvokerWrap.Register(env);
         SystemSDKWrap.Register(env);
         BuildDefinesWrap.Register(env);
+        WebPMapLoaderWrap.Register(env);
         IosSdkWrap.Register(env);
         DonotDestroyManagerWrap.Register(env);
         ConfigWrap.Register(env);
@@ -125,6 +126,7 @@ public static class Registers
         RegHelper.RegisteEnum(env, typeof(global::Engine.ClearMode));
         RegHelper.RegisteEnum(env, typeof(global::Engine.TextureWrapMode));
         RegHelper.RegisteEnum(env, typeof(global::Engine.FilterMode));
+        RegHelper.RegisteEnum(env, typeof(global::Engine.PixelLayout));
         Native.jvm_reg_mod_end(env);
         Native.jvm_reg_mod_start(env, "Engine.UIRectangle");
         RegHelper.RegisteEnum(env, typeof(global::Engine.UIRectangle.Axis));
