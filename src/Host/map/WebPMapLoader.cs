@@ -46,12 +46,19 @@ public partial class WebPMapLoader : ScriptBehaviour
     public Camera? cacheCamera;
 
     readonly Action<AssetRequest> emptyCallback = EmptyCallback;
+    // A loader destroyed before it was ever created (on a node never active) must not stop another's worker.
+    bool usesWorker;
 
-    protected override void OnCreate() => WebpLoaderThread.Init();
+    protected override void OnCreate()
+    {
+        WebpLoaderThread.Init();
+        usesWorker = true;
+    }
 
     protected override void OnDestroy()
     {
-        WebpLoaderThread.Destroy();
+        if (usesWorker) WebpLoaderThread.Destroy();
+        usesWorker = false;
         UnLoad();
         if (tiles != null)
             foreach (var t in tiles) t.Dispose();

@@ -172,6 +172,21 @@ public class WebPMapLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_second_map_loader_going_away_leaves_the_worker_to_the_first()
+    {
+        var loader = m.NewLoader();
+        var other = m.NewLoader();
+        var worker = WebpLoaderThread.thread;
+        EngineObject.Destroy(other.node);
+        m.f.runner.RunFrames(2);
+        Assert.Same(worker, WebpLoaderThread.thread);
+        m.MoveTo(4, 2);
+        m.Preload(loader);
+        loader.Load(1, MapFixture.Cols * MapFixture.Cell, MapFixture.Rows * MapFixture.Cell);
+        m.WaitForTiles(loader);
+    }
+
+    [Fact]
     public void Destroying_the_loader_stops_the_worker_and_removes_its_quads()
     {
         var loader = Loaded();
