@@ -137,6 +137,7 @@ declare namespace Engine {
         SetPixels32(colors: Engine.Color32[] | HostArray<Engine.Color32>): void;
         GetPixel(x: number, y: number): Engine.Color;
         SetPixel(x: number, y: number, color: Engine.Color): void;
+        SetRawPixels(data: number[] | HostArray<number>, layout: number): void;
         Apply(): void;
         Resize(width: number, height: number): void;
         static GetType(): any;
@@ -1384,6 +1385,28 @@ declare namespace Game {
     class BuildDefines {
         constructor();
         static readonly defines: string;
+        static GetType(): any;
+    }
+    class WebPMapLoader extends Engine.ScriptBehaviour {
+        constructor();
+        tilePath: string;
+        smallMapPath: string;
+        backLayerPath: string;
+        cellSource: any;
+        loaderPriority: Game.AssetPriority;
+        singleWebpLoad: boolean;
+        multiLoad: boolean;
+        hasAlpha: boolean;
+        backLayerChangeHeight: number;
+        backLayerWidth: number;
+        backLayerHeight: number;
+        backLayerOffset: Engine.Vector3;
+        alphaShader: string;
+        normalShader: string;
+        Init(cellSize: number, _xSize: number, _ySize: number, target: Engine.NodeTransform, meterScale: number): void;
+        Load(id: number, mapWidth: number, mapHeight: number): void;
+        UnLoad(): void;
+        GetTileRes(id: number, width: number, height: number, mapWidth: number, mapHeight: number): HostArray<string>;
         static GetType(): any;
     }
     class IosSdk {

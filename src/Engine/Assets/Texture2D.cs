@@ -77,6 +77,22 @@ public sealed class Texture2D : Texture
         if ((uint)x < (uint)width && (uint)y < (uint)height && pixels.Length != 0) pixels[y * width + x] = color;
     }
 
+    /// <summary>Fills the whole picture from raw rows in the texture's own order (the first row of
+    /// <paramref name="data"/> is the bottom row); RGB pixels become opaque. Call <see cref="Apply"/> to show them.</summary>
+    public void SetRawPixels(byte[] data, PixelLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        int size = layout == PixelLayout.Rgb24 ? 3 : 4;
+        if (data.Length != pixels.Length * size)
+            throw new ArgumentException($"{data.Length} bytes given for a {width}x{height} texture of {layout} pixels.", nameof(data));
+        if (layout == PixelLayout.Rgba32)
+        {
+            data.AsSpan().CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()));
+            return;
+        }
+        for (int i = 0, j = 0; i < pixels.Length; i++, j += 3) pixels[i] = new Color32(data[j], data[j + 1], data[j + 2], 255);
+    }
+
     public void Apply() => imageVersion++;
 
     /// <summary>Changes the size; the content becomes transparent black until set again.</summary>

@@ -4,8 +4,20 @@ namespace Engine;
 public sealed class MeshSource : Component
 {
     Mesh? own;
+    MeshShape _shape;
 
     public Mesh? commonMesh { get; set; }
+
+    /// <summary>Setting a shape gives the source a new mesh of that shape; <see cref="MeshShape.None"/> keeps the mesh.</summary>
+    public MeshShape shape
+    {
+        get => _shape;
+        set
+        {
+            _shape = value;
+            if (value == MeshShape.Quad) mesh = Quad();
+        }
+    }
 
     /// <summary>This node's own mesh: made empty on first use, or copied from a shared one so edits stay here.</summary>
     public Mesh mesh
@@ -32,4 +44,12 @@ public sealed class MeshSource : Component
             commonMesh = value;
         }
     }
+
+    static Mesh Quad() => new()
+    {
+        name = "Quad",
+        vertices = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)],
+        uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)],
+        triangles = [0, 2, 1, 0, 3, 2],
+    };
 }

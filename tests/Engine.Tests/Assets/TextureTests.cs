@@ -72,6 +72,33 @@ public class TextureTests
     }
 
     [Fact]
+    public void Raw_rows_fill_the_picture_bottom_row_first_rgb_as_opaque()
+    {
+        var t = new Texture2D(2, 2);
+        t.SetRawPixels([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12], PixelLayout.Rgb24);
+        Assert.Equal(new[] { new Color32(1, 2, 3, 255), new Color32(4, 5, 6, 255), new Color32(7, 8, 9, 255), new Color32(10, 11, 12, 255) },
+            t.GetPixels32());
+        Assert.Equal(new Color32(7, 8, 9, 255), (Color32)t.GetPixel(0, 1));
+
+        t.SetRawPixels([1, 2, 3, 0, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16], PixelLayout.Rgba32);
+        Assert.Equal(new[] { new Color32(1, 2, 3, 0), new Color32(5, 6, 7, 8), new Color32(9, 10, 11, 12), new Color32(13, 14, 15, 16) },
+            t.GetPixels32());
+        Assert.Equal(0, t.imageVersion);
+    }
+
+    [Theory]
+    [InlineData(11, PixelLayout.Rgb24)]
+    [InlineData(12, PixelLayout.Rgba32)]
+    [InlineData(17, PixelLayout.Rgba32)]
+    public void Raw_rows_of_the_wrong_length_are_refused_and_change_nothing(int length, PixelLayout layout)
+    {
+        var t = new Texture2D(2, 2);
+        t.SetPixel(0, 0, Color.red);
+        Assert.Throws<ArgumentException>(() => t.SetRawPixels(new byte[length], layout));
+        Assert.Equal((Color)Pictures.Red, t.GetPixel(0, 0));
+    }
+
+    [Fact]
     public void Destroying_a_texture_marks_it_destroyed_and_frees_its_pixels()
     {
         var t = new Texture2D(64, 64) { name = "t", filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp };

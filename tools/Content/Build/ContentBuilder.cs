@@ -117,7 +117,7 @@ public sealed class ContentBuilder
     {
         var byName = new Dictionary<string, BundlePlan>(StringComparer.Ordinal);
         var resourceNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var files = ContentFiles().ToList();
+        var files = ContentFiles().Where(f => !MapTileBuilder.Consumes(f)).ToList();
         var symbolTables = new SymbolTables(content, files);
 
         BundlePlan Entry(string name)
@@ -153,6 +153,17 @@ public sealed class ContentBuilder
             if (!byName.TryAdd(plan.name, plan))
                 throw new InvalidDataException($"{path}: another resource already makes the entry {plan.name}");
             resourceNames[path] = plan.name;
+        }
+
+        foreach (var made in new MapTileBuilder(content, log).Build())
+        {
+            var name = ResLoader.GetNewPathExt(made.path)!;
+            if (byName.ContainsKey(name)) throw new InvalidDataException($"{made.path}: another resource already makes the entry {name}");
+            var entry = Entry(name);
+            entry.raw = made.raw;
+            entry.generated = made.data;
+            entry.objects.Add((Path.GetFileNameWithoutExtension(made.path), made.path));
+            resourceNames[made.path] = name;
         }
 
         CheckTemplates(files, resourceNames);
@@ -208,13 +219,14 @@ public sealed class ContentBuilder
     {
         if (plan.raw)
         {
-            plan.content = plan.delivered = File.ReadAllBytes(Path.Combine(content, plan.objects[0].sourceFile));
+            plan.content = plan.delivered = plan.generated ?? File.ReadAllBytes(Path.Combine(content, plan.objects[0].sourceFile));
         }
         else
         {
             var writer = new AssetBundleWriter();
             plan.write?.Invoke(writer);
-            foreach (var (objectName, source) in plan.objects) AddObject(writer, objectName, source);
+            if (plan.generated != null) writer.AddTexture(plan.objects[0].objectName, plan.generated);
+            else foreach (var (objectName, source) in plan.objects) AddObject(writer, objectName, source);
             plan.content = writer.ToArray();
             plan.delivered = Lzma.Encode(plan.content);
         }

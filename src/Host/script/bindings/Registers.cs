@@ -125,6 +125,7 @@ public static class Registers
         SystemSDKWrap.Register(env);
         FixedMessageBoxWrap.Register(env);
         BuildDefinesWrap.Register(env);
+        WebPMapLoaderWrap.Register(env);
         IosSdkWrap.Register(env);
         DonotDestroyManagerWrap.Register(env);
         ConfigWrap.Register(env);

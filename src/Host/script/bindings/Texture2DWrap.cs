@@ -75,6 +75,17 @@ public static class Texture2DWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
+    static nint SetRawPixels(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            This(thisObj).SetRawPixels(ToCsObjects.ToArray<byte>(context, Native.jvm_get_arg(args, 0)), (global::Engine.PixelLayout)ToCsObjects.ToInt32(context, Native.jvm_get_arg(args, 1)));
+            return 0;
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
     static nint Apply(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try
@@ -111,6 +122,7 @@ public static class Texture2DWrap
         Native.jvm_reg_function(env, "SetPixels32", SetPixels32);
         Native.jvm_reg_function(env, "GetPixel", GetPixel);
         Native.jvm_reg_function(env, "SetPixel", SetPixel);
+        Native.jvm_reg_function(env, "SetRawPixels", SetRawPixels);
         Native.jvm_reg_function(env, "Apply", Apply);
         Native.jvm_reg_function(env, "Resize", Resize);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
