@@ -147,6 +147,7 @@ declare namespace Engine {
         commonMaterial: Engine.Material;
         material: Engine.Material;
         sortingOrder: number;
+        readonly worldBounds: Engine.Bounds;
         static GetType(): any;
     }
     class MeshRenderer extends Engine.Renderer {
@@ -999,6 +1000,15 @@ declare namespace Engine.UI {
         CalculateLayoutInputVertical(): void;
         static GetType(): any;
     }
+    class RectClip extends Engine.UIBehaviour {
+        protected constructor();
+        AcceptsHitAt(sp: Engine.Vector2, eventCamera: Engine.Camera): boolean;
+        static GetType(): any;
+    }
+    class GraphicHitTester extends Engine.UIBehaviour {
+        protected constructor();
+        static GetType(): any;
+    }
 }
 
 declare namespace Tween {
@@ -1310,6 +1320,105 @@ declare namespace Game {
         readonly isDone: boolean;
         readonly cache: boolean;
         Abort(): void;
+        static GetType(): any;
+    }
+    class Tools {
+        protected constructor();
+        static version: number;
+        static readonly TotalMemorySize: number;
+        static ClearChildren(transform: Engine.NodeTransform): void;
+        static GetHierarchy(node: Engine.SceneNode): string;
+        static SetSortingOrder(root: Engine.SceneNode, order: number): void;
+        static SetRendererLayer(root: Engine.SceneNode, layer: number): void;
+        static GetLocalPosition(transform: Engine.NodeTransform, v: Engine.Vector3): void;
+        static GetPosition(transform: Engine.NodeTransform, v: Engine.Vector3): void;
+        static SetNodePosition(node: Engine.SceneNode, x: number, y: number, z: number): void;
+        static SetNodePosition(node: Engine.SceneNode, v: Engine.Vector3): void;
+        static SetNodeLocalPosition(node: Engine.SceneNode, x: number, y: number, z: number): void;
+        static SetNodeLocalPosition(node: Engine.SceneNode, v: Engine.Vector3): void;
+        static GetNodeLocalPosition(node: Engine.SceneNode, v: Engine.Vector3): void;
+        static GetNodePosition(node: Engine.SceneNode, v: Engine.Vector3): void;
+        static SetLocalPosition(transform: Engine.NodeTransform, x: number, y: number, z: number): void;
+        static SetLocalPosition(transform: Engine.NodeTransform, v: Engine.Vector3): void;
+        static SetPosition(transform: Engine.NodeTransform, x: number, y: number, z: number): void;
+        static SetPosition(transform: Engine.NodeTransform, v: Engine.Vector3): void;
+        static GetLocalRotation(transform: Engine.NodeTransform, q: Engine.Quaternion): void;
+        static GetRotation(transform: Engine.NodeTransform, q: Engine.Quaternion): void;
+        static SetLocalRotation(transform: Engine.NodeTransform, x: number, y: number, z: number): void;
+        static SetLocalRotation(transform: Engine.NodeTransform, v: Engine.Vector3): void;
+        static SetRotation(transform: Engine.NodeTransform, x: number, y: number, z: number): void;
+        static SetRotation(transform: Engine.NodeTransform, v: Engine.Vector3): void;
+        static GetAnchoredPosition(rect: Engine.UIRectangle, v: Engine.Vector2): void;
+        static SetAnchoredPosition(rect: Engine.UIRectangle, x: number, y: number): void;
+        static GetAnchoredPosition3D(rect: Engine.UIRectangle, v: Engine.Vector3): void;
+        static SetAnchoredPosition3D(rect: Engine.UIRectangle, x: number, y: number, z: number): void;
+        static GetRectSize(rect: Engine.UIRectangle, v: Engine.Vector2): void;
+        static GetAnchorMax(rect: Engine.UIRectangle, v: Engine.Vector2): void;
+        static SetAnchorMax(rect: Engine.UIRectangle, x: number, y: number): void;
+        static GetAnchorMin(rect: Engine.UIRectangle, v: Engine.Vector2): void;
+        static SetAnchorMin(rect: Engine.UIRectangle, x: number, y: number): void;
+        static GetOffsetMax(rect: Engine.UIRectangle, v: Engine.Vector2): void;
+        static SetOffsetMax(rect: Engine.UIRectangle, x: number, y: number): void;
+        static GetOffsetMin(rect: Engine.UIRectangle, v: Engine.Vector2): void;
+        static SetOffsetMin(rect: Engine.UIRectangle, x: number, y: number): void;
+        static GetPivot(rect: Engine.UIRectangle, v: Engine.Vector2): void;
+        static SetPivot(rect: Engine.UIRectangle, x: number, y: number): void;
+        static GetSizeDelta(rect: Engine.UIRectangle, v: Engine.Vector2): void;
+        static SetSizeDelta(rect: Engine.UIRectangle, x: number, y: number): void;
+        static GetNodeAnchoredPosition(node: Engine.SceneNode, v: Engine.Vector2): void;
+        static SetNodeAnchoredPosition(node: Engine.SceneNode, x: number, y: number): void;
+        static GetNodeAnchoredPosition3D(node: Engine.SceneNode, v: Engine.Vector3): void;
+        static SetNodeAnchoredPosition3D(node: Engine.SceneNode, x: number, y: number, z: number): void;
+        static GetNodeRectSize(node: Engine.SceneNode, v: Engine.Vector2): void;
+        static GetNodeAnchorMax(node: Engine.SceneNode, v: Engine.Vector2): void;
+        static SetNodeAnchorMax(node: Engine.SceneNode, x: number, y: number): void;
+        static GetNodeAnchorMin(node: Engine.SceneNode, v: Engine.Vector2): void;
+        static SetNodeAnchorMin(node: Engine.SceneNode, x: number, y: number): void;
+        static GetNodeOffsetMax(node: Engine.SceneNode, v: Engine.Vector2): void;
+        static SetNodeOffsetMax(node: Engine.SceneNode, x: number, y: number): void;
+        static GetNodeOffsetMin(node: Engine.SceneNode, v: Engine.Vector2): void;
+        static SetNodeOffsetMin(node: Engine.SceneNode, x: number, y: number): void;
+        static GetNodePivot(node: Engine.SceneNode, v: Engine.Vector2): void;
+        static SetNodePivot(node: Engine.SceneNode, x: number, y: number): void;
+        static GetNodeSizeDelta(node: Engine.SceneNode, v: Engine.Vector2): void;
+        static SetNodeSizeDelta(node: Engine.SceneNode, x: number, y: number): void;
+        static SetNodeLocalRotation(node: Engine.SceneNode, x: number, y: number, z: number): void;
+        static SetNodeLocalRotation(node: Engine.SceneNode, v: Engine.Vector3): void;
+        static SetNodeRotation(node: Engine.SceneNode, v: Engine.Vector3): void;
+        static SetLocalScale(transform: Engine.NodeTransform, x: number, y: number, z: number): void;
+        static SetLocalScale(transform: Engine.NodeTransform, v: Engine.Vector3): void;
+        static GetLocalScale(transform: Engine.NodeTransform, v: Engine.Vector3): void;
+        static GetNodeLocalScale(node: Engine.SceneNode, v: Engine.Vector3): void;
+        static SetNodeLocalScale(node: Engine.SceneNode, x: number, y: number, z: number): void;
+        static SetNodeLocalScale(node: Engine.SceneNode, v: Engine.Vector3): void;
+        static GetForward(transform: Engine.NodeTransform, v: Engine.Vector3): void;
+        static GetRenderBounds(renderer: Engine.Renderer, bounds: Engine.Bounds): void;
+        static GetRenderBoundsSize(renderer: Engine.Renderer, v: Engine.Vector3): void;
+        static GetMaterialColor(material: Engine.Material, c: Engine.Color): void;
+        static Md5(str: string): string;
+        static SetNodeParent(parent: Engine.SceneNode, child: Engine.SceneNode, worldStay: boolean): void;
+        static SetParent(parent: Engine.NodeTransform, child: Engine.NodeTransform, worldStay: boolean): void;
+        static NormalizeNode(node: Engine.SceneNode, position: boolean, rotation: boolean, scale: boolean): void;
+        static NormalizePlacement(transform: Engine.NodeTransform, position: boolean, rotation: boolean, scale: boolean): void;
+        static GetChild(node: Engine.SceneNode, name: string): Engine.SceneNode;
+        static GetChild(transform: Engine.NodeTransform, name: string): Engine.NodeTransform;
+        static GetChildElement(node: Engine.SceneNode, type: any, name: string): Engine.Component;
+        static GetChildElement(transform: Engine.NodeTransform, type: any, name: string): Engine.Component;
+        static CopyRectSize(a: Engine.SceneNode, b: Engine.SceneNode): void;
+        static Instantiate(template: Engine.SceneNode, parent: Engine.NodeTransform, worldPositionStays: boolean): Engine.SceneNode;
+        static GetVector2GroupItem(list: Engine.Vector2[] | HostArray<Engine.Vector2>, index: number, v: Engine.Vector2): void;
+        static GetVector3GroupItem(list: Engine.Vector3[] | HostArray<Engine.Vector3>, index: number, v: Engine.Vector3): void;
+        static Add2DClipMask(node: Engine.SceneNode): Engine.UI.RectClip;
+        static AddGraphicHitTester(node: Engine.SceneNode): Engine.UI.GraphicHitTester;
+        static GetGraphicHitTester(node: Engine.SceneNode): Engine.UI.GraphicHitTester;
+        static ChangeScene(name: string): void;
+        static AddUIRaycaster(node: Engine.SceneNode): any;
+        static SetCrashReportUserId(userid: string): void;
+        static ShowLogPanel(): void;
+        static AndroidAssetIsExists(assetName: string): boolean;
+        static DumpCacheCount(): number;
+        static BytesToStringArray(bytes: number[] | HostArray<number>): HostArray<string>;
+        static WriteFile(path: string, content: string): void;
         static GetType(): any;
     }
     class ElementsMapper extends Engine.ScriptBehaviour {

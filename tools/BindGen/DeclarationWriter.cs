@@ -79,7 +79,7 @@ public sealed class DeclarationWriter
     /// <summary>Numeric out values come back in an array after the result.</summary>
     string Result(Form f)
     {
-        bool numericOuts = f.parameters.Any(p => p.ParameterType.IsByRef && !Types.IsOutVector(p.ParameterType.GetElementType()!));
+        bool numericOuts = f.parameters.Any(p => p.ParameterType.IsByRef && !Types.IsWrittenBack(p.ParameterType.GetElementType()!));
         if (numericOuts) return "any[]";
         return Ts(f.result, toScript: true);
     }

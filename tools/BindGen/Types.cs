@@ -113,10 +113,17 @@ public static class Types
         return $"MakeJsObjects.MakeJsObject(context, {e}, null)";
     }
 
-    /// <summary>Out parameters that a wrapper can hand back: numbers in the result array, vectors written back.</summary>
-    public static bool OutSupported(Type element) => IsNumber(element) || element == typeof(bool) || element.IsEnum || IsVector(element);
+    /// <summary>Out parameters that a wrapper can hand back: numbers in the result array, vectors and boxed
+    /// structured values written back into the script object passed in their place.</summary>
+    public static bool OutSupported(Type element) => IsNumber(element) || element == typeof(bool) || element.IsEnum || IsVector(element) || IsOutBox(element);
 
     public static bool IsOutVector(Type element) => IsVector(element);
+
+    /// <summary>A structured value that crosses in an <c>Agent</c> box: an out one fills the box the script passed.</summary>
+    public static bool IsOutBox(Type element) =>
+        element.IsValueType && !element.IsPrimitive && !element.IsEnum && !IsVector(element) && Supported(element);
+
+    public static bool IsWrittenBack(Type element) => IsOutVector(element) || IsOutBox(element);
 
     public static string VectorStruct(Type t) => t == typeof(Vector2) ? "JsStructs.vector2!" : "JsStructs.vector3!";
 

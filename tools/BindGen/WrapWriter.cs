@@ -132,7 +132,13 @@ public static class WrapWriter
         {
             var pt = ps[i].ParameterType;
             string h = $"Native.jvm_get_arg(args, {i})";
-            if (pt.IsByRef)
+            if (pt.IsByRef && Types.IsOutBox(pt.GetElementType()!))
+            {
+                string element = Types.Name(pt.GetElementType()!);
+                sb.Append($"{indent}var box{i} = RegHelper.OutBox<{element}>(context, {h});\n{indent}{element} a{i} = box{i}.target;\n");
+                argList.Add((ps[i].IsOut ? "out a" : "ref a") + i);
+            }
+            else if (pt.IsByRef)
             {
                 sb.Append($"{indent}{Types.Name(pt.GetElementType()!)} a{i} = {Types.FromJs(pt.GetElementType()!, h)};\n");
                 argList.Add((ps[i].IsOut ? "out a" : "ref a") + i);
@@ -152,7 +158,9 @@ public static class WrapWriter
         }
         foreach (var (p, i) in outs.Where(x => Types.IsOutVector(x.p.ParameterType.GetElementType()!)))
             sb.Append($"{indent}{Types.VectorStruct(p.ParameterType.GetElementType()!)}.SetJsObject(context, Native.jvm_get_arg(args, {i}), a{i});\n");
-        var numericOuts = outs.Where(x => !Types.IsOutVector(x.p.ParameterType.GetElementType()!)).ToList();
+        foreach (var (_, i) in outs.Where(x => Types.IsOutBox(x.p.ParameterType.GetElementType()!)))
+            sb.Append($"{indent}box{i}.target = a{i};\n");
+        var numericOuts = outs.Where(x => !Types.IsWrittenBack(x.p.ParameterType.GetElementType()!)).ToList();
         if (f.member is ConstructorInfo || f.member == null)
         {
             sb.Append($"{indent}return {wrapResult("result")};\n");

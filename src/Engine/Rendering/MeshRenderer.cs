@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>Draws the mesh of the <see cref="MeshSource"/> on its node.</summary>
 public sealed class MeshRenderer : Renderer
 {
+    internal override Bounds? localBounds => mesh?.bounds;
+
     internal Mesh? mesh => node.GetComponent<MeshSource>()?.commonMesh is { isDestroyed: false } m ? m : null;
 
     internal override bool hasGeometry => mesh != null;

@@ -45,4 +45,22 @@ public abstract class Renderer : Behaviour
         all.Remove(this);
         base.OnRemoved();
     }
+
+    /// <summary>The world box around what the renderer draws; a point at its node while it has nothing to draw.</summary>
+    public Bounds worldBounds => localBounds is { } b ? ToWorld(b, transform.localToWorldMatrix) : new Bounds(transform.position, Vector3.zero);
+
+    /// <summary>The box around the drawn geometry in the node's own space, when there is any.</summary>
+    internal virtual Bounds? localBounds => null;
+
+    static Bounds ToWorld(Bounds local, Matrix4x4 toWorld)
+    {
+        Vector3 min = local.min, max = local.max;
+        var world = new Bounds(toWorld.MultiplyPoint3x4(min), Vector3.zero);
+        for (int corner = 1; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) != 0 ? max.x : min.x, (corner & 2) != 0 ? max.y : min.y, (corner & 4) != 0 ? max.z : min.z);
+            world.Encapsulate(toWorld.MultiplyPoint3x4(p));
+        }
+        return world;
+    }
 }

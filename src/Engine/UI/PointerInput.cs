@@ -223,6 +223,7 @@ internal sealed class PointerInput
             var (g, canvas, cam, box) = (target.graphic, target.canvas, target.camera, target.screenBox);
             if (position.x < box.xMin || position.x > box.xMax || position.y < box.yMin || position.y > box.yMax) continue;
             if (g.isDestroyed || !g.isLive || !g.pointerTarget || g.depth < 0) continue;
+            if (!GraphicHitTester.Passes(canvas)) continue;
             if (g is ClippableGraphic { isCulled: true }) continue;
             if (cam != null && !cam.pixelRect.Contains(position)) continue;
             if (!target.Contains(position)) continue;

@@ -48,6 +48,7 @@ internal static class HostStatics
         PCStreamingSetting.Forget();
         Config.remoteResUrl = Config.defaultRemoteResUrl;
         AssetCaching.ResetRemoteRoot();
+        Tools.version = Tools.StartVersion;
     }
 
     static void ForgetDiagnostics()
@@ -66,6 +67,7 @@ internal static class HostStatics
         IosSdk.getCurrFlag = IosSdk.onIosLogout = IosSdk.onGetIosSwithAndChannelIdAndMasterId = null;
         IosSdk.isInited = IosSdk.onIosExit = IosSdk.onIosSdkToTsMessage = null;
         JavaVM.current = null;
+        CrashReporter.userId = "";
         Barcode.Barcode.isQuit = false;
         (Barcode.Barcode.W, Barcode.Barcode.H) = (640, 480);
     }

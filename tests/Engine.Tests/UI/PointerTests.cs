@@ -188,6 +188,23 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_canvas_whose_hit_tester_is_off_lets_the_pointer_through_to_the_canvas_below()
+    {
+        var front = Ui.Canvas("front");
+        front.sortingOrder = 5;
+        var tester = front.node.AddComponent<GraphicHitTester>();
+        Target("front-item", 100, 100, 100, 100, front);
+        Target("back-item", 100, 100, 100, 100);
+        Start();
+        mouse.Click(150, 150);
+        tester.enabled = false;
+        mouse.Click(150, 150);
+        tester.enabled = true;
+        mouse.Click(150, 150);
+        Assert.Equal(new[] { "front-item:click", "back-item:click", "front-item:click" }, Log("click"));
+    }
+
+    [Fact]
     public void Touches_press_and_click_with_their_finger_id_and_say_they_are_over_the_interface()
     {
         var a = Target("a", 100, 100, 100, 100);

@@ -19,6 +19,10 @@ public static class RegHelper
         Native.jvm_reg_enum_end(env);
     }
 
+    /// <summary>The box of a structured value that a script passed for the host to fill.</summary>
+    public static Agent<T> OutBox<T>(nint context, nint value) => ToCsObjects.ToObject(context, value) as Agent<T>
+        ?? throw new ArgumentException($"the argument to fill must be an Engine.{typeof(T).Name} object");
+
     /// <summary>A null host string reaches the script as no value.</summary>
     public static nint MakeString(nint context, string? s) => s == null ? 0 : Native.jvm_make_string(context, s);
 }

@@ -90,6 +90,8 @@ public static class Registers
         DropdownWrap.Register(env);
         InputFieldWrap.Register(env);
         LayoutHintsWrap.Register(env);
+        RectClipWrap.Register(env);
+        GraphicHitTesterWrap.Register(env);
         Native.jvm_reg_mod_end(env);
         Native.jvm_reg_mod_start(env, "Tween");
         UITweenerWrap.Register(env);
@@ -116,6 +118,7 @@ public static class Registers
         DownloadRequestWrap.Register(env);
         UrlAssetWrap.Register(env);
         UrlAssetRequestWrap.Register(env);
+        ToolsWrap.Register(env);
         ElementsMapperWrap.Register(env);
         TimerWrap.Register(env);
         EditorUtilityWrap.Register(env);

@@ -65,6 +65,13 @@ public static class RendererWrap
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
     }
 
+    [NativeCallback(typeof(NativeGetter))]
+    static nint worldBoundsGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
+    {
+        try { return MakeJsObjects.MakeJsObjectForAgent(context, new Agent<global::Engine.Bounds>(This(thisObj).worldBounds)); }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
     [NativeCallback(typeof(NativeFunction))]
     static nint GetType_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
@@ -78,6 +85,7 @@ public static class RendererWrap
         Native.jvm_reg_property(env, "commonMaterial", commonMaterialGetter, commonMaterialSetter);
         Native.jvm_reg_property(env, "material", materialGetter, materialSetter);
         Native.jvm_reg_property(env, "sortingOrder", sortingOrderGetter, sortingOrderSetter);
+        Native.jvm_reg_property(env, "worldBounds", worldBoundsGetter, null);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "Renderer", BehaviourWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.Renderer), jsClass);

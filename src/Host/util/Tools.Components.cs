@@ -1,0 +1,45 @@
+using Engine;
+using Engine.UI;
+using Host.UI;
+
+namespace Host.Util;
+
+public static partial class Tools
+{
+    /// <summary>Every renderer below <paramref name="root"/>, inactive ones included, draws in <paramref name="order"/>.</summary>
+    public static void SetSortingOrder(SceneNode root, int order)
+    {
+        foreach (var r in Need(root).GetComponentsInChildren<Renderer>(true)) r.sortingOrder = order;
+    }
+
+    /// <summary>The node of every renderer below <paramref name="root"/>, inactive ones included, moves to <paramref name="layer"/>.</summary>
+    public static void SetRendererLayer(SceneNode root, int layer)
+    {
+        foreach (var r in Need(root).GetComponentsInChildren<Renderer>(true)) r.node.layer = layer;
+    }
+
+    public static void GetRenderBounds(Renderer renderer, out Bounds bounds) => bounds = Need(renderer).worldBounds;
+
+    public static void GetRenderBoundsSize(Renderer renderer, out Vector3 v) => v = Need(renderer).worldBounds.size;
+
+    public static void GetMaterialColor(Material material, out Color c) => c = Need(material).color;
+
+    public static RectClip Add2DClipMask(SceneNode node) => Need(node).AddComponent<RectClip>();
+
+    public static GraphicHitTester AddGraphicHitTester(SceneNode node) => Need(node).AddComponent<GraphicHitTester>();
+
+    public static GraphicHitTester? GetGraphicHitTester(SceneNode node) => Need(node).GetComponent<GraphicHitTester>();
+
+    public static UIRaycaster AddUIRaycaster(SceneNode node) => Need(node).AddComponent<UIRaycaster>();
+
+    public static void GetVector2GroupItem(Vector2[] list, int index, out Vector2 v) => v = Item(list, index);
+
+    public static void GetVector3GroupItem(Vector3[] list, int index, out Vector3 v) => v = Item(list, index);
+
+    static T Item<T>(T[]? list, int index, [System.Runtime.CompilerServices.CallerMemberName] string op = "")
+    {
+        if (list == null) throw new ArgumentException($"Tools.{op}: the vector array is missing");
+        if ((uint)index >= (uint)list.Length) throw new ArgumentOutOfRangeException(nameof(index), $"Tools.{op}: index {index} is outside the {list.Length} items");
+        return list[index];
+    }
+}
