@@ -1402,8 +1402,8 @@ declare namespace Game {
         static NormalizePlacement(transform: Engine.NodeTransform, position: boolean, rotation: boolean, scale: boolean): void;
         static GetChild(node: Engine.SceneNode, name: string): Engine.SceneNode;
         static GetChild(transform: Engine.NodeTransform, name: string): Engine.NodeTransform;
-        static GetChildElement(node: Engine.SceneNode, type: any, name: string): Engine.Component;
-        static GetChildElement(transform: Engine.NodeTransform, type: any, name: string): Engine.Component;
+        static GetChildElement(node: Engine.SceneNode, type: Engine.Type, name: string): Engine.Component;
+        static GetChildElement(transform: Engine.NodeTransform, type: Engine.Type, name: string): Engine.Component;
         static CopyRectSize(a: Engine.SceneNode, b: Engine.SceneNode): void;
         static Instantiate(template: Engine.SceneNode, parent: Engine.NodeTransform, worldPositionStays: boolean): Engine.SceneNode;
         static GetVector2GroupItem(list: Engine.Vector2[] | HostArray<Engine.Vector2>, index: number, v: Engine.Vector2): void;
