@@ -1408,10 +1408,13 @@ declare namespace Game {
         static Instantiate(template: Engine.SceneNode, parent: Engine.NodeTransform, worldPositionStays: boolean): Engine.SceneNode;
         static GetVector2GroupItem(list: Engine.Vector2[] | HostArray<Engine.Vector2>, index: number, v: Engine.Vector2): void;
         static GetVector3GroupItem(list: Engine.Vector3[] | HostArray<Engine.Vector3>, index: number, v: Engine.Vector3): void;
+        static isAnimationPlaying(component: Engine.StateAnimator, layer: number, name: string): boolean;
         static Add2DClipMask(node: Engine.SceneNode): Engine.UI.RectClip;
         static AddGraphicHitTester(node: Engine.SceneNode): Engine.UI.GraphicHitTester;
         static GetGraphicHitTester(node: Engine.SceneNode): Engine.UI.GraphicHitTester;
         static ChangeScene(name: string): void;
+        static Vibrate(): void;
+        static PlayMovie(path: string): void;
         static AddUIRaycaster(node: Engine.SceneNode): any;
         static SetCrashReportUserId(userid: string): void;
         static ShowLogPanel(): void;

@@ -24,6 +24,11 @@ public static partial class Tools
 
     public static void GetMaterialColor(Material material, out Color c) => c = Need(material).color;
 
+    /// <summary>Whether the animator's current state on <paramref name="layer"/> is <paramref name="name"/>; false while the
+    /// animator is not running.</summary>
+    public static bool isAnimationPlaying(StateAnimator component, int layer, string name) =>
+        Need(component).isLive && component.GetStateName(layer) == name;
+
     public static RectClip Add2DClipMask(SceneNode node) => Need(node).AddComponent<RectClip>();
 
     public static GraphicHitTester AddGraphicHitTester(SceneNode node) => Need(node).AddComponent<GraphicHitTester>();

@@ -51,6 +51,17 @@ public static partial class Tools
         SceneControl.LoadScene(name);
     }
 
+    /// <summary>A short device vibration; the desktop only logs it.</summary>
+    public static void Vibrate() => Vibration.Vibrate();
+
+    /// <summary>Plays the movie full screen on black, without controls and without a way to cancel it.</summary>
+    public static void PlayMovie(string path)
+    {
+        if (string.IsNullOrEmpty(path)) throw new ArgumentException("Tools.PlayMovie: the path is empty");
+        if (!File.Exists(path)) throw new FileNotFoundException($"Tools.PlayMovie: there is no movie file {path}", path);
+        MoviePlayback.Play(Path.GetFullPath(path));
+    }
+
     public static void SetCrashReportUserId(string userid) => CrashReporter.userId = userid ?? "";
 
     /// <summary>Opens the debug console without the unlock gesture and password.</summary>

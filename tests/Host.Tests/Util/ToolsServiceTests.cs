@@ -95,6 +95,32 @@ public sealed class ToolsServiceTests : IDisposable
     }
 
     [Fact]
+    public void isAnimationPlaying_answers_for_the_current_state_of_a_running_animator_only()
+    {
+        var animator = new SceneNode("hero").AddComponent<StateAnimator>();
+        var layer = animator.AddLayer("base");
+        layer.AddState("idle", null);
+        layer.AddState("run", null);
+        animator.Play("run");
+        f.runner.Step();
+        Global("animator", animator);
+
+        Assert.Equal("true|false", f.EvalString("Game.Tools.isAnimationPlaying(animator, 0, 'run') + '|' + Game.Tools.isAnimationPlaying(animator, 0, 'idle')"));
+        animator.enabled = false;
+        Assert.Equal("false", f.EvalString("'' + Game.Tools.isAnimationPlaying(animator, 0, 'run')"));
+    }
+
+    [Fact]
+    public void PlayMovie_of_a_missing_file_is_a_script_error_and_Vibrate_is_logged()
+    {
+        string missing = Path.Combine(folder, "intro.mp4");
+        Assert.Contains($"Tools.PlayMovie: there is no movie file {missing}", f.EvalError($"Game.Tools.PlayMovie({Js(missing)})"));
+        Assert.False(MoviePlayback.isPlaying);
+        f.Eval("Game.Tools.Vibrate()");
+        Assert.Contains(f.logs, l => l.Contains("vibration"));
+    }
+
+    [Fact]
     public void ShowLogPanel_opens_the_console_without_the_password()
     {
         Application.streamingAssetsPath = Repository.PathOf("game", "shipped");

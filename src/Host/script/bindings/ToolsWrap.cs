@@ -1022,6 +1022,16 @@ public static class ToolsWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
+    static nint isAnimationPlaying_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            return Native.jvm_make_boolean(context, global::Host.Util.Tools.isAnimationPlaying((global::Engine.StateAnimator)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), ToCsObjects.ToInt32(context, Native.jvm_get_arg(args, 1)), Native.jvm_tostring(context, Native.jvm_get_arg(args, 2))) ? 1 : 0);
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
     static nint Add2DClipMask_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try
@@ -1057,6 +1067,28 @@ public static class ToolsWrap
         try
         {
             global::Host.Util.Tools.ChangeScene(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)));
+            return 0;
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
+    static nint Vibrate_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            global::Host.Util.Tools.Vibrate();
+            return 0;
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
+    static nint PlayMovie_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            global::Host.Util.Tools.PlayMovie(Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -1218,10 +1250,13 @@ public static class ToolsWrap
         Native.jvm_reg_static_function(env, "Instantiate", Instantiate_S);
         Native.jvm_reg_static_function(env, "GetVector2GroupItem", GetVector2GroupItem_S);
         Native.jvm_reg_static_function(env, "GetVector3GroupItem", GetVector3GroupItem_S);
+        Native.jvm_reg_static_function(env, "isAnimationPlaying", isAnimationPlaying_S);
         Native.jvm_reg_static_function(env, "Add2DClipMask", Add2DClipMask_S);
         Native.jvm_reg_static_function(env, "AddGraphicHitTester", AddGraphicHitTester_S);
         Native.jvm_reg_static_function(env, "GetGraphicHitTester", GetGraphicHitTester_S);
         Native.jvm_reg_static_function(env, "ChangeScene", ChangeScene_S);
+        Native.jvm_reg_static_function(env, "Vibrate", Vibrate_S);
+        Native.jvm_reg_static_function(env, "PlayMovie", PlayMovie_S);
         Native.jvm_reg_static_function(env, "AddUIRaycaster", AddUIRaycaster_S);
         Native.jvm_reg_static_function(env, "SetCrashReportUserId", SetCrashReportUserId_S);
         Native.jvm_reg_static_function(env, "ShowLogPanel", ShowLogPanel_S);
