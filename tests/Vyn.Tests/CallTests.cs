@@ -2,12 +2,16 @@ using Vyn.Runtime;
 
 namespace Vyn.Tests;
 
-public class CallTests : IDisposable
+public abstract class CallTests : IDisposable
 {
-    readonly Vm vm = new();
+    readonly Vm vm;
 
-    public CallTests() => vm.Eval("function join() { return Array.prototype.join.call(arguments, '|'); }" +
-                                  "function add(a, b) { return a + b; }");
+    protected CallTests(string machine)
+    {
+        vm = new Vm(machine);
+        vm.Eval("function join() { return Array.prototype.join.call(arguments, '|'); }" +
+                "function add(a, b) { return a + b; }");
+    }
 
     public void Dispose() => vm.Dispose();
 
@@ -163,7 +167,7 @@ public class CallTests : IDisposable
     [Fact]
     public void MachinesAreSeparate()
     {
-        using var other = new Vm();
+        using var other = new Vm(vm.machine);
         vm.Eval("var who = 'first';");
         other.Eval("var who = 'second';");
         Assert.Equal("first", vm.EvalText("who"));
@@ -173,3 +177,7 @@ public class CallTests : IDisposable
         Assert.Throws<ArgumentException>(() => Jvm.jvm_getctx(other.env));
     }
 }
+
+public sealed class CallTestsOnJint() : CallTests("jint");
+
+public sealed class CallTestsOnV8() : CallTests("v8");

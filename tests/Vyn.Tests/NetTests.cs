@@ -4,13 +4,14 @@ using Vyn.Runtime;
 
 namespace Vyn.Tests;
 
-public class NetTests : IDisposable
+public abstract class NetTests : IDisposable
 {
-    readonly Vm vm = new();
+    readonly Vm vm;
     readonly EchoServer server = new();
 
-    public NetTests()
+    protected NetTests(string machine)
     {
+        vm = new Vm(machine);
         Jvm.vyn_net_init(vm.env);
         vm.Eval("var events = []; function watch(ws) {" +
                 " ws.onopen = function (e) { events.push('open'); };" +
@@ -128,3 +129,7 @@ public class NetTests : IDisposable
         Assert.Equal("open", vm.EvalText("events.join('|')"));
     }
 }
+
+public sealed class NetTestsOnJint() : NetTests("jint");
+
+public sealed class NetTestsOnV8() : NetTests("v8");

@@ -3,9 +3,11 @@ using Vyn.Runtime;
 
 namespace Vyn.Tests;
 
-public class ValueTests : IDisposable
+public abstract class ValueTests : IDisposable
 {
-    readonly Vm vm = new();
+    readonly Vm vm;
+
+    protected ValueTests(string machine) => vm = new Vm(machine);
 
     public void Dispose() => vm.Dispose();
 
@@ -177,3 +179,7 @@ public class ValueTests : IDisposable
         Assert.Equal("no reading", vm.Prop(Jvm.jvm_getexception(vm.env), "message"));
     }
 }
+
+public sealed class ValueTestsOnJint() : ValueTests("jint");
+
+public sealed class ValueTestsOnV8() : ValueTests("v8");
