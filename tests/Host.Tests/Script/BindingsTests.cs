@@ -2,7 +2,7 @@ using BindGen;
 
 namespace Host.Tests.Script;
 
-public class BindingsTests
+public abstract class BindingsTests(string machine)
 {
     static string Root => Path.GetDirectoryName(ScriptFixture.GameFolder)!;
 
@@ -27,7 +27,7 @@ public class BindingsTests
     public void Every_registered_class_and_member_is_reachable_under_its_module()
     {
         var gen = Generator();
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var missing = new List<string>();
         void Check(string expr)
         {
@@ -62,7 +62,7 @@ public class BindingsTests
     [Fact]
     public void Subclasses_inherit_the_members_of_their_registered_base()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal("true|true", f.EvalString(
             "var go = new Engine.GameObject('n', []); '' + (go.transform instanceof Engine.Transform) + '|' + (Engine.RectTransform.prototype instanceof Engine.Transform)"));
     }
@@ -74,14 +74,14 @@ public class BindingsTests
     [InlineData("Game.ResLoader.ReleaseAsset(new Game.ByteArray(null, null))", "Parameter type mismatch")]
     public void Overloads_refuse_counts_and_types_no_form_takes(string code, string message)
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Contains(message, f.EvalError(code));
     }
 
     [Fact]
     public void Overloads_pick_the_form_by_argument_type()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         // Null fits both two-argument constructors: the first declared, over byte arrays, wins.
         Assert.Equal("0|2", f.EvalString("new Game.ByteArray(null, null).ReadLength + '|' + new Game.ByteArray([1, 2], null).ReadLength"));
     }
@@ -89,7 +89,7 @@ public class BindingsTests
     [Fact]
     public void GetType_gives_the_same_bound_type_object_while_it_lives()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal("true|false", f.EvalString(
             "'' + (Engine.GameObject.GetType() === Engine.GameObject.GetType()) + '|' + (Engine.GameObject.GetType() === Engine.Transform.GetType())"));
         Assert.Same(typeof(Engine.GameObject), Vyn.ToCsObjects.ToCsObject(f.Ctx, f.Eval("Engine.GameObject.GetType()")));
@@ -98,7 +98,7 @@ public class BindingsTests
     [Fact]
     public void Enumerations_are_script_numbers()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal(9, f.EvalNumber("Game.AssetPriority.High1"));
         Assert.Equal(2, f.EvalNumber("Tween.UITweener.Style.PingPong"));
     }
@@ -106,7 +106,7 @@ public class BindingsTests
     [Fact]
     public void Numeric_out_parameters_come_back_in_an_array_after_the_result()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal("true,5", f.EvalString(
             "new Engine.Plane({x: 0, y: 1, z: 0}, {x: 0, y: 0, z: 0}).Raycast(new Engine.Ray({x: 0, y: 5, z: 0}, {x: 0, y: -1, z: 0}), 0).join()"));
     }
@@ -114,14 +114,14 @@ public class BindingsTests
     [Fact]
     public void Structures_are_boxed_and_changed_in_place()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal("0.5|1", f.EvalString("var c = new Engine.Color(1, 0, 0, 1); c.r = 0.5; c.r + '|' + c.a"));
     }
 
     [Fact]
     public void A_host_error_reaches_the_script_with_its_full_text()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal("true", f.EvalString(
             "var text = ''; try { new Game.ByteArray([], null).ReadInt32(); } catch (e) { text = e.message; } '' + /EndOfStreamException[\\s\\S]*ByteArray/.test(text)"));
     }
@@ -129,7 +129,7 @@ public class BindingsTests
     [Fact]
     public void Static_setters_change_the_host_value()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         bool before = Host.Resources.ResLoader.isRemote;
         try
         {
@@ -139,3 +139,7 @@ public class BindingsTests
         finally { Host.Resources.ResLoader.isRemote = before; }
     }
 }
+
+public sealed class BindingsTestsOnJint() : BindingsTests("jint");
+
+public sealed class BindingsTestsOnV8() : BindingsTests("v8");
