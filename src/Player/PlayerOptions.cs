@@ -12,6 +12,8 @@ public sealed class PlayerOptions
     public int height = 720;
     public string? logFile;
     public string? scene;
+    public string? scriptMachine;
+    public int inspectPort;
     public bool help;
 
     public const string Usage = """
@@ -27,6 +29,8 @@ public sealed class PlayerOptions
           --size WxH          window size in pixels (default 1280x720)
           --log FILE          also write the log to FILE
           --scene NAME        start with the named scene instead of the boot (e.g. showcase)
+          --script-machine M  run the scripts on v8 or jint (default: the build's, V8 where it loads)
+          --inspect PORT      let a script debugger (Chrome DevTools, VS Code) attach at 127.0.0.1:PORT (V8)
           -h, --help          show this help
         """;
 
@@ -60,6 +64,14 @@ public sealed class PlayerOptions
                     break;
                 case "--log": o.logFile = Value(); break;
                 case "--scene": o.scene = Value(); break;
+                case "--script-machine":
+                    o.scriptMachine = Value().ToLowerInvariant();
+                    if (o.scriptMachine is not ("v8" or "jint")) throw new ArgumentException($"--script-machine: '{o.scriptMachine}' is not v8 or jint");
+                    break;
+                case "--inspect":
+                    var port = Value();
+                    if (!int.TryParse(port, out o.inspectPort) || o.inspectPort is <= 0 or > 65535) throw new ArgumentException($"--inspect: '{port}' is not a port number");
+                    break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }

@@ -52,12 +52,14 @@ internal sealed unsafe partial class V8Env
         var flagsSet = V8ScriptEngineFlags.None;
         int port = Machines.InspectorPort;
         if (port != 0) flagsSet |= V8ScriptEngineFlags.EnableDebugging;
-        // The heap limit below stops a runaway script with an error; V8's own, set higher, would end the process.
-        var constraints = new V8RuntimeConstraints { MaxOldSpaceSize = (int)Math.Min(int.MaxValue, 2 * Machines.HeapLimit / (1 << 20)) };
+        // The heap limit below stops a runaway script with an error; V8's own, set well above, would end the process.
+        ulong limitMiB = Machines.HeapLimit >> 20;
+        var constraints = new V8RuntimeConstraints { MaxOldSpaceSize = (int)Math.Min(int.MaxValue, Math.Max(4 * limitMiB, limitMiB + 1024)) };
         engine = port != 0 ? new V8ScriptEngine(constraints, flagsSet, port) : new V8ScriptEngine(constraints, flagsSet);
         engine.DisableFloatNarrowing = true;
         engine.MaxRuntimeHeapSize = (UIntPtr)Machines.HeapLimit;
         engine.RuntimeHeapSizeViolationPolicy = V8RuntimeViolationPolicy.Exception;
+        engine.RuntimeHeapSizeSampleInterval = TimeSpan.FromMilliseconds(20);
         var shared = (IArrayBuffer)engine.Evaluate("new ArrayBuffer(64)");
         flags = (int*)shared.InvokeWithDirectAccess(p => p);
         var bridge = (ScriptObject)engine.Evaluate(new DocumentInfo("vyn:bridge"), ReadBridge() + "\n//# sourceURL=vyn:bridge");
