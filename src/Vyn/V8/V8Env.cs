@@ -69,7 +69,10 @@ internal sealed unsafe partial class V8Env
         host.SetProperty("revive", Fast("revive", (in V8FastArgs a, in V8FastResult r) => r.Set(slots.Revive((int)a.GetDouble(0)))));
         host.SetProperty("log", Fast("log", (in V8FastArgs a, in V8FastResult r) => Log(a.GetString(0))));
         host.SetProperty("logError", Fast("logError", (in V8FastArgs a, in V8FastResult r) => LogError(a.GetString(0))));
-        helpers = new Helpers((ScriptObject)bridge.InvokeAsFunction(host, shared));
+        // Functions read with GetProperty are called through a slow path of the library; handed out by a call, fast.
+        var pick = (ScriptObject)engine.Evaluate("(function (o, name) { return o[name]; })");
+        var all = (ScriptObject)bridge.InvokeAsFunction(host, shared);
+        helpers = new Helpers(name => (ScriptObject)pick.InvokeAsFunction(all, name));
         // The shared buffer must never move or go: the script side holds it for the machine's life.
         ((ScriptObject)engine.Global).SetProperty("__vynShared", shared);
         engine.Execute("Object.defineProperty(globalThis, '__vynShared', { enumerable: false, value: globalThis.__vynShared });");
@@ -478,35 +481,33 @@ internal sealed unsafe partial class V8Env
     public void LogError(string text) => logerr(Encoding.UTF8.GetBytes(text));
 
     /// <summary>The script side's helpers, looked up once.</summary>
-    internal sealed class Helpers(ScriptObject all)
+    internal sealed class Helpers(Func<string, ScriptObject> Get)
     {
-        public readonly ScriptObject hand = Get(all, "hand");
-        public readonly ScriptObject cut = Get(all, "cut");
-        public readonly ScriptObject call = Get(all, "call");
-        public readonly ScriptObject getProp = Get(all, "getProp");
-        public readonly ScriptObject getItem = Get(all, "getItem");
-        public readonly ScriptObject setItem = Get(all, "setItem");
-        public readonly ScriptObject setLength = Get(all, "setLength");
-        public readonly ScriptObject arrayLength = Get(all, "arrayLength");
-        public readonly ScriptObject makeArray = Get(all, "makeArray");
-        public readonly ScriptObject toObject = Get(all, "toObject");
-        public readonly ScriptObject toText = Get(all, "toText");
-        public readonly ScriptObject toNumber = Get(all, "toNumber");
-        public readonly ScriptObject instanceOf = Get(all, "instanceOf");
-        public readonly ScriptObject setGlobal = Get(all, "setGlobal");
-        public readonly ScriptObject parseJson = Get(all, "parseJson");
-        public readonly ScriptObject pin = Get(all, "pin");
-        public readonly ScriptObject unpin = Get(all, "unpin");
-        public readonly ScriptObject backtrace = Get(all, "backtrace");
-        public readonly ScriptObject describe = Get(all, "describe");
-        public readonly ScriptObject defineClass = Get(all, "defineClass");
-        public readonly ScriptObject defineFunction = Get(all, "defineFunction");
-        public readonly ScriptObject defineAccessor = Get(all, "defineAccessor");
-        public readonly ScriptObject defineEnum = Get(all, "defineEnum");
-        public readonly ScriptObject module = Get(all, "module");
-        public readonly ScriptObject index = Get(all, "index");
-        public readonly ScriptObject objectOf = Get(all, "object");
-
-        static ScriptObject Get(ScriptObject all, string name) => (ScriptObject)all.GetProperty(name);
+        public readonly ScriptObject hand = Get("hand");
+        public readonly ScriptObject cut = Get("cut");
+        public readonly ScriptObject call = Get("call");
+        public readonly ScriptObject getProp = Get("getProp");
+        public readonly ScriptObject getItem = Get("getItem");
+        public readonly ScriptObject setItem = Get("setItem");
+        public readonly ScriptObject setLength = Get("setLength");
+        public readonly ScriptObject arrayLength = Get("arrayLength");
+        public readonly ScriptObject makeArray = Get("makeArray");
+        public readonly ScriptObject toObject = Get("toObject");
+        public readonly ScriptObject toText = Get("toText");
+        public readonly ScriptObject toNumber = Get("toNumber");
+        public readonly ScriptObject instanceOf = Get("instanceOf");
+        public readonly ScriptObject setGlobal = Get("setGlobal");
+        public readonly ScriptObject parseJson = Get("parseJson");
+        public readonly ScriptObject pin = Get("pin");
+        public readonly ScriptObject unpin = Get("unpin");
+        public readonly ScriptObject backtrace = Get("backtrace");
+        public readonly ScriptObject describe = Get("describe");
+        public readonly ScriptObject defineClass = Get("defineClass");
+        public readonly ScriptObject defineFunction = Get("defineFunction");
+        public readonly ScriptObject defineAccessor = Get("defineAccessor");
+        public readonly ScriptObject defineEnum = Get("defineEnum");
+        public readonly ScriptObject module = Get("module");
+        public readonly ScriptObject index = Get("index");
+        public readonly ScriptObject objectOf = Get("object");
     }
 }
