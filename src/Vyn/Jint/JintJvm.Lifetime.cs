@@ -63,5 +63,4 @@ internal static partial class JintJvm
 
     /// <summary>How many objects are pinned.</summary>
     public static int jvm_protect_objects_count(nint env) => VmEnv.From(env).pinned;
-
 }

@@ -10,15 +10,13 @@ internal static partial class JintJvm
         e.net ??= new JintNetLayer(e);
     }
 
-    /// <summary>The main loop's step, for every environment: tells the dtors of collected class objects, then,
-    /// unless paused, delivers the network events that have arrived. At the top level it also releases the values
-    /// left from the host's earlier calls.</summary>
+    /// <summary>The main loop's step, for every Jint environment: tells the dtors of collected class objects, then,
+    /// unless paused, delivers the network events that have arrived.</summary>
     public static void vyn_net_update()
     {
         Slots.ReleaseCollected();
         VmEnv.ForEach(static e => e.net?.Deliver());
     }
-
 
     /// <summary>Closes every socket of the environment and drops its undelivered events.</summary>
     public static void vyn_net_destroy(nint env)

@@ -16,6 +16,7 @@ internal sealed unsafe partial class V8Env
     const int PlainResult = 0;
     const int ObjectResult = 1;
     const int ErrorResult = 2;
+    const int ErrorObjectResult = 3;
 
     static V8Env?[] s_envs = new V8Env?[8];
     static int s_lastId;
@@ -60,6 +61,7 @@ internal sealed unsafe partial class V8Env
         engine.MaxRuntimeHeapSize = (UIntPtr)Machines.HeapLimit;
         engine.RuntimeHeapSizeViolationPolicy = V8RuntimeViolationPolicy.Exception;
         engine.RuntimeHeapSizeSampleInterval = TimeSpan.FromMilliseconds(20);
+        // The script side holds the buffer for the machine's life, and V8 never moves a buffer's memory.
         var shared = (IArrayBuffer)engine.Evaluate("new ArrayBuffer(64)");
         flags = (int*)shared.InvokeWithDirectAccess(p => p);
         var bridge = (ScriptObject)engine.Evaluate(new DocumentInfo("vyn:bridge"), ReadBridge() + "\n//# sourceURL=vyn:bridge");
@@ -73,9 +75,6 @@ internal sealed unsafe partial class V8Env
         var pick = (ScriptObject)engine.Evaluate("(function (o, name) { return o[name]; })");
         var all = (ScriptObject)bridge.InvokeAsFunction(host, shared);
         helpers = new Helpers(name => (ScriptObject)pick.InvokeAsFunction(all, name));
-        // The shared buffer must never move or go: the script side holds it for the machine's life.
-        ((ScriptObject)engine.Global).SetProperty("__vynShared", shared);
-        engine.Execute("Object.defineProperty(globalThis, '__vynShared', { enumerable: false, value: globalThis.__vynShared });");
         if (port != 0) Log($"V8 inspector listening on 127.0.0.1:{port}");
     }
 
@@ -359,7 +358,7 @@ internal sealed unsafe partial class V8Env
         {
             int error = f.scriptError;
             Leave(f, 0);
-            flags[HostFlag] = 3;
+            flags[HostFlag] = ErrorObjectResult;
             r.Set(error);
             return;
         }
@@ -439,7 +438,7 @@ internal sealed unsafe partial class V8Env
         argTop++;
     }
 
-    public void PushArg(object? value)
+    public void PushValue(object? value)
     {
         if (argTop == args.Length) Array.Resize(ref args, args.Length * 2);
         args[argTop].value = value;
