@@ -106,6 +106,24 @@ public abstract class CallTests : IDisposable
     }
 
     [Fact]
+    public void ACallbackGetsManyArgumentsObjectsIncluded()
+    {
+        var seen = new List<string>();
+        vm.Globals(("kinds", (c, f, t, n, a, x) =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                nint v = Jvm.jvm_get_arg(a, i);
+                seen.Add(Jvm.jvm_isobject(c, v) != 0 ? "o" + vm.Number(v, "k") : vm.Text(v));
+            }
+            return Jvm.jvm_make_number(c, n);
+        }));
+        var args = string.Join(", ", Enumerable.Range(0, 20).Select(i => i % 3 == 0 ? $"{{ k: {i} }}" : i % 3 == 1 ? $"'s{i}'" : i.ToString()));
+        Assert.Equal(20, vm.EvalNumber($"kinds({args})"));
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => i % 3 == 0 ? "o" + i : i % 3 == 1 ? "s" + i : i.ToString()), seen);
+    }
+
+    [Fact]
     public void AsyncFunctionsRunToTheEndAfterAnEvaluation()
     {
         vm.Eval("var done = 'no';" +

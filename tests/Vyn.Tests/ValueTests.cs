@@ -40,6 +40,22 @@ public abstract class ValueTests : IDisposable
         if (text != null) Assert.Equal(text, vm.Text(v));
     }
 
+    [Theory]
+    [InlineData("1e21")]
+    [InlineData("123456789012345680000")]
+    [InlineData("1e-7")]
+    [InlineData("0.000001")]
+    [InlineData("0.1 + 0.2")]
+    [InlineData("-1.5e-10")]
+    [InlineData("2 ** 53 + 2")]
+    [InlineData("-1e300 * 10")]
+    [InlineData("1 / 3")]
+    [InlineData("5e-324")]
+    public void NumbersReadAsTheScriptsWriteThem(string expression)
+    {
+        Assert.Equal(vm.EvalText("String(" + expression + ")"), vm.Text(vm.Eval("(" + expression + ")")));
+    }
+
     [Fact]
     public void MadeValuesReachScripts()
     {
