@@ -5,6 +5,9 @@
     // [0]: what a helper returned, [1]: what a host function returned (0 plain, 1 object slot, 2 error text,
     // 3 error object slot). Shared with the host, so no crossing is spent on it.
     const flags = new Int32Array(shared, 0, 4);
+    // The receiver and object mask of the host function being called, passed beside its arguments: one argument
+    // fewer to convert on every call.
+    const receiver = new Float64Array(shared, 16, 1);
     const NULL_THIS = 65536, THIS = 65536, MAX_MASKED = 16;
 
     const objs = [];    // slot -> WeakRef of its object
@@ -100,8 +103,8 @@
         throw object(r);
     }
 
-    // Calls host function f: the first argument tells the receiver (its slot, null or none) and which of the
-    // first arguments are objects given by their slot.
+    // Calls host function f; beside the call goes a number that tells the receiver (its slot, null or none) and which
+    // of the first arguments are objects given by their slot.
     function hostCall(f, self, n, a0, a1, a2, a3, all, w) {
         let t = self === undefined ? 0 : self === null ? NULL_THIS : (index(Object(self)) + 1) * THIS;
         const k = kept.length;
@@ -111,21 +114,23 @@
             if (n > 1 && isObject(a1)) { a1 = index(a1); t += 2; }
             if (n > 2 && isObject(a2)) { a2 = index(a2); t += 4; }
             if (n > 3 && isObject(a3)) { a3 = index(a3); t += 8; }
+            receiver[0] = t;
             switch (n) {
-                case 0: r = f(t); break;
-                case 1: r = f(t, a0); break;
-                case 2: r = f(t, a0, a1); break;
-                case 3: r = f(t, a0, a1, a2); break;
-                default: r = f(t, a0, a1, a2, a3); break;
+                case 0: r = f(); break;
+                case 1: r = f(a0); break;
+                case 2: r = f(a0, a1); break;
+                case 3: r = f(a0, a1, a2); break;
+                default: r = f(a0, a1, a2, a3); break;
             }
         } else {
-            const list = [t];
+            const list = [];
             for (let i = 0; i < n; i++) {
                 let v = all[i];
                 // Past the masked ones, objects cross as themselves and the host asks for their slot.
-                if (i < MAX_MASKED && isObject(v)) { v = index(v); list[0] += 1 << i; }
+                if (i < MAX_MASKED && isObject(v)) { v = index(v); t += 1 << i; }
                 list.push(v);
             }
+            receiver[0] = t;
             r = Reflect.apply(f, undefined, list);
         }
         if (kept.length !== k) kept.length = k;

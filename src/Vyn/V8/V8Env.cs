@@ -35,6 +35,8 @@ internal sealed unsafe partial class V8Env
     // Keeps the host function objects alive for the script side, which holds them only through proxies.
     readonly List<V8HostFunction> functions = [];
     readonly int* flags;
+    // The receiver and object mask of the host function being called (see hostCall in Bridge.js).
+    public readonly double* receiver;
 
     Pushed[] args = new Pushed[16];
     public int argTop;
@@ -64,6 +66,7 @@ internal sealed unsafe partial class V8Env
         // The script side holds the buffer for the machine's life, and V8 never moves a buffer's memory.
         var shared = (IArrayBuffer)engine.Evaluate("new ArrayBuffer(64)");
         flags = (int*)shared.InvokeWithDirectAccess(p => p);
+        receiver = (double*)((byte*)flags + 16);
         var bridge = (ScriptObject)engine.Evaluate(new DocumentInfo("vyn:bridge"), ReadBridge() + "\n//# sourceURL=vyn:bridge");
         var host = (ScriptObject)engine.Evaluate("({})");
         host.SetProperty("alloc", Fast("alloc", (in V8FastArgs a, in V8FastResult r) => r.Set(slots.Allocate(-1, 0, false, a.GetDouble(0) != 0))));

@@ -12,8 +12,8 @@ internal static class V8Frames
     static V8Frame[] s_frames = NewFrames(16);
     static int s_depth;
 
-    /// <summary>Enters a callback called with (receiver and object mask, arguments...).</summary>
-    public static V8Frame Enter(V8Env env, in V8FastArgs a, out nint thisObj, out nint h)
+    /// <summary>Enters a callback; its receiver and object mask wait in the machine's shared memory.</summary>
+    public static unsafe V8Frame Enter(V8Env env, in V8FastArgs a, out nint thisObj, out nint h)
     {
         if (s_depth == s_frames.Length) Grow();
         var f = s_frames[s_depth++];
@@ -21,11 +21,11 @@ internal static class V8Frames
         f.stackMark = ValueStack.Count;
         f.argMark = env.argTop;
         f.orphanMark = env.orphans.Count;
-        long t = (long)a.GetDouble(0);
+        long t = (long)*env.receiver;
         int mask = (int)(t & 0xFFFF);
         long self = t >> 16;
         thisObj = self == 0 ? Handle.Undefined : self == 1 ? Handle.Null : env.slots.HandleOf((int)(self - 1));
-        int n = a.Count - 1;
+        int n = a.Count;
         if (f.args.Length < n) f.args = new V8Arg[Math.Max(n, f.args.Length * 2)];
         f.count = n;
         h = s_depth | Machines.V8Flag;
@@ -33,20 +33,19 @@ internal static class V8Frames
         return f;
     }
 
-    static void Read(V8Env env, in V8FastArgs a, int i, bool isObject, ref V8Arg arg, int depth)
+    static void Read(V8Env env, in V8FastArgs a, int at, bool isObject, ref V8Arg arg, int depth)
     {
-        int at = i + 1;
         arg.text = null;
         if (isObject) arg.handle = env.slots.HandleOf((int)a.GetDouble(at));
         else if (a.TryGet(at, out double d))
         {
             arg.number = d;
-            arg.handle = Handle.ForArgument(depth, i);
+            arg.handle = Handle.ForArgument(depth, at);
         }
         else if (a.TryGet(at, out string? s))
         {
             arg.text = s;
-            arg.handle = Handle.ForArgument(depth, i);
+            arg.handle = Handle.ForArgument(depth, at);
         }
         else if (a.TryGet(at, out bool b)) arg.handle = Handle.ForBoolean(b);
         else if (a.IsNull(at)) arg.handle = Handle.Null;
