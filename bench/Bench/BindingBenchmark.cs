@@ -15,7 +15,7 @@ public sealed class BindingBenchmark : IBenchmark
     const string NameLoop = "(function () { var o = t, s; for (var i = 0; i < 1000000; i++) { o.name = 'n'; s = o.name; } })();";
 
     public string Name => "binding";
-    public string Description => "generated bindings on Jint and V8 vs Jint's reflection binding: ByteArray.WriteInt32 and Transform.name";
+    public string Description => "generated bindings on Jint and V8 vs Jint's reflection binding: ByteArray.WriteInt32 and NodeTransform.name";
 
     public void Run(TextWriter output)
     {
@@ -27,7 +27,7 @@ public sealed class BindingBenchmark : IBenchmark
             try
             {
                 nint ctx = Native.jvm_getctx(env);
-                var transform = new GameObject("bench").transform;
+                var transform = new SceneNode("bench").transform;
                 Native.jvm_set_global_property(env, "t", MakeJsObjects.MakeJsObject(ctx, transform, null));
                 double write = ScriptHostBench.Best(() =>
                 {
@@ -44,7 +44,7 @@ public sealed class BindingBenchmark : IBenchmark
 
         _ = new HeadlessRunner();
         var jint = new Jint.Engine();
-        jint.SetValue("t", new GameObject("bench").transform);
+        jint.SetValue("t", new SceneNode("bench").transform);
         double jintWrite = ScriptHostBench.Best(() =>
         {
             jint.SetValue("b", new ByteArray(null, buffer));
@@ -65,7 +65,7 @@ public sealed class BindingBenchmark : IBenchmark
         // The machines differ in their own speed too; the bare loop shows how much of a gap is not the binding's.
         Print(output, "bare loop (no binding)", j.empty, v.empty, jintEmpty);
         Print(output, "ByteArray.WriteInt32", j.write, v.write, jintWrite);
-        Print(output, "Transform.name get+set", j.name, v.name, jintName);
+        Print(output, "NodeTransform.name get+set", j.name, v.name, jintName);
         output.WriteLine($"{"floor: WriteInt32",-24} {Ns(floorWrite),10} {"",10} {Ns(jintWrite),16}   (Jint's host lane, no work)");
         output.WriteLine($"{"floor: name get+set",-24} {Ns(floorName),10} {"",10} {Ns(jintName),16}   (Jint's host lane, no work)");
     }
