@@ -4,8 +4,9 @@ using Vyn;
 
 namespace Bench;
 
-/// <summary>The generated bindings against Jint's own reflection binding of the same host objects, running the same
-/// script loops: a method call with an argument, and a property get and set on a node transform.</summary>
+/// <summary>The generated bindings on both script machines against Jint's own reflection binding of the same host
+/// objects, running the same script loops: a method call with an argument, and a property get and set on a node
+/// transform.</summary>
 public sealed class BindingBenchmark : IBenchmark
 {
     const int Calls = 1_000_000;
@@ -14,53 +15,59 @@ public sealed class BindingBenchmark : IBenchmark
     const string NameLoop = "(function () { var o = t, s; for (var i = 0; i < 1000000; i++) { o.name = 'n'; s = o.name; } })();";
 
     public string Name => "binding";
-    public string Description => "generated bindings vs Jint's reflection binding: ByteArray.WriteInt32 and NodeTransform.name";
+    public string Description => "generated bindings on Jint and V8 vs Jint's reflection binding: ByteArray.WriteInt32 and NodeTransform.name";
 
     public void Run(TextWriter output)
     {
-        nint env = ScriptHostBench.Start();
-        try
+        var buffer = new byte[Calls * 4];
+        var rows = new Dictionary<string, (double empty, double write, double name)>();
+        foreach (string machine in ScriptHostBench.Machines)
         {
-            nint ctx = Native.jvm_getctx(env);
-            var jint = new Jint.Engine();
-            var buffer = new byte[Calls * 4];
-            var transform = new SceneNode("bench").transform;
-            Native.jvm_set_global_property(env, "t", MakeJsObjects.MakeJsObject(ctx, transform, null));
-            jint.SetValue("t", transform);
-
-            double genWrite = ScriptHostBench.Best(() =>
+            nint env = ScriptHostBench.Start(machine);
+            try
             {
-                Native.jvm_set_global_property(env, "b", MakeJsObjects.MakeJsObject(ctx, new ByteArray(null, buffer), null));
-                Run(env, WriteLoop);
-            });
-            double jintWrite = ScriptHostBench.Best(() =>
+                nint ctx = Native.jvm_getctx(env);
+                var transform = new SceneNode("bench").transform;
+                Native.jvm_set_global_property(env, "t", MakeJsObjects.MakeJsObject(ctx, transform, null));
+                double write = ScriptHostBench.Best(() =>
+                {
+                    Native.jvm_set_global_property(env, "b", MakeJsObjects.MakeJsObject(ctx, new ByteArray(null, buffer), null));
+                    Run(env, WriteLoop);
+                });
+                rows[machine] = (ScriptHostBench.Best(() => Run(env, EmptyLoop)), write, ScriptHostBench.Best(() => Run(env, NameLoop)));
+            }
+            finally
             {
-                jint.SetValue("b", new ByteArray(null, buffer));
-                jint.Execute(WriteLoop);
-            });
-            double genName = ScriptHostBench.Best(() => Run(env, NameLoop));
-            double jintName = ScriptHostBench.Best(() => jint.Execute(NameLoop));
-
-            // No binding can be faster than the machine's own cheapest lane with no work behind it.
-            var floor = new Jint.Engine();
-            floor.SetValue("b", BindingFloor.Method(floor));
-            floor.SetValue("t", BindingFloor.Property(floor));
-            double floorWrite = ScriptHostBench.Best(() => floor.Execute(WriteLoop));
-            double floorName = ScriptHostBench.Best(() => floor.Execute(NameLoop));
-
-            // The machines differ in their own settings too; the bare loop shows how much of a gap is not the binding's.
-            double genEmpty = ScriptHostBench.Best(() => Run(env, EmptyLoop));
-            double jintEmpty = ScriptHostBench.Best(() => jint.Execute(EmptyLoop));
-            Print(output, "bare loop (no binding)", genEmpty, jintEmpty);
-            Print(output, "ByteArray.WriteInt32", genWrite, jintWrite);
-            Print(output, "NodeTransform.name get+set", genName, jintName);
-            Print(output, "floor: WriteInt32", floorWrite, jintWrite, "host lane, no work");
-            Print(output, "floor: name get+set", floorName, jintName, "host lane, no work");
+                ScriptHostBench.Stop();
+            }
         }
-        finally
+
+        _ = new HeadlessRunner();
+        var jint = new Jint.Engine();
+        jint.SetValue("t", new SceneNode("bench").transform);
+        double jintWrite = ScriptHostBench.Best(() =>
         {
-            ScriptHostBench.Stop();
-        }
+            jint.SetValue("b", new ByteArray(null, buffer));
+            jint.Execute(WriteLoop);
+        });
+        double jintName = ScriptHostBench.Best(() => jint.Execute(NameLoop));
+        double jintEmpty = ScriptHostBench.Best(() => jint.Execute(EmptyLoop));
+
+        // No binding can be faster than the machine's own cheapest lane with no work behind it.
+        var floor = new Jint.Engine();
+        floor.SetValue("b", BindingFloor.Method(floor));
+        floor.SetValue("t", BindingFloor.Property(floor));
+        double floorWrite = ScriptHostBench.Best(() => floor.Execute(WriteLoop));
+        double floorName = ScriptHostBench.Best(() => floor.Execute(NameLoop));
+
+        var (j, v) = (rows["jint"], rows["v8"]);
+        output.WriteLine($"{"",-24} {"on Jint",10} {"on V8",10} {"Jint reflection",16} {"V8 / Jint",10}");
+        // The machines differ in their own speed too; the bare loop shows how much of a gap is not the binding's.
+        Print(output, "bare loop (no binding)", j.empty, v.empty, jintEmpty);
+        Print(output, "ByteArray.WriteInt32", j.write, v.write, jintWrite);
+        Print(output, "NodeTransform.name get+set", j.name, v.name, jintName);
+        output.WriteLine($"{"floor: WriteInt32",-24} {Ns(floorWrite),10} {"",10} {Ns(jintWrite),16}   (Jint's host lane, no work)");
+        output.WriteLine($"{"floor: name get+set",-24} {Ns(floorName),10} {"",10} {Ns(jintName),16}   (Jint's host lane, no work)");
     }
 
     static void Run(nint env, string code)
@@ -70,8 +77,8 @@ public sealed class BindingBenchmark : IBenchmark
         Core.Update();
     }
 
-    static void Print(TextWriter output, string what, double generated, double reflection, string label = "generated")
-    {
-        output.WriteLine($"{what,-24} {label} {generated * 1e9 / Calls,6:F0} ns/op   Jint reflection {reflection * 1e9 / Calls,6:F0} ns/op   ratio {reflection / generated,5:F2}x");
-    }
+    static string Ns(double seconds) => $"{seconds * 1e9 / Calls:F0} ns";
+
+    static void Print(TextWriter output, string what, double jint, double v8, double reflection) =>
+        output.WriteLine($"{what,-24} {Ns(jint),10} {Ns(v8),10} {Ns(reflection),16} {v8 / jint,9:F2}x");
 }

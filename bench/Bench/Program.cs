@@ -1,6 +1,8 @@
 using System.Reflection;
 using Bench;
 
+if (args.Length == 4 && args[0] == "__workload") return ScriptWorkloadBenchmark.RunChild(args[1], args[2], int.Parse(args[3]));
+
 var all = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

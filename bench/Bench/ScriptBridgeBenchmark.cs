@@ -3,43 +3,46 @@ using Vyn;
 
 namespace Bench;
 
-/// <summary>The script bridge's two hot crossings: handing an already-bound host object to the scripts through the
-/// registry, and calling a script function through a host delegate with two arguments.</summary>
+/// <summary>The script bridge's two hot crossings on both machines: handing an already-bound host object to the
+/// scripts through the registry, and calling a script function through a host delegate with two arguments.</summary>
 public sealed class ScriptBridgeBenchmark : IBenchmark
 {
-    const int Calls = 1_000_000;
+    const int Calls = 200_000;
 
     public string Name => "script-bridge";
-    public string Description => "registry hand-overs of a bound object and host-to-script delegate calls";
+    public string Description => "registry hand-overs of a bound object and host-to-script delegate calls, Jint and V8";
 
     public void Run(TextWriter output)
     {
-        nint env = ScriptHostBench.Start();
-        try
+        foreach (string machine in ScriptHostBench.Machines)
         {
-            nint ctx = Native.jvm_getctx(env);
-            var bound = new ByteArray(new byte[16], null);
-            Native.jvm_set_global_property(env, "bound", MakeJsObjects.MakeJsObject(ctx, bound, null));
-            Native.jvm_evalstring_s(env, "var total = 0; function add(a, b) { total += a + b; }", "bench");
-            var add = DelegateUtil.CreateDelegate<Action<int, int>, int, int>(ctx, Native.jvm_evalstring_s(env, "add", "bench"))!;
+            nint env = ScriptHostBench.Start(machine);
+            try
+            {
+                nint ctx = Native.jvm_getctx(env);
+                var bound = new ByteArray(new byte[16], null);
+                Native.jvm_set_global_property(env, "bound", MakeJsObjects.MakeJsObject(ctx, bound, null));
+                Native.jvm_evalstring_s(env, "var total = 0; function add(a, b) { total += a + b; }", "bench");
+                var add = DelegateUtil.CreateDelegate<Action<int, int>, int, int>(ctx, Native.jvm_evalstring_s(env, "add", "bench"))!;
 
-            double handOver = ScriptHostBench.Best(() =>
+                double handOver = ScriptHostBench.Best(() =>
+                {
+                    for (int i = 0; i < Calls; i++) MakeJsObjects.MakeJsObject(ctx, bound, null);
+                    Core.Update();
+                });
+                double calls = ScriptHostBench.Best(() =>
+                {
+                    for (int i = 0; i < Calls; i++) add(i, 1);
+                    Core.Update();
+                });
+                string m = ScriptHostBench.Title(machine);
+                output.WriteLine($"{m,-4} hand-over of a bound object : {Calls / handOver,12:N0} per second ({handOver * 1e9 / Calls:F0} ns each)");
+                output.WriteLine($"{m,-4} delegate call, two arguments: {Calls / calls,12:N0} per second ({calls * 1e9 / Calls:F0} ns each)");
+            }
+            finally
             {
-                for (int i = 0; i < Calls; i++) MakeJsObjects.MakeJsObject(ctx, bound, null);
-                Core.Update();
-            });
-            double calls = ScriptHostBench.Best(() =>
-            {
-                for (int i = 0; i < Calls; i++) add(i, 1);
-                Core.Update();
-            });
-            output.WriteLine($"hand-over of a bound object : {Calls / handOver,12:N0} per second ({handOver * 1e9 / Calls:F0} ns each)");
-            output.WriteLine($"delegate call, two arguments: {Calls / calls,12:N0} per second ({calls * 1e9 / Calls:F0} ns each)");
-            output.WriteLine($"ratio hand-over/call        : {calls / handOver,12:F1}");
-        }
-        finally
-        {
-            ScriptHostBench.Stop();
+                ScriptHostBench.Stop();
+            }
         }
     }
 }

@@ -9,10 +9,14 @@ namespace Bench;
 /// best time of a few rounds.</summary>
 public static class ScriptHostBench
 {
-    /// <summary>A fresh engine and a started script host; the machine's environment handle.</summary>
-    public static nint Start()
+    public static readonly string[] Machines = ["jint", "v8"];
+
+    /// <summary>A fresh engine and a started script host on the named machine ("" for the default); the machine's
+    /// environment handle.</summary>
+    public static nint Start(string machine = "")
     {
         _ = new HeadlessRunner();
+        Native.jvm_select_machine(machine);
         var writer = new AssetBundleWriter().AddText("assets/assetsources/tsbytes/vyn/innerobjects.bytes", InnerObjects());
         var scripts = new Asset(new ResInfo("tsbytes/vyn.ab", null, 0, null, 0, 1));
         scripts.OnLoad(AssetBundle.LoadFromMemory(writer.ToArray())!);
@@ -24,8 +28,12 @@ public static class ScriptHostBench
     public static void Stop()
     {
         Core.Destroy();
+        Native.jvm_select_machine("");
         ResLoader.assets.Remove("tsbytes/vyn.ab");
     }
+
+    /// <summary>The host's display name of a machine.</summary>
+    public static string Title(string machine) => machine == "v8" ? "V8" : "Jint";
 
     /// <summary>The best of <paramref name="rounds"/> timed runs after one warm-up, in seconds.</summary>
     public static double Best(Action run, int rounds = 5)

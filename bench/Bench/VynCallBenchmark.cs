@@ -5,8 +5,8 @@ using Vyn.Runtime;
 
 namespace Bench;
 
-/// <summary>The script machine's crossings: script-to-host calls through the flat interface against Jint's own
-/// binding of a host function, hand-overs of a bound host object, and host-to-script calls.</summary>
+/// <summary>The script machines' crossings, on each machine: script-to-host calls through the flat interface against
+/// Jint's own binding of a host function, hand-overs of a bound host object, and host-to-script calls.</summary>
 public sealed class VynCallBenchmark : IBenchmark
 {
     const int Calls = 1_000_000;
@@ -19,7 +19,7 @@ public sealed class VynCallBenchmark : IBenchmark
         "function sum(n) { var s = 0; for (var i = 0; i < n; i++) s = s + i; return s; }";
 
     public string Name => "vyn-calls";
-    public string Description => "script/host crossings of the script machine against Jint's own interop";
+    public string Description => "script/host crossings of each script machine against Jint's own interop";
 
     static nint s_env;
     static nint s_class;
@@ -28,6 +28,17 @@ public sealed class VynCallBenchmark : IBenchmark
     static readonly Dictionary<object, nint> s_weakOf = new(ReferenceEqualityComparer.Instance);
 
     public void Run(TextWriter output)
+    {
+        foreach (string machine in ScriptHostBench.Machines)
+        {
+            output.WriteLine($"-- the flat interface on {ScriptHostBench.Title(machine)}");
+            Jvm.jvm_select_machine(System.Text.Encoding.UTF8.GetBytes(machine));
+            RunOn(output);
+            Jvm.jvm_select_machine(""u8);
+        }
+    }
+
+    static void RunOn(TextWriter output)
     {
         s_env = Jvm.jvm_create(_ => { }, t => Console.Error.WriteLine(System.Text.Encoding.UTF8.GetString(t)));
         nint ctx = Jvm.jvm_getctx(s_env);
@@ -58,7 +69,7 @@ public sealed class VynCallBenchmark : IBenchmark
         output.WriteLine($"  Jint's object wrapper:{Ms(handTheirs)}, {Calls / handTheirs / 1e6:F2} M/s");
         output.WriteLine($"  ratio (Jint / ours):  {handTheirs / handOurs:F2}");
 
-        // The machine's guard against runaway recursion must leave plain script loops as fast as Jint runs them.
+        // Jint's guard against runaway recursion must leave plain script loops as fast as Jint runs them.
         var (loopOurs, loopTheirs) = Compare(() => Eval("sum(10000000)"), () => jint.Evaluate("sum(10000000)"));
         output.WriteLine("script loop of 10,000,000 additions, no crossing:");
         output.WriteLine($"  this machine:         {Ms(loopOurs)}");

@@ -13,6 +13,8 @@ public sealed class PlayerOptions
     public string? logFile;
     public string? scene;
     public string? cameraFile;
+    public string? scriptMachine;
+    public int inspectPort;
     public bool help;
 
     public const string Usage = """
@@ -30,6 +32,8 @@ public sealed class PlayerOptions
           --scene NAME        start with the named scene instead of the boot (e.g. showcase)
           --camera FILE       a picture or movie file the QR scanner reads instead of the camera
                               (default: the video device /dev/video0 when the machine has one)
+          --script-machine M  run the scripts on v8 or jint (default: the build's, V8 where it loads)
+          --inspect PORT      let a script debugger (Chrome DevTools, VS Code) attach at 127.0.0.1:PORT (V8)
           -h, --help          show this help
         """;
 
@@ -66,6 +70,14 @@ public sealed class PlayerOptions
                 case "--camera":
                     o.cameraFile = Path.GetFullPath(Value());
                     if (!File.Exists(o.cameraFile)) throw new ArgumentException($"--camera: no file {o.cameraFile}");
+                    break;
+                case "--script-machine":
+                    o.scriptMachine = Value().ToLowerInvariant();
+                    if (o.scriptMachine is not ("v8" or "jint")) throw new ArgumentException($"--script-machine: '{o.scriptMachine}' is not v8 or jint");
+                    break;
+                case "--inspect":
+                    var port = Value();
+                    if (!int.TryParse(port, out o.inspectPort) || o.inspectPort is <= 0 or > 65535) throw new ArgumentException($"--inspect: '{port}' is not a port number");
                     break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

@@ -15,10 +15,32 @@ catch (ArgumentException e)
     Console.Error.WriteLine("Try 'player --help'.");
     return 2;
 }
+try
+{
+    if (options.scriptMachine != null) Vyn.Native.jvm_select_machine(options.scriptMachine);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine($"player: {e.Message}");
+    return 2;
+}
+string machine = Vyn.Native.jvm_machine_name();
 if (options.help)
 {
     Console.WriteLine(PlayerOptions.Usage);
+    Console.WriteLine();
+    Console.WriteLine($"Script machine of this run: {machine}");
     return 0;
+}
+if (options.inspectPort != 0)
+{
+    if (!machine.StartsWith("V8", StringComparison.Ordinal))
+    {
+        Console.Error.WriteLine($"player: --inspect needs the V8 script machine; this run has {machine}");
+        return 2;
+    }
+    Vyn.Native.jvm_set_inspector_port(options.inspectPort);
+    Console.WriteLine($"script debugger: attach Chrome DevTools or VS Code to 127.0.0.1:{options.inspectPort} once the scripts start");
 }
 
 using var log = new LogWriter(options.logFile);

@@ -2,12 +2,16 @@ using Vyn.Runtime;
 
 namespace Vyn.Tests;
 
-public class CallTests : IDisposable
+public abstract class CallTests : IDisposable
 {
-    readonly Vm vm = new();
+    readonly Vm vm;
 
-    public CallTests() => vm.Eval("function join() { return Array.prototype.join.call(arguments, '|'); }" +
-                                  "function add(a, b) { return a + b; }");
+    protected CallTests(string machine)
+    {
+        vm = new Vm(machine);
+        vm.Eval("function join() { return Array.prototype.join.call(arguments, '|'); }" +
+                "function add(a, b) { return a + b; }");
+    }
 
     public void Dispose() => vm.Dispose();
 
@@ -102,6 +106,24 @@ public class CallTests : IDisposable
     }
 
     [Fact]
+    public void ACallbackGetsManyArgumentsObjectsIncluded()
+    {
+        var seen = new List<string>();
+        vm.Globals(("kinds", (c, f, t, n, a, x) =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                nint v = Jvm.jvm_get_arg(a, i);
+                seen.Add(Jvm.jvm_isobject(c, v) != 0 ? "o" + vm.Number(v, "k") : vm.Text(v));
+            }
+            return Jvm.jvm_make_number(c, n);
+        }));
+        var args = string.Join(", ", Enumerable.Range(0, 20).Select(i => i % 3 == 0 ? $"{{ k: {i} }}" : i % 3 == 1 ? $"'s{i}'" : i.ToString()));
+        Assert.Equal(20, vm.EvalNumber($"kinds({args})"));
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => i % 3 == 0 ? "o" + i : i % 3 == 1 ? "s" + i : i.ToString()), seen);
+    }
+
+    [Fact]
     public void AsyncFunctionsRunToTheEndAfterAnEvaluation()
     {
         vm.Eval("var done = 'no';" +
@@ -163,7 +185,7 @@ public class CallTests : IDisposable
     [Fact]
     public void MachinesAreSeparate()
     {
-        using var other = new Vm();
+        using var other = new Vm(vm.machine);
         vm.Eval("var who = 'first';");
         other.Eval("var who = 'second';");
         Assert.Equal("first", vm.EvalText("who"));
@@ -173,3 +195,7 @@ public class CallTests : IDisposable
         Assert.Throws<ArgumentException>(() => Jvm.jvm_getctx(other.env));
     }
 }
+
+public sealed class CallTestsOnJint() : CallTests("jint");
+
+public sealed class CallTestsOnV8() : CallTests("v8");

@@ -2,14 +2,18 @@ using Vyn.Runtime;
 
 namespace Vyn.Tests;
 
-public class ErrorTests : IDisposable
+public abstract class ErrorTests : IDisposable
 {
-    readonly Vm vm = new();
+    readonly Vm vm;
 
-    public ErrorTests() => vm.Globals(
-        ("fail", (c, f, t, n, a, x) => Jvm.jvm_throwerr(c, x, Vm.U("host says no: " + vm.Text(Jvm.jvm_get_arg(a, 0))))),
-        ("crash", (c, f, t, n, a, x) => throw new InvalidOperationException("broken host")),
-        ("read", (c, f, t, n, a, x) => Jvm.jvm_get_prop(c, Jvm.jvm_get_arg(a, 0), "bad"u8)));
+    protected ErrorTests(string machine)
+    {
+        vm = new Vm(machine);
+        vm.Globals(
+            ("fail", (c, f, t, n, a, x) => Jvm.jvm_throwerr(c, x, Vm.U("host says no: " + vm.Text(Jvm.jvm_get_arg(a, 0))))),
+            ("crash", (c, f, t, n, a, x) => throw new InvalidOperationException("broken host")),
+            ("read", (c, f, t, n, a, x) => Jvm.jvm_get_prop(c, Jvm.jvm_get_arg(a, 0), "bad"u8)));
+    }
 
     public void Dispose() => vm.Dispose();
 
@@ -102,7 +106,7 @@ public class ErrorTests : IDisposable
         string name = "";
         var thread = new Thread(() =>
         {
-            using var small = new Vm();
+            using var small = new Vm(vm.machine);
             name = small.EvalText("try { " + code + " 'no error' } catch (e) { e.name }");
         }, 1024 * 1024);
         thread.Start();
@@ -110,3 +114,7 @@ public class ErrorTests : IDisposable
         Assert.Equal("RangeError", name);
     }
 }
+
+public sealed class ErrorTestsOnJint() : ErrorTests("jint");
+
+public sealed class ErrorTestsOnV8() : ErrorTests("v8");

@@ -2,14 +2,15 @@ using Vyn.Runtime;
 
 namespace Vyn.Tests;
 
-public class LifetimeTests : IDisposable
+public abstract class LifetimeTests : IDisposable
 {
-    readonly Vm vm = new();
+    readonly Vm vm;
     readonly nint cls;
     readonly List<(nint handle, int thread)> dtors = [];
 
-    public LifetimeTests()
+    protected LifetimeTests(string machine)
     {
+        vm = new Vm(machine);
         Jvm.jvm_reg_start(vm.env);
         Jvm.jvm_reg_class_start(vm.env);
         cls = Jvm.jvm_reg_class_end(vm.env, "Thing"u8, 0, null, h => dtors.Add((h, Environment.CurrentManagedThreadId)));
@@ -96,7 +97,7 @@ public class LifetimeTests : IDisposable
         Collect();
         int protectedBefore = Jvm.jvm_protect_objects_count(vm.env);
         int valuesBefore = Jvm.jvm_get_ios_mvalues_count();
-        int slotsBefore = Slots.LiveCount;
+        int slotsBefore = vm.LiveSlots;
 
         // Jint keeps the object of the last property assignment until the next one: hence the last statement.
         vm.Eval("(function () { for (var i = 0; i < 100000; i++) { var o = make(i); o.tag = i; } })(); ({}).tag = 0;");
@@ -108,13 +109,13 @@ public class LifetimeTests : IDisposable
         Assert.Equal(100_000, dtors.Select(d => d.handle).Distinct().Count());
         Assert.Equal(protectedBefore, Jvm.jvm_protect_objects_count(vm.env));
         Assert.Equal(valuesBefore, Jvm.jvm_get_ios_mvalues_count());
-        Assert.Equal(slotsBefore, Slots.LiveCount);
+        Assert.Equal(slotsBefore, vm.LiveSlots);
     }
 
     [Fact]
     public void PlainScriptObjectsGiveUpTheirSlotsWhenCollected()
     {
-        int slotsBefore = Slots.LiveCount;
+        int slotsBefore = vm.LiveSlots;
         nint maker = vm.Eval("(function (i) { return { n: i }; })");
         Jvm.jvm_protect(vm.env, maker);
         for (int i = 0; i < 1000; i++)
@@ -124,7 +125,7 @@ public class LifetimeTests : IDisposable
         }
         Jvm.jvm_unprotect(vm.env, maker);
         Collect();
-        Assert.Equal(slotsBefore, Slots.LiveCount);
+        Assert.Equal(slotsBefore, vm.LiveSlots);
     }
 
     [Fact]
@@ -144,9 +145,9 @@ public class LifetimeTests : IDisposable
     {
         nint obj = Jvm.jvm_make_object(vm.ctx, cls, 1);
         vm.SetGlobal("keep", obj);
-        int slotsBefore = Slots.LiveCount;
+        int slotsBefore = vm.LiveSlots;
         vm.Destroy();
-        Assert.True(Slots.LiveCount < slotsBefore);
+        Assert.True(vm.LiveSlots < slotsBefore);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         Jvm.vyn_net_update();
@@ -170,3 +171,7 @@ public class LifetimeTests : IDisposable
         Assert.Single(dtors);
     }
 }
+
+public sealed class LifetimeTestsOnJint() : LifetimeTests("jint");
+
+public sealed class LifetimeTestsOnV8() : LifetimeTests("v8");

@@ -4,13 +4,14 @@ using Vyn.Runtime;
 
 namespace Vyn.Tests;
 
-public class NetTests : IDisposable
+public abstract class NetTests : IDisposable
 {
-    readonly Vm vm = new();
+    readonly Vm vm;
     readonly EchoServer server = new();
 
-    public NetTests()
+    protected NetTests(string machine)
     {
+        vm = new Vm(machine);
         Jvm.vyn_net_init(vm.env);
         vm.Eval("var events = []; function watch(ws) {" +
                 " ws.onopen = function (e) { events.push('open'); };" +
@@ -64,7 +65,7 @@ public class NetTests : IDisposable
         vm.PumpUntil("ws.readyState === 1");
         Jvm.vyn_net_pause();
         vm.Eval("ws.send('one'); ws.send('two');");
-        var net = VmEnv.From(vm.env).net!;
+        Vyn.Runtime.NetLayer net = vm.machine == "v8" ? Vyn.Runtime.V8.V8Env.From(vm.env).net! : VmEnv.From(vm.env).net!;
         var end = DateTime.UtcNow.AddSeconds(10);
         while (net.queued < 2)
         {
@@ -134,3 +135,7 @@ public class NetTests : IDisposable
         Assert.Equal("open", vm.EvalText("events.join('|')"));
     }
 }
+
+public sealed class NetTestsOnJint() : NetTests("jint");
+
+public sealed class NetTestsOnV8() : NetTests("v8");

@@ -2,7 +2,7 @@ using Vyn.Runtime;
 
 namespace Vyn.Tests;
 
-public class RegistrationTests : IDisposable
+public abstract class RegistrationTests : IDisposable
 {
     sealed class Thing
     {
@@ -10,15 +10,16 @@ public class RegistrationTests : IDisposable
         public string kind = "";
     }
 
-    readonly Vm vm = new();
+    readonly Vm vm;
     // The user datum of a host-made object is its index here.
     readonly List<Thing> things = [new Thing()];
     readonly nint baseClass;
     readonly nint derivedClass;
     double made;
 
-    public RegistrationTests()
+    protected RegistrationTests(string machine)
     {
+        vm = new Vm(machine);
         nint env = vm.env;
         Jvm.jvm_reg_start(env);
         Jvm.jvm_reg_mod_start(env, "Game"u8);
@@ -220,3 +221,7 @@ public class RegistrationTests : IDisposable
         });
     }
 }
+
+public sealed class RegistrationTestsOnJint() : RegistrationTests("jint");
+
+public sealed class RegistrationTestsOnV8() : RegistrationTests("v8");

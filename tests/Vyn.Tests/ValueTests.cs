@@ -3,9 +3,11 @@ using Vyn.Runtime;
 
 namespace Vyn.Tests;
 
-public class ValueTests : IDisposable
+public abstract class ValueTests : IDisposable
 {
-    readonly Vm vm = new();
+    readonly Vm vm;
+
+    protected ValueTests(string machine) => vm = new Vm(machine);
 
     public void Dispose() => vm.Dispose();
 
@@ -36,6 +38,22 @@ public class ValueTests : IDisposable
         Assert.Equal(asNumber, Jvm.jvm_tonumber(vm.ctx, v));
         Assert.Equal(truthy, Jvm.jvm_toboolean(vm.ctx, v));
         if (text != null) Assert.Equal(text, vm.Text(v));
+    }
+
+    [Theory]
+    [InlineData("1e21")]
+    [InlineData("123456789012345680000")]
+    [InlineData("1e-7")]
+    [InlineData("0.000001")]
+    [InlineData("0.1 + 0.2")]
+    [InlineData("-1.5e-10")]
+    [InlineData("2 ** 53 + 2")]
+    [InlineData("-1e300 * 10")]
+    [InlineData("1 / 3")]
+    [InlineData("5e-324")]
+    public void NumbersReadAsTheScriptsWriteThem(string expression)
+    {
+        Assert.Equal(vm.EvalText("String(" + expression + ")"), vm.Text(vm.Eval("(" + expression + ")")));
     }
 
     [Fact]
@@ -177,3 +195,7 @@ public class ValueTests : IDisposable
         Assert.Equal("no reading", vm.Prop(Jvm.jvm_getexception(vm.env), "message"));
     }
 }
+
+public sealed class ValueTestsOnJint() : ValueTests("jint");
+
+public sealed class ValueTestsOnV8() : ValueTests("v8");

@@ -6,17 +6,26 @@ namespace Vyn.Tests;
 /// <summary>A machine for one test, with its log lines captured and helpers to reach values.</summary>
 sealed class Vm : IDisposable
 {
+    public readonly string machine;
     public readonly nint env;
     public readonly nint ctx;
     public readonly List<string> log = [];
     public readonly List<string> errors = [];
     bool destroyed;
 
-    public Vm()
+    public Vm(string machine)
     {
+        this.machine = machine;
+        Jvm.jvm_select_machine(U(machine));
         env = Jvm.jvm_create(t => log.Add(Encoding.UTF8.GetString(t)), t => errors.Add(Encoding.UTF8.GetString(t)));
         ctx = Jvm.jvm_getctx(env);
+        if (machine == "v8") v8Slots = Vyn.Runtime.V8.V8Env.From(env).slots;
     }
+
+    /// <summary>How many objects the machine's table holds.</summary>
+    public int LiveSlots => v8Slots?.LiveCount ?? Slots.LiveCount;
+
+    readonly Vyn.Runtime.V8.V8Slots? v8Slots;
 
     public static byte[] U(string s) => Encoding.UTF8.GetBytes(s);
 

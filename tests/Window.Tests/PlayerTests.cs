@@ -21,11 +21,32 @@ public class PlayerTests : IDisposable
     [InlineData(2, "--frames", "many")]
     [InlineData(2, "--size", "10by10")]
     [InlineData(2, "--bogus")]
+    [InlineData(2, "--script-machine", "lua")]
+    [InlineData(2, "--inspect", "0")]
     public void The_command_line_explains_itself_and_refuses_bad_options(int code, params string[] args)
     {
         using var p = new PlayerProcess(args);
         Assert.Equal(code, p.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Contains(code == 0 ? "usage: player" : "player --help", p.Output);
+    }
+
+    [Theory]
+    [InlineData("V8 ")]
+    [InlineData("Jint ", "--script-machine", "jint")]
+    [InlineData("V8 ", "--script-machine", "v8")]
+    public void The_help_names_the_script_machine_of_the_run(string machine, params string[] args)
+    {
+        using var p = new PlayerProcess([.. args, "--help"]);
+        Assert.Equal(0, p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("Script machine of this run: " + machine, p.Output);
+    }
+
+    [Fact]
+    public void The_script_debugger_needs_the_V8_machine()
+    {
+        using var p = new PlayerProcess("--script-machine", "jint", "--inspect", "9229", "--headless", "--frames", "1", "--data", data);
+        Assert.Equal(2, p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("--inspect needs the V8 script machine", p.Output);
     }
 
     [Fact]

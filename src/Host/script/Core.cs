@@ -20,6 +20,7 @@ public static class Core
         Core.workspace = workspace;
         Core.ext = ext;
         unprotectJsValueQueue.Reset();
+        Debug.Log("script machine: " + Native.jvm_machine_name());
         Debug.Log("start jvm_create");
         env = new Environment();
         env.ptr = Native.jvm_create(Log, LogErr);

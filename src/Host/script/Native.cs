@@ -23,6 +23,18 @@ public static class Native
     // string read last time instead of a new copy.
     static readonly string?[] s_recent = new string?[256];
 
+    // ---- choosing the machine ----
+
+    /// <summary>"v8", "jint", or "" for the build's default; the machine the next <see cref="jvm_create"/> makes.</summary>
+    public static void jvm_select_machine(string name) => Jvm.jvm_select_machine(Utf8(name));
+
+    /// <summary>The name and version of the machine the next <see cref="jvm_create"/> makes.</summary>
+    public static string jvm_machine_name() => Jvm.jvm_machine_name();
+
+    /// <summary>Machines made from now on serve a script debugger on 127.0.0.1 at this port (0: none), where the
+    /// machine has one.</summary>
+    public static void jvm_set_inspector_port(int port) => Jvm.jvm_set_inspector_port(port);
+
     // ---- life ----
 
     public static nint jvm_create(NativeLog log, NativeLog logerr) => Jvm.jvm_create(new(log), new(logerr));

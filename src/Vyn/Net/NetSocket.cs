@@ -1,7 +1,6 @@
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
-using Jint.Native.Object;
 
 namespace Vyn.Runtime;
 
@@ -14,7 +13,8 @@ internal sealed class NetSocket
     readonly record struct Outgoing(byte[] bytes, WebSocketMessageType type, int code = 0, string? reason = null);
 
     public readonly int id;
-    public readonly ObjectInstance script;
+    // The script's WebSocket object, kept alive while the socket lives.
+    public readonly object script;
     readonly NetLayer layer;
     readonly ClientWebSocket ws = new();
     readonly CancellationTokenSource cts = new();
@@ -24,7 +24,7 @@ internal sealed class NetSocket
     public bool openDelivered;
     public bool abortedBeforeOpen;
 
-    public NetSocket(NetLayer layer, int id, ObjectInstance script, Uri uri, IEnumerable<string> protocols)
+    public NetSocket(NetLayer layer, int id, object script, Uri uri, IEnumerable<string> protocols)
     {
         this.layer = layer;
         this.id = id;

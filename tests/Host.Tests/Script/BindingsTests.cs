@@ -3,7 +3,7 @@ using BindGen;
 
 namespace Host.Tests.Script;
 
-public class BindingsTests
+public abstract class BindingsTests(string machine)
 {
     static string Root => Repository.Root;
 
@@ -59,7 +59,7 @@ public class BindingsTests
     public void Every_registered_class_and_member_is_reachable_under_its_module()
     {
         var gen = Generator();
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var missing = new List<string>();
         void Check(string expr)
         {
@@ -128,7 +128,7 @@ public class BindingsTests
     [Fact]
     public void Subclasses_inherit_the_members_of_their_registered_base()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal("true|true", f.EvalString(
             "var go = new Engine.SceneNode('n', []); '' + (go.transform instanceof Engine.NodeTransform) + '|' + (Engine.UIRectangle.prototype instanceof Engine.NodeTransform)"));
     }
@@ -140,14 +140,14 @@ public class BindingsTests
     [InlineData("Game.ResLoader.ReleaseAsset(new Game.ByteArray(null, null))", "Parameter type mismatch")]
     public void Overloads_refuse_counts_and_types_no_form_takes(string code, string message)
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Contains(message, f.EvalError(code));
     }
 
     [Fact]
     public void Overloads_pick_the_form_by_argument_type()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         // Null fits both two-argument constructors: the first declared, over byte arrays, wins.
         Assert.Equal("0|2", f.EvalString("new Game.ByteArray(null, null).ReadLength + '|' + new Game.ByteArray([1, 2], null).ReadLength"));
     }
@@ -155,7 +155,7 @@ public class BindingsTests
     [Fact]
     public void GetType_gives_the_same_bound_type_object_while_it_lives()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal("true|false", f.EvalString(
             "'' + (Engine.SceneNode.GetType() === Engine.SceneNode.GetType()) + '|' + (Engine.SceneNode.GetType() === Engine.NodeTransform.GetType())"));
         Assert.Same(typeof(Engine.SceneNode), Vyn.ToCsObjects.ToCsObject(f.Ctx, f.Eval("Engine.SceneNode.GetType()")));
@@ -164,7 +164,7 @@ public class BindingsTests
     [Fact]
     public void Enumerations_are_script_numbers()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal(9, f.EvalNumber("Game.AssetPriority.High1"));
         Assert.Equal(2, f.EvalNumber("Tween.UITweener.Style.PingPong"));
     }
@@ -172,7 +172,7 @@ public class BindingsTests
     [Fact]
     public void Numeric_out_parameters_come_back_in_an_array_after_the_result()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal("true,5", f.EvalString(
             "new Engine.Plane({x: 0, y: 1, z: 0}, {x: 0, y: 0, z: 0}).Raycast(new Engine.Ray({x: 0, y: 5, z: 0}, {x: 0, y: -1, z: 0}), 0).join()"));
     }
@@ -180,14 +180,14 @@ public class BindingsTests
     [Fact]
     public void Structures_are_boxed_and_changed_in_place()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal("0.5|1", f.EvalString("var c = new Engine.Color(1, 0, 0, 1); c.r = 0.5; c.r + '|' + c.a"));
     }
 
     [Fact]
     public void A_host_error_reaches_the_script_with_its_full_text()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal("true", f.EvalString(
             "var text = ''; try { new Game.ByteArray([], null).ReadInt32(); } catch (e) { text = e.message; } '' + /EndOfStreamException[\\s\\S]*ByteArray/.test(text)"));
     }
@@ -195,7 +195,7 @@ public class BindingsTests
     [Fact]
     public void Static_setters_change_the_host_value()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         bool before = Host.Resources.ResLoader.isRemote;
         try
         {
@@ -205,3 +205,7 @@ public class BindingsTests
         finally { Host.Resources.ResLoader.isRemote = before; }
     }
 }
+
+public sealed class BindingsTestsOnJint() : BindingsTests("jint");
+
+public sealed class BindingsTestsOnV8() : BindingsTests("v8");

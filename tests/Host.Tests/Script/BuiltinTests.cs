@@ -4,8 +4,16 @@ using Vyn;
 
 namespace Host.Tests.Script;
 
-public class BuiltinTests
+public abstract class BuiltinTests(string machine)
 {
+    [Fact]
+    public void The_first_script_line_of_the_log_names_the_machine()
+    {
+        using var f = new ScriptFixture(machine);
+        string first = f.logs.First(l => l.Contains("jvm_create") || l.StartsWith("script machine"));
+        Assert.StartsWith("script machine: " + (machine == "v8" ? "V8 " : "Jint "), first);
+    }
+
     [Theory]
     [InlineData("__format('{0}-{1}', 1, true)", "1-True")]
     [InlineData("__format('{{0}} stays')", "{{0}} stays")]
@@ -17,14 +25,14 @@ public class BuiltinTests
     [InlineData("__format('{{{0}}}', 7)", "{7}")]
     public void Format_fills_composite_placeholders(string code, string expected)
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal(expected, f.EvalString(code));
     }
 
     [Fact]
     public void Format_without_arguments_gives_no_value_and_a_bad_index_is_a_script_error()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal("undefined", f.EvalString("typeof __format()"));
         Assert.Contains("FormatException", f.EvalError("__format('{1}', 1)"));
     }
@@ -32,7 +40,7 @@ public class BuiltinTests
     [Fact]
     public void Files_are_read_and_written_and_a_missing_file_gives_no_value()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         string dir = Directory.CreateTempSubdirectory("builtins").FullName;
         try
         {
@@ -51,7 +59,7 @@ public class BuiltinTests
     [Fact]
     public void Host_byte_arrays_become_strings_and_parsed_values()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         object bytes = Encoding.UTF8.GetBytes("{\"a\":[1,2],\"b\":\"中\"}");
         nint js = MakeJsObjects.MakeJsObject(f.Ctx, bytes, null);
         Native.jvm_set_global_property(f.Env, "bytes", js);
@@ -65,7 +73,7 @@ public class BuiltinTests
     [Fact]
     public void The_little_built_ins_and_the_Duktape_module()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal("tsbytes/", f.EvalString("__workSpace()"));
         Assert.Equal("true|1|true", f.EvalString("Duktape.isJsc + '|' + Duktape.version + '|' + Duktape.hasBJson"));
         Assert.Equal("undefined|undefined", f.EvalString("typeof Duktape.gc() + '|' + typeof Duktape.fin({})"));
@@ -81,7 +89,7 @@ public class BuiltinTests
     [Fact]
     public void A_bug_report_is_logged_once_per_run()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Host.Diag.BugReport.happened = false;
         try
         {
@@ -95,7 +103,7 @@ public class BuiltinTests
     [Fact]
     public void Script_errors_are_logged_with_their_heading_place_and_stack()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         string error = f.EvalError("var x = 1;\n  nothing.here();");
         Assert.StartsWith("eval error\n", error);
         Assert.Contains("nothing is not defined  line:2 column:3\n", error);
@@ -113,7 +121,7 @@ public class BuiltinTests
     [InlineData(600_000)]
     public void Script_strings_read_through_the_right_buffer(int units)
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Native.s_str = new byte[1024];
         string text = f.EvalString($"'ab中'.repeat({units}).slice(0, {units})");
         Assert.Equal(string.Concat(Enumerable.Repeat("ab中", units)).Substring(0, units), text);
@@ -133,23 +141,27 @@ public class BuiltinTests
         Core.OnApplicationPause(false);
         Assert.Null(Core.env);
 
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal(2, f.EvalNumber("1 + 1"));
-        var machine = Core.env!;
+        var env = Core.env!;
         Core.Destroy();
         Core.Update();
         Core.Destroy();
-        Assert.Same(machine, Core.env);
-        Assert.Equal(0, machine.ptr);
+        Assert.Same(env, Core.env);
+        Assert.Equal(0, env.ptr);
     }
 
     [Fact]
     public void A_missing_vector_file_stops_the_start_with_a_host_error()
     {
-        using var f = new ScriptFixture(init: false);
+        using var f = new ScriptFixture(machine, init: false);
         Host.Resources.ResLoader.assets.Remove("tsbytes/vyn.ab");
         Assert.Throws<NullReferenceException>(() => Core.Init("tsbytes/", ".bytes"));
         Assert.NotEqual(0, Core.env!.ptr);
         Assert.Equal(3, f.EvalNumber("Game.AssetPriority.BelowNormal1"));
     }
 }
+
+public sealed class BuiltinTestsOnJint() : BuiltinTests("jint");
+
+public sealed class BuiltinTestsOnV8() : BuiltinTests("v8");

@@ -4,7 +4,7 @@ using Vyn;
 
 namespace Host.Tests.Script;
 
-public class ConversionTests
+public abstract class ConversionTests(string machine)
 {
     const string Describe = """
         function describe(v) {
@@ -34,7 +34,7 @@ public class ConversionTests
     [MemberData(nameof(HostValues))]
     public void Host_values_become_script_values(object? value, string expected)
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         f.Eval(Describe);
         Native.jvm_set_global_property(f.Env, "v", MakeJsObjects.MakeVarJsObject(f.Ctx, value));
         string text = f.EvalString("describe(v)");
@@ -46,7 +46,7 @@ public class ConversionTests
     [Fact]
     public void Many_short_script_strings_each_read_as_their_own_text()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         nint list = f.Eval("var list = []; for (var i = 0; i < 1000; i++) list.push('k' + i, 'k' + i + '\\0x'); list");
         for (int round = 0; round < 2; round++)
         {
@@ -61,7 +61,7 @@ public class ConversionTests
     [Fact]
     public void Host_arrays_become_script_arrays_with_nulls_kept()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         nint array = MakeJsObjects.MakeJsArray(f.Ctx, new object?[] { null, true, 1.5, "s" });
         Native.jvm_set_global_property(f.Env, "a", array);
         Assert.Equal("[null,true,1.5,\"s\"]", f.EvalString("JSON.stringify(a)"));
@@ -70,7 +70,7 @@ public class ConversionTests
     [Fact]
     public void Vectors_cross_by_value_as_new_script_objects()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var v = new Vector3(1, 2.5f, -3);
         Native.jvm_set_global_property(f.Env, "p", JsStructs.ToJsObject(f.Ctx, v));
         Native.jvm_set_global_property(f.Env, "q", JsStructs.ToJsObject(f.Ctx, v));
@@ -100,7 +100,7 @@ public class ConversionTests
     [MemberData(nameof(ScriptValues))]
     public void Script_values_become_host_values_of_their_natural_type(string code, object? expected)
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         object? value = ToCsObjects.ToVarObject(f.Ctx, f.Eval(code));
         Assert.Equal(expected, value);
         if (expected != null) Assert.IsType(expected.GetType(), value);
@@ -109,7 +109,7 @@ public class ConversionTests
     [Fact]
     public void Bound_objects_come_back_as_themselves()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var list = new List<int> { 1 };
         var array = new[] { 1, 2 };
         Native.jvm_set_global_property(f.Env, "list", MakeJsObjects.MakeJsObject(f.Ctx, list, null));
@@ -125,7 +125,7 @@ public class ConversionTests
     [Fact]
     public void Typed_lists_and_arrays_change_each_element()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Native.jvm_set_global_property(f.Env, "red", MakeJsObjects.MakeVarJsObject(f.Ctx, Color.red));
         Assert.Equal([2, 4], ToCsObjects.ToList<int>(f.Ctx, f.Eval("[2.5, 3.5]"))!);
         Assert.Equal([(byte)7, (byte)255], ToCsObjects.ToArray<byte>(f.Ctx, f.Eval("[7, 255]"))!);
@@ -144,7 +144,7 @@ public class ConversionTests
     [Fact]
     public void Typed_host_lists_take_objects_of_the_type_and_of_derived_types_only()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var node = new SceneNode("n");
         Native.jvm_set_global_property(f.Env, "n", MakeJsObjects.MakeJsObject(f.Ctx, node, null));
         Assert.Same(node, ToCsObjects.ToList<SceneNode>(f.Ctx, f.Eval("[n]"))![0]);
@@ -162,7 +162,7 @@ public class ConversionTests
     [InlineData("'12'", 12, 12u)]
     public void Integer_arguments_truncate_and_clamp(string code, int expected, uint expectedUnsigned)
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Equal(expected, ToCsObjects.ToInt32(f.Ctx, f.Eval(code)));
         Assert.Equal(expectedUnsigned, ToCsObjects.ToUInt32(f.Ctx, f.Eval(code)));
     }
@@ -186,3 +186,7 @@ public class ConversionTests
         Assert.False(Core.CompareType(new List<int>(), typeof(IList<int>)));
     }
 }
+
+public sealed class ConversionTestsOnJint() : ConversionTests("jint");
+
+public sealed class ConversionTestsOnV8() : ConversionTests("v8");

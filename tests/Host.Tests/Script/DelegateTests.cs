@@ -7,7 +7,7 @@ using Timer = Host.Util.Timer;
 
 namespace Host.Tests.Script;
 
-public class DelegateTests
+public abstract class DelegateTests(string machine)
 {
     [MethodImpl(MethodImplOptions.NoInlining)]
     static void StartScriptTimer(ScriptFixture f) =>
@@ -16,7 +16,7 @@ public class DelegateTests
     [Fact]
     public void A_timer_callback_outlives_the_script_reference_and_is_unpinned_after_the_host_drops_it()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         new SceneNode("root").AddComponent<root>();
         int pinsBefore = Native.jvm_protect_objects_count(f.Env);
         StartScriptTimer(f);
@@ -51,7 +51,7 @@ public class DelegateTests
     [Fact]
     public void After_destroy_old_delegates_do_nothing_and_queue_nothing()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var wrapper = CallAcrossARestart(f);
         for (int i = 0; i < 3 && wrapper.IsAlive; i++)
         {
@@ -66,7 +66,7 @@ public class DelegateTests
     [Fact]
     public void A_boolean_result_must_be_a_script_boolean()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var yes = DelegateUtil.CreateDelegateRt<Func<object, object, bool>, object, object, bool>(f.Ctx, f.Eval("(function (a, b) { return a === b; })"))!;
         Assert.True(yes("x", "x"));
         var one = DelegateUtil.CreateDelegateRt<Func<object, object, bool>, object, object, bool>(f.Ctx, f.Eval("(function () { return 1; })"))!;
@@ -82,7 +82,7 @@ public class DelegateTests
     [Fact]
     public void Arguments_arrive_as_script_values()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         f.Eval("var seen = []; function take() { seen.push(Array.prototype.slice.call(arguments).map(function (a) { return describe(a); }).join(',')); }");
         f.Eval("function describe(a) { return a instanceof Engine.Vector2 ? 'v' + a : __is_cs_object(a) ? 'bound' : typeof a + ':' + a; }");
         nint take = f.Eval("take");
@@ -106,7 +106,7 @@ public class DelegateTests
     [Fact]
     public void A_script_error_in_the_callback_is_printed_and_the_call_goes_on()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var call = DelegateUtil.CreateDelegate<Action>(f.Ctx, f.Eval("(function () { throw new Error('in callback'); })"))!;
         call();
         Assert.StartsWith("call error\nin callback  line:1", Assert.Single(f.errors));
@@ -115,7 +115,7 @@ public class DelegateTests
     [Fact]
     public void A_UI_event_keeps_only_the_last_assigned_function()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         f.Eval("var got = [];");
         var evt = DelegateUtil.CreateUIEvent(f.Ctx, f.Eval("(function (v) { got.push('first ' + v); })"), new UIEvent<bool>());
         evt = DelegateUtil.CreateUIEvent(f.Ctx, f.Eval("(function (v) { got.push('second ' + v); })"), new UIEvent<bool>());
@@ -131,7 +131,7 @@ public class DelegateTests
     [Fact]
     public void The_Call_method_is_found_on_the_wrapper_class_itself_and_cached()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var d = new JsDelegate<int, int>(Core.env!, f.Eval("(function () {})"));
         var m = DelegateUtil.GetCallMethodInfo(d);
         Assert.Equal(typeof(JsDelegate<int, int>), m.DeclaringType);
@@ -142,7 +142,7 @@ public class DelegateTests
     [Fact]
     public void Timers_made_by_scripts_expose_their_state()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         f.Eval("var t = new Game.Timer('named', 50, 2, null);");
         var timer = Assert.IsType<Timer>(ToCsObjects.ToCsObject(f.Ctx, f.Eval("t")));
         Assert.Equal("named|50|2|false", f.EvalString("t.Name + '|' + t.MaxTime + '|' + t.Loop + '|' + t.Dead"));
@@ -152,3 +152,7 @@ public class DelegateTests
         Assert.Contains("InvalidCastException", f.EvalError("Game.Timer.prototype.Stop.call(new Game.ByteArray(null, null))"));
     }
 }
+
+public sealed class DelegateTestsOnJint() : DelegateTests("jint");
+
+public sealed class DelegateTestsOnV8() : DelegateTests("v8");

@@ -2,14 +2,14 @@ using Vyn;
 
 namespace Host.Tests.Script;
 
-public class MemoryTests
+public abstract class MemoryTests(string machine)
 {
     sealed class Thing;
 
     [Fact]
     public void A_hundred_thousand_hand_overs_leave_no_trace_once_collected()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         f.Collect();
         int pins = Native.jvm_protect_objects_count(f.Env);
         var before = (ObjectsMgr.csMapWeakJsDict.Count, ObjectsMgr.jsMapCsDict.Count, ObjectsMgr.csMapJsDict.Count, ObjectsMgr.jsMapUdata.Count, ObjectsMgr.jsFastMapCsList.Count);
@@ -27,3 +27,7 @@ public class MemoryTests
         Assert.Empty(f.errors);
     }
 }
+
+public sealed class MemoryTestsOnJint() : MemoryTests("jint");
+
+public sealed class MemoryTestsOnV8() : MemoryTests("v8");

@@ -4,7 +4,7 @@ using Vyn;
 
 namespace Host.Tests.Script;
 
-public class ModuleLoaderTests
+public abstract class ModuleLoaderTests(string machine)
 {
     static readonly Dictionary<string, string> Modules = new()
     {
@@ -30,7 +30,7 @@ public class ModuleLoaderTests
     [Fact]
     public void Relative_paths_resolve_against_the_loading_module_and_the_cache_ignores_case()
     {
-        using var f = new ScriptFixture(Modules);
+        using var f = new ScriptFixture(machine, Modules);
         Assert.Equal("a/b", f.EvalString("var m = require('ui/main'); m.a + '/' + m.b"));
         Assert.Equal("a", f.EvalString("require('Ui/A')"));
         Assert.Equal(1, f.EvalNumber("aLoads"));
@@ -40,21 +40,21 @@ public class ModuleLoaderTests
     [Fact]
     public void A_module_may_replace_its_exports()
     {
-        using var f = new ScriptFixture(Modules);
+        using var f = new ScriptFixture(machine, Modules);
         Assert.Equal(5, f.EvalNumber("require('five')"));
     }
 
     [Fact]
     public void A_circular_require_sees_the_exports_filled_so_far()
     {
-        using var f = new ScriptFixture(Modules);
+        using var f = new ScriptFixture(machine, Modules);
         Assert.Equal("saw {\"first\":1}|3", f.EvalString("var one = require('cycle/one'); one.other + '|' + one.last"));
     }
 
     [Fact]
     public void A_failing_require_caches_nothing_and_a_later_require_tries_again()
     {
-        using var f = new ScriptFixture(Modules);
+        using var f = new ScriptFixture(machine, Modules);
         string error = f.EvalError("require('later/mod')");
         Assert.Contains("NullReferenceException", error);
         Assert.Contains("tsbytes/later", error);
@@ -72,14 +72,14 @@ public class ModuleLoaderTests
     [Fact]
     public void An_error_in_a_module_body_reaches_the_caller()
     {
-        using var f = new ScriptFixture(Modules);
+        using var f = new ScriptFixture(machine, Modules);
         Assert.Contains("boom in module", f.EvalError("require('bad/thrower')"));
     }
 
     [Fact]
     public void A_file_of_named_defines_is_required_through_the_single_file_loader()
     {
-        using var f = new ScriptFixture(Modules);
+        using var f = new ScriptFixture(machine, Modules);
         f.Eval("define.used = false; require('app'); if(define.used) define.require('app');");
         Assert.Equal(42, f.EvalNumber("define.require('app').answer"));
         Assert.Equal("{\"seen\":\"{}\",\"mark\":\"loop\"}", f.EvalString("require('loop'); JSON.stringify(define.require('loop'))"));
@@ -111,3 +111,7 @@ public class ModuleLoaderTests
         }
     }
 }
+
+public sealed class ModuleLoaderTestsOnJint() : ModuleLoaderTests("jint");
+
+public sealed class ModuleLoaderTestsOnV8() : ModuleLoaderTests("v8");

@@ -4,7 +4,7 @@ using Vyn;
 
 namespace Host.Tests.Script;
 
-public class ObjectsMgrTests
+public abstract class ObjectsMgrTests(string machine)
 {
     sealed class Thing;
     class Base;
@@ -16,7 +16,7 @@ public class ObjectsMgrTests
     [Fact]
     public void The_same_host_object_gives_the_same_script_object_and_one_slot()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var before = Counts();
         var thing = new Thing();
         nint a = MakeJsObjects.MakeJsObject(f.Ctx, thing, null);
@@ -31,7 +31,7 @@ public class ObjectsMgrTests
     [Fact]
     public void A_collected_script_object_frees_every_trace_and_a_new_hand_over_makes_a_new_one()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var before = Counts();
         var thing = new Thing();
         nint first = MakeJsObjects.MakeJsObject(f.Ctx, thing, null);
@@ -54,7 +54,7 @@ public class ObjectsMgrTests
     [Fact]
     public void A_cleared_weak_reference_rebinds_at_once_and_the_late_dtor_is_ignored()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var thing = new Thing();
         nint first = MakeJsObjects.MakeJsObject(f.Ctx, thing, null);
         f.Eval("0");
@@ -74,7 +74,7 @@ public class ObjectsMgrTests
     [Fact]
     public void Script_made_and_plain_objects_have_no_host_object()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Assert.Null(ObjectsMgr.GetCsObject(f.Eval("({})")));
         Assert.Null(ToCsObjects.ToCsObject(f.Ctx, f.Eval("null")));
         ObjectsMgr.dtor(f.Eval("({})"));
@@ -84,7 +84,7 @@ public class ObjectsMgrTests
     [Fact]
     public void Destroyed_engine_objects_and_unregistered_types_are_handled()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var node = new SceneNode("gone");
         EngineObject.DestroyAtOnce(node);
         Assert.Equal(0, MakeJsObjects.MakeJsObject(f.Ctx, node, null));
@@ -102,7 +102,7 @@ public class ObjectsMgrTests
     [Fact]
     public void The_report_lists_counts_types_and_destroyed_nodes()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var node = new SceneNode("n");
         Native.jvm_set_global_property(f.Env, "n", MakeJsObjects.MakeJsObject(f.Ctx, node, null));
         Native.jvm_set_global_property(f.Env, "t", MakeJsObjects.MakeJsObject(f.Ctx, new Thing(), null));
@@ -134,7 +134,7 @@ public class ObjectsMgrTests
     [Fact]
     public void Bindings_take_freed_slots_in_the_same_order()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var things = Enumerable.Range(0, 5).Select(_ => new Thing()).ToArray();
         var handles = things.Select(t => MakeJsObjects.MakeJsObject(f.Ctx, t, null)).ToArray();
         int Slot(int i) => ObjectsMgr.jsMapUdata[handles[i]];
@@ -150,7 +150,7 @@ public class ObjectsMgrTests
     [Fact]
     public void Slot_table_underflow_is_logged_and_leaves_the_count_at_zero()
     {
-        using var f = new ScriptFixture(init: false);
+        using var f = new ScriptFixture(machine, init: false);
         var list = new ContainerList(4);
         list.Pop(1);
         Assert.Equal(0, list.Count);
@@ -158,3 +158,7 @@ public class ObjectsMgrTests
         Assert.Equal(1, list.Push("x"));
     }
 }
+
+public sealed class ObjectsMgrTestsOnJint() : ObjectsMgrTests("jint");
+
+public sealed class ObjectsMgrTestsOnV8() : ObjectsMgrTests("v8");

@@ -3,7 +3,7 @@ using Vyn;
 
 namespace Host.Tests.Script;
 
-public class ScriptBehaviourTests
+public abstract class ScriptBehaviourTests(string machine)
 {
     static CustomBehaviour Behaviour(ScriptFixture f, string name = "node")
     {
@@ -36,7 +36,7 @@ public class ScriptBehaviourTests
     [InlineData("var q = cb.GetQuaternion('none'); [q.x, q.y, q.z, q.w].join()", "0,0,0,1")]
     public void Named_values_are_read_by_position_or_by_name(string code, string expected)
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var cb = Behaviour(f);
         cb.numbers = new[] { new NumberPair { Name = "a", Value = 1 }, new NumberPair { Name = "b", Value = 2 }, new NumberPair { Name = "a", Value = 3 } };
         cb.strings = new[] { new StringPair { Name = "1", Value = "first" }, new StringPair { Name = "0", Value = "second" } };
@@ -51,7 +51,7 @@ public class ScriptBehaviourTests
     [InlineData("cb.GetString()", "Parameter count mismatch")]
     public void Getters_refuse_arguments_that_are_neither_position_nor_name(string code, string message)
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Behaviour(f);
         Assert.Contains(message, f.EvalError(code));
     }
@@ -71,7 +71,7 @@ public class ScriptBehaviourTests
     [Fact]
     public void Notifications_reach_the_script_callbacks()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var cb = Behaviour(f);
         f.Eval("var seen = []; function note(what) { return function (arg) { seen.push(arg === undefined ? what : what + ':' + arg); }; }" +
                "cb.onBegin = note('begin'); cb.onDeactivate = note('off'); cb.onApplicationFocus = note('focus');" +
@@ -91,7 +91,7 @@ public class ScriptBehaviourTests
     [Fact]
     public void A_failing_callback_is_logged_and_the_next_one_still_runs()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var cb = Behaviour(f);
         f.Eval("var began = 0; cb.onBegin = function () { throw new Error('boom'); }; cb.onActivate = function () { began++; };");
         int before = f.errors.Count;
@@ -105,7 +105,7 @@ public class ScriptBehaviourTests
     [Fact]
     public void The_list_components_inherit_the_script_behaviour()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var list = new SceneNode("list").AddComponent<Host.UI.UIList>();
         list.numbers = new[] { new NumberPair { Name = "rows", Value = 5 } };
         Global(f, "list", list);
@@ -115,7 +115,7 @@ public class ScriptBehaviourTests
     [Fact]
     public void Dynamic_call_makes_the_generic_method_for_the_type_argument()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var cb = Behaviour(f);
         Assert.Equal("true", f.EvalString("Game.DynCaller.Invoke(null, node, 'GetComponent', Game.CustomBehaviour.GetType(), []) === cb"));
         Assert.Equal("true", f.EvalString("Game.DynCaller.Invoke(null, node, 'GetComponent', Game.UIList.GetType(), []) == null"));
@@ -124,7 +124,7 @@ public class ScriptBehaviourTests
     [Fact]
     public void Dynamic_call_of_a_plain_method_with_a_type_argument_fails()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Behaviour(f);
         Assert.Contains("SetActive", f.EvalError("Game.DynCaller.Invoke(null, node, 'SetActive', Game.CustomBehaviour.GetType(), [false])"));
         Assert.True(f.EvalString("node.activeLocal") == "true");
@@ -155,7 +155,7 @@ public class ScriptBehaviourTests
     [Fact]
     public void Host_arrays_are_read_and_written_under_their_own_store_rules()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         var ints = new[] { 7, 8 };
         var doubles = new double[2];
         var objects = new object?[2];
@@ -183,10 +183,14 @@ public class ScriptBehaviourTests
     [Fact]
     public void Editor_helpers_are_inert_in_the_player()
     {
-        using var f = new ScriptFixture();
+        using var f = new ScriptFixture(machine);
         Behaviour(f);
         Assert.Equal("true|true|true|true", f.EvalString(
             "var E = Game.EditorUtility; [E.GetTemplatePath(node) == null, E.ConnectNodeToTemplate(node, node) == null," +
             " E.WriteAllText('x.txt', 'y') === undefined, E.ReadAllText('x.txt') == null].join('|')"));
     }
 }
+
+public sealed class ScriptBehaviourTestsOnJint() : ScriptBehaviourTests("jint");
+
+public sealed class ScriptBehaviourTestsOnV8() : ScriptBehaviourTests("v8");

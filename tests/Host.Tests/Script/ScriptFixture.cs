@@ -5,17 +5,22 @@ using Vyn;
 
 namespace Host.Tests.Script;
 
-/// <summary>A running script host whose script bundles are built from the game's own script files plus the
-/// test's, grouped as the content tool groups them, and put in the loader's table as loaded records.</summary>
+/// <summary>A running script host on the named machine whose script bundles are built from the game's own script
+/// files plus the test's, grouped as the content tool groups them, and put in the loader's table as loaded records.
+/// Later machines, made after it is disposed, are the default one again.</summary>
 public sealed class ScriptFixture : IDisposable
 {
     public readonly HeadlessRunner runner = new();
     public readonly List<string> logs = new();
     public readonly List<string> errors = new();
 
-    public ScriptFixture(IReadOnlyDictionary<string, string>? scripts = null, bool init = true)
+    /// <summary>A script host on the default machine.</summary>
+    public ScriptFixture(IReadOnlyDictionary<string, string>? scripts = null, bool init = true) : this("", scripts, init) { }
+
+    public ScriptFixture(string machine, IReadOnlyDictionary<string, string>? scripts = null, bool init = true)
     {
         HostStatics.Reset();
+        Native.jvm_select_machine(machine);
         Application.logMessageReceived += OnLog;
         var all = GameScripts();
         foreach (var (path, text) in scripts ?? new Dictionary<string, string>()) all[path] = text;
@@ -102,5 +107,6 @@ public sealed class ScriptFixture : IDisposable
     {
         Application.logMessageReceived -= OnLog;
         HostStatics.Reset();
+        Native.jvm_select_machine("");
     }
 }

@@ -13,7 +13,6 @@ internal sealed class VmEnv
 {
     static VmEnv?[] s_envs = new VmEnv?[8];
     static int s_lastId;
-    static int s_running;
 
     public readonly Engine engine;
     public readonly nint handle;
@@ -30,7 +29,7 @@ internal sealed class VmEnv
     public int pinned;
     public Registration? registration;
     public readonly List<ClassInfo> classes = [];
-    public NetLayer? net;
+    public JintNetLayer? net;
 
     VmEnv(int id, JvmLog log, JvmLog logerr)
     {
@@ -45,6 +44,8 @@ internal sealed class VmEnv
         guard.rangeError = rangeError;
         InstallConsole();
     }
+
+    public static string MachineName { get; } = "Jint " + typeof(Engine).Assembly.GetName().Version!.ToString(3);
 
     public static VmEnv Create(JvmLog log, JvmLog logerr)
     {
@@ -73,9 +74,6 @@ internal sealed class VmEnv
         }
     }
 
-    /// <summary>True while no script runs: the host calls in from its own loop, not from a callback.</summary>
-    public static bool AtTopLevel => s_running == 0;
-
     public void Destroy()
     {
         net?.Destroy();
@@ -92,11 +90,11 @@ internal sealed class VmEnv
     /// values left from earlier host calls are released first and the promise jobs run to completion after.</summary>
     public nint Run<TState>(TState state, Func<VmEnv, TState, JsValue> body)
     {
-        bool topLevel = s_running == 0;
+        bool topLevel = Running.depth == 0;
         if (topLevel) ValueStack.Cut(0);
         lastError = null;
         JsValue? result = null;
-        s_running++;
+        Running.depth++;
         try
         {
             result = body(this, state);
@@ -107,7 +105,7 @@ internal sealed class VmEnv
         }
         finally
         {
-            s_running--;
+            Running.depth--;
         }
         if (topLevel) RunJobs();
         return result == null ? 0 : Values.Hand(this, result);
@@ -115,10 +113,10 @@ internal sealed class VmEnv
 
     void RunJobs()
     {
-        s_running++;
+        Running.depth++;
         try { engine.Advanced.ProcessTasks(); }
         catch (JintException e) { LogError("promise job failed: " + ScriptErrors.Text(ScriptErrors.Describe(this, e))); }
-        finally { s_running--; }
+        finally { Running.depth--; }
     }
 
     /// <summary>A script error met while the host reads a value: raised by the callback in progress when it

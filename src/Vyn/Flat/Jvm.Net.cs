@@ -1,3 +1,5 @@
+using Vyn.Runtime.V8;
+
 namespace Vyn.Runtime;
 
 // The network layer, and the main loop's step.
@@ -6,8 +8,8 @@ public static partial class Jvm
     /// <summary>Gives the scripts of this environment the global <c>WebSocket</c> (see README.md).</summary>
     public static void vyn_net_init(nint env)
     {
-        var e = VmEnv.From(env);
-        e.net ??= new NetLayer(e);
+        if (Machines.IsV8(env)) V8Jvm.vyn_net_init(env);
+        else JintJvm.vyn_net_init(env);
     }
 
     /// <summary>The main loop's step, for every environment: tells the dtors of collected class objects, then,
@@ -15,9 +17,9 @@ public static partial class Jvm
     /// left from the host's earlier calls.</summary>
     public static void vyn_net_update()
     {
-        Slots.ReleaseCollected();
-        VmEnv.ForEach(static e => e.net?.Deliver());
-        if (VmEnv.AtTopLevel) ValueStack.Cut(0);
+        JintJvm.vyn_net_update();
+        V8Jvm.vyn_net_update();
+        if (Running.AtTopLevel) ValueStack.Cut(0);
     }
 
     /// <summary>Holds network events back until <see cref="vyn_net_resume"/>; sockets stay open.</summary>
@@ -28,8 +30,7 @@ public static partial class Jvm
     /// <summary>Closes every socket of the environment and drops its undelivered events.</summary>
     public static void vyn_net_destroy(nint env)
     {
-        var e = VmEnv.From(env);
-        e.net?.Destroy();
-        e.net = null;
+        if (Machines.IsV8(env)) V8Jvm.vyn_net_destroy(env);
+        else JintJvm.vyn_net_destroy(env);
     }
 }

@@ -6,7 +6,7 @@ namespace Vyn.Runtime;
 /// spans that end at their first NUL or at the end of the span. Booleans cross as int. Everything runs on the main
 /// thread; README.md in this folder describes the handles and the choices.
 /// </summary>
-public static partial class Jvm
+internal static partial class JintJvm
 {
     /// <summary>Makes a machine; <paramref name="log"/> and <paramref name="logerr"/> receive the library's and the
     /// scripts' <c>console</c> lines.</summary>

@@ -5,7 +5,7 @@ using Jint.Runtime;
 namespace Vyn.Runtime;
 
 // Callbacks and calls into scripts.
-public static partial class Jvm
+internal static partial class JintJvm
 {
     /// <summary>Argument <paramref name="index"/> of the running callback whose <c>args</c> handle is given;
     /// undefined past the last one.</summary>

@@ -8,18 +8,14 @@ namespace Vyn.Runtime;
 
 // Making and reading values. A read that runs script code (a getter, a toString) and fails gives an empty result;
 // its error is raised by the callback in progress when it returns, or at the top level kept for jvm_getexception.
-public static partial class Jvm
+internal static partial class JintJvm
 {
     public static nint jvm_make_number(nint context, double value) => ValueStack.Push(JsNumber.Create(value));
 
-    public static nint jvm_make_string(nint context, ReadOnlySpan<byte> str) => ValueStack.Push(Utf8.Value(Utf8.Terminated(str)));
+    public static nint jvm_make_string(nint context, ReadOnlySpan<byte> str) => ValueStack.Push(JsStrings.Value(Utf8.Terminated(str)));
 
     /// <summary>A string from the first <paramref name="len"/> bytes of UTF-8 text, which may contain NUL.</summary>
-    public static nint jvm_make_lstring(nint context, ReadOnlySpan<byte> str, int len) => ValueStack.Push(Utf8.Value(str[..len]));
-
-    public static nint jvm_make_boolean(nint context, int value) => Handle.ForBoolean(value != 0);
-
-    public static nint jvm_make_null(nint context) => Handle.Null;
+    public static nint jvm_make_lstring(nint context, ReadOnlySpan<byte> str, int len) => ValueStack.Push(JsStrings.Value(str[..len]));
 
     public static nint jvm_make_array(nint context)
     {
@@ -141,7 +137,7 @@ public static partial class Jvm
         try
         {
             var o = v as ObjectInstance ?? (ObjectInstance)e.engine.Intrinsics.Object.Call(JsValue.Undefined, [v]);
-            return Values.Hand(e, o.Get(Utf8.Key(name), v));
+            return Values.Hand(e, o.Get(JsStrings.Key(name), v));
         }
         catch (JintException ex)
         {
@@ -185,20 +181,6 @@ public static partial class Jvm
         return StringRefs.Add(s);
     }
 
-    /// <summary>Writes the text of <paramref name="strref"/> as UTF-16LE with a terminating 0 into
-    /// <paramref name="outstr"/>, at most <paramref name="size"/> 16-bit units (terminator included) and never past
-    /// the span; then frees the reference.</summary>
-    public static void jvm_towstr_and_release(nint strref, Span<byte> outstr, int size)
-    {
-        string s = StringRefs.Take(strref);
-        int room = Math.Min(size, outstr.Length / 2);
-        if (room <= 0) return;
-        int n = Math.Min(s.Length, room - 1);
-        // The host is little-endian, so the string's own units are already UTF-16LE.
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(s.AsSpan(0, n)).CopyTo(outstr);
-        outstr[2 * n] = 0;
-        outstr[2 * n + 1] = 0;
-    }
 
     static class Key
     {

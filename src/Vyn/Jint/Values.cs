@@ -15,7 +15,7 @@ internal static class Values
     {
         int kind = Handle.Kind(h);
         if (kind == Handle.ArgumentKind) return Frames.Argument(h);
-        if (kind == Handle.StackKind) return ValueStack.Get(h);
+        if (kind == Handle.StackKind) return Unsafe.As<JsValue>(ValueStack.Get(h).value!);
         return ResolveOther(h);
     }
 

@@ -6,7 +6,7 @@ using Jint.Runtime.Interop;
 
 namespace Vyn.Runtime;
 
-public static partial class Jvm
+internal static partial class JintJvm
 {
     public static void jvm_reg_start(nint env)
     {
@@ -197,7 +197,7 @@ public static partial class Jvm
     public static void jvm_set_global_property(nint env, ReadOnlySpan<byte> name, nint value)
     {
         var e = VmEnv.From(env);
-        try { e.engine.Global.Set(Utf8.Key(name), Values.Resolve(value)); }
+        try { e.engine.Global.Set(JsStrings.Key(name), Values.Resolve(value)); }
         catch (JintException ex) { e.Fault(ex); }
     }
 
