@@ -1022,6 +1022,16 @@ declare namespace Tween {
         SetCurrentValueToEnd(): void;
         static GetType(): any;
     }
+    class TweenSkinAlpha extends Tween.UITweener {
+        constructor();
+        from: number;
+        to: number;
+        value: number;
+        static Begin(go: Engine.SceneNode, duration: number, alpha: number): Tween.TweenSkinAlpha;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
+        static GetType(): any;
+    }
     class TweenColor extends Tween.UITweener {
         constructor();
         from: Engine.Color;
@@ -1032,6 +1042,21 @@ declare namespace Tween {
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
         SetCurrentValueToEnd(): void;
+        static GetType(): any;
+    }
+    class TweenPath extends Tween.UITweener {
+        constructor();
+        static doubleYScale: boolean;
+        onApproach: ((obj: number) => void);
+        readonly wholePath: HostArray<Engine.Vector3>;
+        readonly pathIndex: number;
+        readonly To: Engine.Vector3;
+        Speed: number;
+        readonly cachedTransform: Engine.NodeTransform;
+        value: Engine.Vector3;
+        static Begin(moveObj: Engine.SceneNode, rotateObj: Engine.SceneNode, speed: number, path: Engine.Vector3[] | HostArray<Engine.Vector3>, jumpHeight: number, delay: number, approachDistanceInWorld: number): Tween.TweenPath;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
         static GetType(): any;
     }
     class TweenPosition extends Tween.UITweener {
@@ -1046,6 +1071,19 @@ declare namespace Tween {
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
         SetCurrentValueToEnd(): void;
+        static GetType(): any;
+    }
+    class TweenTarget extends Tween.UITweener {
+        constructor();
+        from: Engine.Vector3;
+        targetTrans: Engine.NodeTransform;
+        worldSpace: boolean;
+        readonly cachedTransform: Engine.NodeTransform;
+        value: Engine.Vector3;
+        static Begin(go: Engine.SceneNode, duration: number, targetTrans: Engine.NodeTransform): Tween.TweenTarget;
+        static Begin(go: Engine.SceneNode, duration: number, targetTrans: Engine.NodeTransform, worldSpace: boolean): Tween.TweenTarget;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
         static GetType(): any;
     }
     class TweenRotation extends Tween.UITweener {
@@ -1083,6 +1121,17 @@ declare namespace Tween {
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
         SetCurrentValueToEnd(): void;
+        static GetType(): any;
+    }
+    class TweenImageFillAmount extends Tween.UITweener {
+        constructor();
+        from: number;
+        to: number;
+        readonly cachedImage: Engine.UI.Image;
+        value: number;
+        static Begin(go: Engine.SceneNode, time: number, value: number): Tween.TweenImageFillAmount;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
         static GetType(): any;
     }
 }
@@ -1183,6 +1232,12 @@ declare namespace Game {
         ReadVector2(): Engine.Vector2;
         WriteColor(c: Engine.Color): void;
         ReadColor(): Engine.Color;
+        static GetType(): any;
+    }
+    class ParticleFollower extends Engine.ScriptBehaviour {
+        constructor();
+        static onlyMove: boolean;
+        target: Engine.NodeTransform;
         static GetType(): any;
     }
     class ResLoader extends Engine.ScriptBehaviour {
@@ -1337,6 +1392,16 @@ declare namespace Game {
         Pop(): void;
         static GetType(): any;
     }
+    class SpecialAnimationPlayer extends Engine.ScriptBehaviour {
+        constructor();
+        functionName: string;
+        get funcParams(): HostArray<string>;
+        set funcParams(value: string[] | HostArray<string>);
+        GetDouble(index: number): number;
+        GetFloat(index: number): number;
+        GetString(index: number): string;
+        static GetType(): any;
+    }
     class Invoker extends Engine.ScriptBehaviour {
         constructor();
         static BeginInvoke(node: Engine.SceneNode, key: string, time: number, callback: (() => void)): void;
@@ -1365,6 +1430,12 @@ declare namespace Game {
         static readonly defines: string;
         static GetType(): any;
     }
+    class CameraEffect extends Engine.ScriptBehaviour {
+        constructor();
+        onRenderer: (() => void);
+        material: Engine.Material;
+        static GetType(): any;
+    }
     class IosSdk {
         constructor();
         static onIosInitBack: ((obj: string) => void);
@@ -1379,6 +1450,17 @@ declare namespace Game {
         static onIosSdkToTsMessage: ((obj: string) => void);
         static IosCallSDkFunc(type: string, jsonpara: string): void;
         static IosCallUIActiveInit(): void;
+        static GetType(): any;
+    }
+    class AfterImageEffects extends Engine.ScriptBehaviour {
+        constructor();
+        life: number;
+        interval: number;
+        material: Engine.Material;
+        autoDisable: boolean;
+        useOriginalTexture: boolean;
+        animationCurve: Engine.AnimationCurve;
+        SetRenderer(renderer: Engine.SkinRenderer): void;
         static GetType(): any;
     }
     class DonotDestroyManager {

@@ -92,11 +92,15 @@ public static class Registers
         Native.jvm_reg_mod_start(env, "Tween");
         UITweenerWrap.Register(env);
         TweenAlphaWrap.Register(env);
+        TweenSkinAlphaWrap.Register(env);
         TweenColorWrap.Register(env);
+        TweenPathWrap.Register(env);
         TweenPositionWrap.Register(env);
+        TweenTargetWrap.Register(env);
         TweenRotationWrap.Register(env);
         TweenScaleWrap.Register(env);
         TweenSliderWrap.Register(env);
+        TweenImageFillAmountWrap.Register(env);
         Native.jvm_reg_mod_end(env);
         Native.jvm_reg_mod_start(env, "Game");
         UIClickListenerWrap.Register(env);
@@ -107,6 +111,7 @@ public static class Registers
         UIPointerExitListenerWrap.Register(env);
         ArrayHelperWrap.Register(env);
         ByteArrayWrap.Register(env);
+        ParticleFollowerWrap.Register(env);
         ResLoaderWrap.Register(env);
         AssetWrap.Register(env);
         RequestBaseWrap.Register(env);
@@ -118,11 +123,14 @@ public static class Registers
         TimerWrap.Register(env);
         EditorUtilityWrap.Register(env);
         ProfilerWrap.Register(env);
+        SpecialAnimationPlayerWrap.Register(env);
         InvokerWrap.Register(env);
         SystemSDKWrap.Register(env);
         FixedMessageBoxWrap.Register(env);
         BuildDefinesWrap.Register(env);
+        CameraEffectWrap.Register(env);
         IosSdkWrap.Register(env);
+        AfterImageEffectsWrap.Register(env);
         DonotDestroyManagerWrap.Register(env);
         ConfigWrap.Register(env);
         LogWrap.Register(env);
