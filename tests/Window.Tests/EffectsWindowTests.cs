@@ -103,19 +103,31 @@ public class EffectsWindowTests : IDisposable
         Assert.Empty(log.Of(LogType.Error));
     }
 
-    [Fact]
-    public void The_camera_effect_washes_the_picture_through_the_flash_material_its_hook_sets()
+    static void Quad(float x, float y, Material material)
     {
-        PlayerProcess.RequireDisplay();
         var quad = new SceneNode("quad");
-        quad.transform.position = new Vector3(20, 20, 0);
+        quad.transform.position = new Vector3(x, y, 0);
         quad.AddComponent<MeshSource>().commonMesh = new Mesh
         {
             vertices = [new(0, 0, 0), new(0, 60, 0), new(60, 60, 0), new(60, 0, 0)],
             triangles = [0, 1, 2, 2, 3, 0],
         };
-        quad.AddComponent<MeshRenderer>().commonMaterial = new Material("Unlit/Opaque") { color = Color.red };
-        Shader.Load(File.ReadAllText(Repository.PathOf("game", "fx", "flash.shader")), "flash");
+        quad.AddComponent<MeshRenderer>().commonMaterial = material;
+    }
+
+    static void LoadDemoShader(string file) => Shader.Load(File.ReadAllText(Repository.PathOf("game", "fx", "shaders", file)), file);
+
+    [Fact]
+    public void The_camera_effect_washes_the_picture_through_the_demo_flash_material_its_hook_sets()
+    {
+        PlayerProcess.RequireDisplay();
+        LoadDemoShader("flash.shader");
+        LoadDemoShader("ghost.shader");
+        Quad(20, 20, new Material("Unlit/Opaque") { color = Color.red });
+        // The demo's after-image look, fresh: the material's colour with no glow yet.
+        var ghost = new Material("Effects/Ghost") { color = new Color(0.55f, 0.75f, 1f, 1f) };
+        ghost.SetFloat(Material.Alpha, 1);
+        Quad(120, 20, ghost);
         var flash = new Material("Effects/Flash");
         flash.SetFloat(Material.Alpha, 0);
         var effect = cam.node.AddComponent<CameraEffect>();
@@ -131,8 +143,10 @@ public class EffectsWindowTests : IDisposable
 
         var p = Shoot(3);
         Assert.True(hooked >= 3);
+        // Half way to white: red, the ghost's blue and the grey background.
         Pixels.AssertColour(p, 50, 50, 255, 128, 128, tolerance: 4);
-        Pixels.AssertColour(p, 200, 200, 153, 153, 153, tolerance: 4);
+        Pixels.AssertColour(p, 150, 50, 198, 223, 255, tolerance: 4);
+        Pixels.AssertColour(p, 250, 200, 153, 153, 153, tolerance: 4);
         Assert.Empty(log.Of(LogType.Error));
     }
 }

@@ -26,7 +26,7 @@ public class AfterImageEffects : ScriptBehaviour
     /// <summary>Maps the age fraction (0 to 1) to the fade; linear without one.</summary>
     public AnimationCurve? animationCurve;
 
-    internal SkinRenderer? r;
+    public SkinRenderer? r;
     internal float _time;
     internal readonly List<AfterImage> _list = new();
     internal int layer;
