@@ -1049,6 +1049,16 @@ declare namespace Tween {
         SetCurrentValueToEnd(): void;
         static GetType(): any;
     }
+    class TweenSkinAlpha extends Tween.UITweener {
+        constructor();
+        from: number;
+        to: number;
+        value: number;
+        static Begin(go: Engine.SceneNode, duration: number, alpha: number): Tween.TweenSkinAlpha;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
+        static GetType(): any;
+    }
     class TweenColor extends Tween.UITweener {
         constructor();
         from: Engine.Color;
@@ -1059,6 +1069,21 @@ declare namespace Tween {
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
         SetCurrentValueToEnd(): void;
+        static GetType(): any;
+    }
+    class TweenPath extends Tween.UITweener {
+        constructor();
+        static doubleYScale: boolean;
+        onApproach: ((obj: number) => void);
+        readonly wholePath: HostArray<Engine.Vector3>;
+        readonly pathIndex: number;
+        readonly To: Engine.Vector3;
+        Speed: number;
+        readonly cachedTransform: Engine.NodeTransform;
+        value: Engine.Vector3;
+        static Begin(moveObj: Engine.SceneNode, rotateObj: Engine.SceneNode, speed: number, path: Engine.Vector3[] | HostArray<Engine.Vector3>, jumpHeight: number, delay: number, approachDistanceInWorld: number): Tween.TweenPath;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
         static GetType(): any;
     }
     class TweenPosition extends Tween.UITweener {
@@ -1073,6 +1098,19 @@ declare namespace Tween {
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
         SetCurrentValueToEnd(): void;
+        static GetType(): any;
+    }
+    class TweenTarget extends Tween.UITweener {
+        constructor();
+        from: Engine.Vector3;
+        targetTrans: Engine.NodeTransform;
+        worldSpace: boolean;
+        readonly cachedTransform: Engine.NodeTransform;
+        value: Engine.Vector3;
+        static Begin(go: Engine.SceneNode, duration: number, targetTrans: Engine.NodeTransform): Tween.TweenTarget;
+        static Begin(go: Engine.SceneNode, duration: number, targetTrans: Engine.NodeTransform, worldSpace: boolean): Tween.TweenTarget;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
         static GetType(): any;
     }
     class TweenRotation extends Tween.UITweener {
@@ -1110,6 +1148,17 @@ declare namespace Tween {
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
         SetCurrentValueToEnd(): void;
+        static GetType(): any;
+    }
+    class TweenImageFillAmount extends Tween.UITweener {
+        constructor();
+        from: number;
+        to: number;
+        readonly cachedImage: Engine.UI.Image;
+        value: number;
+        static Begin(go: Engine.SceneNode, time: number, value: number): Tween.TweenImageFillAmount;
+        SetStartToCurrentValue(): void;
+        SetEndToCurrentValue(): void;
         static GetType(): any;
     }
 }
@@ -1210,6 +1259,12 @@ declare namespace Game {
         ReadVector2(): Engine.Vector2;
         WriteColor(c: Engine.Color): void;
         ReadColor(): Engine.Color;
+        static GetType(): any;
+    }
+    class ParticleFollower extends Engine.ScriptBehaviour {
+        constructor();
+        static onlyMove: boolean;
+        target: Engine.NodeTransform;
         static GetType(): any;
     }
     class ResLoader extends Engine.ScriptBehaviour {
@@ -1409,6 +1464,7 @@ declare namespace Game {
         static GetVector2GroupItem(list: Engine.Vector2[] | HostArray<Engine.Vector2>, index: number, v: Engine.Vector2): void;
         static GetVector3GroupItem(list: Engine.Vector3[] | HostArray<Engine.Vector3>, index: number, v: Engine.Vector3): void;
         static isAnimationPlaying(component: Engine.StateAnimator, layer: number, name: string): boolean;
+        static AddBesizer(obj: Engine.SceneNode, speed: number, angle: number, target: Engine.SceneNode, onFinished: (() => void)): any;
         static Add2DClipMask(node: Engine.SceneNode): Engine.UI.RectClip;
         static AddGraphicHitTester(node: Engine.SceneNode): Engine.UI.GraphicHitTester;
         static GetGraphicHitTester(node: Engine.SceneNode): Engine.UI.GraphicHitTester;
@@ -1466,6 +1522,16 @@ declare namespace Game {
         Pop(): void;
         static GetType(): any;
     }
+    class SpecialAnimationPlayer extends Engine.ScriptBehaviour {
+        constructor();
+        functionName: string;
+        get funcParams(): HostArray<string>;
+        set funcParams(value: string[] | HostArray<string>);
+        GetDouble(index: number): number;
+        GetFloat(index: number): number;
+        GetString(index: number): string;
+        static GetType(): any;
+    }
     class Invoker extends Engine.ScriptBehaviour {
         constructor();
         static BeginInvoke(node: Engine.SceneNode, key: string, time: number, callback: (() => void)): void;
@@ -1497,6 +1563,12 @@ declare namespace Game {
     class BuildDefines {
         constructor();
         static readonly defines: string;
+        static GetType(): any;
+    }
+    class CameraEffect extends Engine.ScriptBehaviour {
+        constructor();
+        onRenderer: (() => void);
+        material: Engine.Material;
         static GetType(): any;
     }
     class WebPMapLoader extends Engine.ScriptBehaviour {
@@ -1535,6 +1607,17 @@ declare namespace Game {
         static onIosSdkToTsMessage: ((obj: string) => void);
         static IosCallSDkFunc(type: string, jsonpara: string): void;
         static IosCallUIActiveInit(): void;
+        static GetType(): any;
+    }
+    class AfterImageEffects extends Engine.ScriptBehaviour {
+        constructor();
+        life: number;
+        interval: number;
+        material: Engine.Material;
+        autoDisable: boolean;
+        useOriginalTexture: boolean;
+        animationCurve: Engine.AnimationCurve;
+        SetRenderer(renderer: Engine.SkinRenderer): void;
         static GetType(): any;
     }
     class DonotDestroyManager {

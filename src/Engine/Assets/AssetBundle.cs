@@ -338,6 +338,7 @@ public sealed class AssetBundle : EngineObject
                 AssetKind.Material => MakeMaterial(f, index),
                 AssetKind.Shader => Shader.Load(Utf8Text.Decode(f.Bytes(index)), ObjectName(entry.name)),
                 AssetKind.Sound => SoundClip.FromBytes(f.Bytes(index).ToArray()),
+                AssetKind.Mesh => MeshJson.Parse(f.Bytes(index)),
                 _ => new TextAsset(f.Bytes(index).ToArray()),
             };
             // A shader keeps the name it is found by.
@@ -385,6 +386,7 @@ public sealed class AssetBundle : EngineObject
         AssetKind.Material => typeof(Material),
         AssetKind.Shader => typeof(Shader),
         AssetKind.Sound => typeof(SoundClip),
+        AssetKind.Mesh => typeof(Mesh),
         _ => typeof(TextAsset),
     };
 }

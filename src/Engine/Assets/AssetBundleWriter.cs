@@ -66,6 +66,15 @@ public sealed class AssetBundleWriter
         return Add(name, AssetKind.Shader, Encoding.UTF8.GetBytes(text));
     }
 
+    /// <summary>A mesh in its JSON form (see <see cref="MeshJson"/>); it must parse and its indices must fit.</summary>
+    public AssetBundleWriter AddMesh(string name, string json)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+        try { MeshJson.Parse(bytes); }
+        catch (InvalidDataException e) { throw new ArgumentException($"The mesh '{name}' is not valid: {e.Message}", nameof(json), e); }
+        return Add(name, AssetKind.Mesh, bytes);
+    }
+
     /// <summary>A WAV or Ogg Vorbis sound, stored as it is once its header checks out.</summary>
     public AssetBundleWriter AddSound(string name, byte[] data)
     {

@@ -17,4 +17,6 @@ public enum AssetKind : byte
     Shader = 6,
     /// <summary>WAV or Ogg Vorbis bytes; loads as a <see cref="SoundClip"/>.</summary>
     Sound = 7,
+    /// <summary>A mesh as JSON text (see <see cref="MeshJson"/>); loads as a <see cref="Mesh"/>.</summary>
+    Mesh = 8,
 }

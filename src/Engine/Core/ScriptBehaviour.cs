@@ -48,6 +48,19 @@ public class ScriptBehaviour : Behaviour
         try { FixedTick(); }
         catch (Exception e) { Debug.LogException(e, this); }
     }
+    // Tweens switch themselves off and on between segments, so these run often enough to guard inline too.
+    void CallActivate()
+    {
+        try { OnActivate(); }
+        catch (Exception e) { Debug.LogException(e, this); }
+    }
+
+    void CallDeactivate()
+    {
+        try { OnDeactivate(); }
+        catch (Exception e) { Debug.LogException(e, this); }
+    }
+
     internal void CallPause(bool p) => Guard(() => OnApplicationPause(p));
     internal void CallFocus(bool f) => Guard(() => OnApplicationFocus(f));
     internal void CallQuit() => Guard(OnApplicationQuit);
@@ -75,13 +88,13 @@ public class ScriptBehaviour : Behaviour
         if (shouldRun)
         {
             MainLoop.Register(this);
-            Guard(OnActivate);
+            CallActivate();
         }
         else
         {
             MainLoop.Unregister(this);
             if (!active) MainLoop.StopTasks(this);
-            Guard(OnDeactivate);
+            CallDeactivate();
         }
     }
 
@@ -92,7 +105,7 @@ public class ScriptBehaviour : Behaviour
         lifeRunning = false;
         MainLoop.Unregister(this);
         MainLoop.StopTasks(this);
-        Guard(OnDeactivate);
+        CallDeactivate();
     }
 
     internal override void OnRemoved()

@@ -20,6 +20,7 @@ internal static class HostStatics
         ForgetDiagnostics();
         ForgetPlatformHooks();
         ForgetLastPointerEvents();
+        ForgetEffectSwitches();
     }
 
     static void StopWork()
@@ -80,5 +81,11 @@ internal static class HostStatics
         (UIPointerUpListener.eventData, UIPointerUpListener.target) = (null, null);
         (UIPointerExitListener.eventData, UIPointerExitListener.target) = (null, null);
         (UITouchListener.eventData, UITouchListener.target) = (null, null);
+    }
+
+    static void ForgetEffectSwitches()
+    {
+        Fx.TweenPath.doubleYScale = true;
+        Map.ParticleFollower.onlyMove = true;
     }
 }

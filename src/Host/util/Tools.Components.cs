@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Host.Fx;
 using Host.UI;
 
 namespace Host.Util;
@@ -28,6 +29,18 @@ public static partial class Tools
     /// animator is not running.</summary>
     public static bool isAnimationPlaying(StateAnimator component, int layer, string name) =>
         Need(component).isLive && component.GetStateName(layer) == name;
+
+    /// <summary>Gets or adds the homing flight on <paramref name="obj"/>, aims it and starts it.</summary>
+    public static Besizer AddBesizer(SceneNode obj, float speed, float angle, SceneNode target, Action onFinished)
+    {
+        var flight = Need(obj).GetComponent<Besizer>() ?? obj.AddComponent<Besizer>();
+        flight.speed = speed;
+        flight.angelmodu = angle;
+        flight.target = target;
+        flight.onFinished = onFinished;
+        flight.Play();
+        return flight;
+    }
 
     public static RectClip Add2DClipMask(SceneNode node) => Need(node).AddComponent<RectClip>();
 

@@ -22,7 +22,11 @@
         static of(o) { return #slot in o ? o.#slot : 0; }
     }
 
+    // The library may run this cleanup on a pool thread, under the machine's lock; once the machine is closing
+    // it must no longer call into the host, which is going away.
+    let closed = false;
     const registry = new FinalizationRegistry(function (slot) {
+        if (closed) return;
         objs[slot] = undefined;
         host.died(slot);
     });
@@ -360,6 +364,7 @@
         defineEnum: defineEnum,
         module: function (path) { module(path); },
         object: object,
+        close: function () { closed = true; },
         index: index,
     };
 })

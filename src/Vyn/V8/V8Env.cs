@@ -135,6 +135,8 @@ internal sealed unsafe partial class V8Env
 
     public void Destroy()
     {
+        // Taken under the machine's lock, so a cleanup already running ends first and none after it reaches the host.
+        helpers.close.InvokeAsFunction();
         net?.Destroy();
         net = null;
         slots.FreeAll();
@@ -511,5 +513,6 @@ internal sealed unsafe partial class V8Env
         public readonly ScriptObject module = Get("module");
         public readonly ScriptObject index = Get("index");
         public readonly ScriptObject objectOf = Get("object");
+        public readonly ScriptObject close = Get("close");
     }
 }

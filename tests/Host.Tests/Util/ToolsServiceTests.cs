@@ -111,6 +111,23 @@ public sealed class ToolsServiceTests : IDisposable
     }
 
     [Fact]
+    public void AddBesizer_aims_and_starts_a_homing_flight_that_ends_at_the_target()
+    {
+        var shot = new SceneNode("shot");
+        var enemy = new SceneNode("enemy");
+        enemy.transform.position = new Vector3(5, 0, 0);
+        Global("shot", shot);
+        Global("enemy", enemy);
+        f.Eval("var hits = 0; var flight = Game.Tools.AddBesizer(shot, 20, 45, enemy, function () { hits++; });");
+        Assert.Equal("true", f.EvalString("'' + (Game.Tools.AddBesizer(shot, 20, 45, enemy, function () { hits++; }) === flight)"));
+        var flight = Assert.Single(shot.GetComponents<Host.Fx.Besizer>());
+        Assert.Equal((20f, 45f, enemy), (flight.speed, flight.angelmodu, flight.target));
+        f.runner.RunFor(2, 1 / 60.0);
+        Assert.Equal(1, f.EvalNumber("hits"));
+        Assert.True((shot.transform.position - enemy.transform.position).magnitude < 0.2f);
+    }
+
+    [Fact]
     public void PlayMovie_of_a_missing_file_is_a_script_error_and_Vibrate_is_logged()
     {
         string missing = Path.Combine(folder, "intro.mp4");

@@ -245,6 +245,7 @@ public sealed class ContentBuilder
                 case ".png" or ".jpg" or ".jpeg": writer.AddTexture(objectName, File.ReadAllBytes(path)); break;
                 case ".shader": writer.AddShader(objectName, File.ReadAllText(path)); break;
                 case ".wav" or ".ogg": writer.AddSound(objectName, File.ReadAllBytes(path)); break;
+                case ".mesh": writer.AddMesh(objectName, File.ReadAllText(path)); break;
                 case ".js" or ".txt" or ".json" or ".xml" or ".csv": writer.AddText(objectName, File.ReadAllText(path)); break;
                 default: writer.AddBytes(objectName, File.ReadAllBytes(path)); break;
             }

@@ -1032,6 +1032,16 @@ public static class ToolsWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
+    static nint AddBesizer_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    {
+        try
+        {
+            return MakeJsObjects.MakeJsObject(context, global::Host.Util.Tools.AddBesizer((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 2)), (global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 3)), DelegateUtil.CreateDelegate<global::System.Action>(context, Native.jvm_get_arg(args, 4))), null);
+        }
+        catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
+    }
+
+    [NativeCallback(typeof(NativeFunction))]
     static nint Add2DClipMask_S(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try
@@ -1251,6 +1261,7 @@ public static class ToolsWrap
         Native.jvm_reg_static_function(env, "GetVector2GroupItem", GetVector2GroupItem_S);
         Native.jvm_reg_static_function(env, "GetVector3GroupItem", GetVector3GroupItem_S);
         Native.jvm_reg_static_function(env, "isAnimationPlaying", isAnimationPlaying_S);
+        Native.jvm_reg_static_function(env, "AddBesizer", AddBesizer_S);
         Native.jvm_reg_static_function(env, "Add2DClipMask", Add2DClipMask_S);
         Native.jvm_reg_static_function(env, "AddGraphicHitTester", AddGraphicHitTester_S);
         Native.jvm_reg_static_function(env, "GetGraphicHitTester", GetGraphicHitTester_S);
