@@ -929,6 +929,38 @@ declare namespace Game {
         static Get(node: Engine.SceneNode): Game.UITouchListener;
         static GetType(): any;
     }
+    class InputListener extends Engine.ScriptBehaviour {
+        constructor();
+        onClick: ((arg1: Engine.SceneNode, arg2: number, arg3: number, arg4: number) => void);
+        onUIClick: (() => void);
+        onGuesture: ((arg1: number, arg2: number) => void);
+        fingerActionSensitivity: number;
+        maxCount: number;
+        clickDelta: number;
+        static GetType(): any;
+    }
+    class UnitStateListener extends Engine.ScriptBehaviour {
+        constructor();
+        SetTileMap(tileMap: Game.TileMap): void;
+        BindVisibleChangeAction(onVisibleChange: ((obj: boolean) => void)): void;
+        BindSaftyChangeAction(onSaftyChange: ((obj: boolean) => void)): void;
+        BindTerrainTypeChangeAction(onTerrainTypeChange: ((obj: number) => void)): void;
+        BindCheckTeleportAction(onCheckTeleport: ((obj: number) => void)): void;
+        Reset(): void;
+        static GetType(): any;
+    }
+    class JoystickListener extends Engine.ScriptBehaviour {
+        constructor();
+        arrow: Engine.UIRectangle;
+        distance: number;
+        onJoystickUpdate: ((obj: { x: number, y: number }) => void);
+        onJoystickEnd: (() => void);
+        Setup(): void;
+        HandlePress(eventData: Engine.PointerEventData): void;
+        HandleRelease(eventData: Engine.PointerEventData): void;
+        HandleDrag(eventData: Engine.PointerEventData): void;
+        static GetType(): any;
+    }
     class UIPointerDownListener extends Engine.ScriptBehaviour {
         constructor();
         static eventData: Engine.PointerEventData;
@@ -995,6 +1027,19 @@ declare namespace Game {
         ReadVector2(): { x: number, y: number };
         WriteColor(c: Engine.Color): void;
         ReadColor(): Engine.Color;
+        static GetType(): any;
+    }
+    class UnitFollower extends Engine.ScriptBehaviour {
+        constructor();
+        boundaryWidth: number;
+        boundaryHeight: number;
+        yOffset: number;
+        quakeDegree: number;
+        quakeTime: number;
+        quakeCount: number;
+        target: Engine.NodeTransform;
+        Shake(direction: Game.QuakeDirection, quakeDegree: number, quakeTime: number, quakeCount: number): void;
+        Shake(): void;
         static GetType(): any;
     }
     class ResLoader extends Engine.ScriptBehaviour {
@@ -1104,6 +1149,41 @@ declare namespace Game {
         Abort(): void;
         static GetType(): any;
     }
+    class RangeLoader extends Engine.ScriptBehaviour {
+        constructor();
+        frame: number;
+        listener: Engine.NodeTransform;
+        Add(onChange: ((obj: boolean) => void), pos: { x: number, y: number, z: number }, checkRangeX: number, checkRangeY: number, url: string): number;
+        Remove(dicKey: number): void;
+        Clear(): void;
+        GetInRangeList(): string[];
+        static GetType(): any;
+    }
+    class TileMap extends Engine.ScriptBehaviour {
+        constructor();
+        Rows: number;
+        Columns: number;
+        TileWidth: number;
+        TileHeight: number;
+        readonly Width: number;
+        readonly Height: number;
+        InitByPixel(mapWidth: number, mapHeight: number, cellWidth: number, cellHeight: number, meterSize: number): void;
+        Init(rows: number, columns: number): void;
+        CheckPointInMap(x: number, y: number): boolean;
+        SetTileCollision(x: number, y: number, walkable: number): void;
+        SetTileInfo(walkableArray: number[], islandIdxArray: number[], transparentArray: boolean[], terrainArray: number[], saftyArray: boolean[]): boolean;
+        IsWalkablePositionPixel(pixelX: number, pixelY: number): boolean;
+        SetTileData(mapWidth: number, mapHeight: number, meterSize: number, byteArray: Game.ByteArray): void;
+        MergeTiles(usMaxBlockIdx: number): void;
+        SearchValidNabor(curPosPixel: { x: number, y: number }, toPosPixel: { x: number, y: number }): { x: number, y: number };
+        SearchValidGrid(startX: number, startY: number, endX: number, endY: number, checkBlock: boolean, checkConnected: boolean): { x: number, y: number };
+        SearchValidGridForJoystick(startX: number, startY: number, endX: number, endY: number): { x: number, y: number };
+        IsConnectedPixel(startX: number, startY: number, endX: number, endY: number): boolean;
+        TestWalkStraight(startX: number, startY: number, endX: number, endY: number): boolean;
+        GetPathInPixel(startX: number, startY: number, endX: number, endY: number): { x: number, y: number }[];
+        SetTeleportInfos(validDistance: number, teleportPosList: { x: number, y: number }[], teleportIdList: number[]): void;
+        static GetType(): any;
+    }
     class ElementsMapper extends Engine.ScriptBehaviour {
         constructor();
         Panels: Engine.SceneNode[];
@@ -1112,6 +1192,25 @@ declare namespace Game {
         GetPanel(index: number): Engine.SceneNode;
         GetElement(name: string): Engine.SceneNode;
         GetElement(type: any, name: string): Engine.Component;
+        static GetType(): any;
+    }
+    class MapViewportChecker extends Engine.ScriptBehaviour {
+        constructor();
+        SetCheckDis(dis: number): void;
+        SetListener(listener: ((arg1: number, arg2: number, arg3: number) => void)): void;
+        Reset(): void;
+        static GetType(): any;
+    }
+    class TransformFollower extends Engine.ScriptBehaviour {
+        constructor();
+        target: Engine.NodeTransform;
+        selfCamera: Engine.Camera;
+        targetCamera: Engine.Camera;
+        offset: { x: number, y: number, z: number };
+        ignoreX: boolean;
+        ignoreY: boolean;
+        ignoreZ: boolean;
+        ForceUpdate(): void;
         static GetType(): any;
     }
     class Timer {
@@ -1556,6 +1655,16 @@ declare namespace Tween {
 }
 
 declare namespace Game {
+    enum QuakeDirection {
+        Left = 0,
+        Right = 1,
+        Up = 2,
+        Down = 3,
+        LeftUp = 4,
+        LeftDown = 5,
+        RightUp = 6,
+        RightDown = 7,
+    }
     enum AssetPriority {
         Low1 = 0,
         Low2 = 1,

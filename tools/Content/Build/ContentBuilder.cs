@@ -102,6 +102,7 @@ public sealed class ContentBuilder
 
         foreach (var rel in files)
         {
+            if (MapDataBuilder.IsSource(rel)) continue;
             if (rel.StartsWith(Scripts + "/", StringComparison.Ordinal))
             {
                 if (!rel.EndsWith(".js", StringComparison.OrdinalIgnoreCase)) continue;
@@ -119,6 +120,16 @@ public sealed class ContentBuilder
             entry.raw = Under(rel, manifest.raw);
             entry.objects.Add((Path.GetFileNameWithoutExtension(rel), rel));
             resourceNames[rel] = name;
+        }
+        foreach (var (entryPath, source) in MapDataBuilder.Maps(files))
+        {
+            var name = ResLoader.GetNewPathExt(entryPath)!;
+            if (byName.ContainsKey(name))
+                throw new InvalidDataException($"{source}: another resource already makes the entry {name}");
+            var entry = Entry(name);
+            entry.raw = true;
+            entry.objects.Add((Path.GetFileNameWithoutExtension(entryPath), source));
+            entry.made = MapDataBuilder.Build(source, File.ReadAllBytes(Path.Combine(content, source)));
         }
 
         CheckTemplates(files, resourceNames);
@@ -174,7 +185,7 @@ public sealed class ContentBuilder
     {
         if (plan.raw)
         {
-            plan.content = plan.delivered = File.ReadAllBytes(Path.Combine(content, plan.objects[0].sourceFile));
+            plan.content = plan.delivered = plan.made ?? File.ReadAllBytes(Path.Combine(content, plan.objects[0].sourceFile));
         }
         else
         {
