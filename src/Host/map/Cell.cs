@@ -21,6 +21,8 @@ public sealed class Cell
     public Cell? father_cell;
     public bool closed;
     public bool opened;
+    /// <summary>The search that last reset the cell.</summary>
+    internal int searchStamp;
 
     public Cell(int x, int y)
     {

@@ -9,8 +9,18 @@ public partial class TileMap
     const int SideCost = 10;
     const int DiagonalCost = 14;
 
-    readonly List<Cell> openHeap = new();
+    readonly OpenHeap openHeap = new();
     readonly List<Vector2> optimizedPath = new();
+    // Every search resets the search fields of the whole grid; a cell is reset when the search first reaches it,
+    // which leaves the same state for the search at the cost of the search rather than of the grid.
+    int searchStamp;
+
+    void Touch(Cell c)
+    {
+        if (c.searchStamp == searchStamp) return;
+        c.reset();
+        c.searchStamp = searchStamp;
+    }
 
     /// <summary>Whether a unit can walk the straight segment between two pixels: the end cell must be walkable,
     /// and so must the cell the segment is over at the middle of every row (or column, when it runs flatter) that
@@ -91,24 +101,42 @@ public partial class TileMap
     /// (the end cell's predecessor when the end itself was reached), or none.</summary>
     Cell? Search(Cell start, Cell end)
     {
-        foreach (var c in cells) c.reset();
+        searchStamp++;
         var heap = openHeap;
-        heap.Clear();
+        heap.Clear(cells, gridColumns);
+        Touch(start);
         start.closed = true;
         var current = start;
+        int w = gridColumns, right = Math.Min(Columns, gridColumns) - 1, bottom = Math.Min(Rows, gridRows) - 1;
         while (true)
         {
             if (current == end) return end.father_cell;
             if (current.firstTile >= 0 && current.firstTile == end.firstTile) return current;
             int x = current.x, y = current.y;
-            CheckCellCanAdd(heap, x - 1, y - 1, current, end, DiagonalCost);
-            CheckCellCanAdd(heap, x + 1, y + 1, current, end, DiagonalCost);
-            CheckCellCanAdd(heap, x + 1, y - 1, current, end, DiagonalCost);
-            CheckCellCanAdd(heap, x - 1, y + 1, current, end, DiagonalCost);
-            CheckCellCanAdd(heap, x, y - 1, current, end, SideCost);
-            CheckCellCanAdd(heap, x, y + 1, current, end, SideCost);
-            CheckCellCanAdd(heap, x - 1, y, current, end, SideCost);
-            CheckCellCanAdd(heap, x + 1, y, current, end, SideCost);
+            if (x > 0 && y > 0 && x < right && y < bottom)
+            {
+                // Away from the edges every neighbour is inside, so they are found by index alone.
+                int i = y * w + x;
+                Offer(heap, cells[i - w - 1], current, end, DiagonalCost);
+                Offer(heap, cells[i + w + 1], current, end, DiagonalCost);
+                Offer(heap, cells[i - w + 1], current, end, DiagonalCost);
+                Offer(heap, cells[i + w - 1], current, end, DiagonalCost);
+                Offer(heap, cells[i - w], current, end, SideCost);
+                Offer(heap, cells[i + w], current, end, SideCost);
+                Offer(heap, cells[i - 1], current, end, SideCost);
+                Offer(heap, cells[i + 1], current, end, SideCost);
+            }
+            else
+            {
+                CheckCellCanAdd(heap, x - 1, y - 1, current, end, DiagonalCost);
+                CheckCellCanAdd(heap, x + 1, y + 1, current, end, DiagonalCost);
+                CheckCellCanAdd(heap, x + 1, y - 1, current, end, DiagonalCost);
+                CheckCellCanAdd(heap, x - 1, y + 1, current, end, DiagonalCost);
+                CheckCellCanAdd(heap, x, y - 1, current, end, SideCost);
+                CheckCellCanAdd(heap, x, y + 1, current, end, SideCost);
+                CheckCellCanAdd(heap, x - 1, y, current, end, SideCost);
+                CheckCellCanAdd(heap, x + 1, y, current, end, SideCost);
+            }
             var next = popHeap(heap);
             if (next == null) return null;
             current = next;
@@ -117,51 +145,79 @@ public partial class TileMap
 
     /// <summary>Offers a neighbour to the open heap. A cell that is already open and gets cheaper keeps its slot:
     /// the heap is not reordered for it.</summary>
-    internal void CheckCellCanAdd(List<Cell> heap, int x, int y, Cell cell, Cell endCell, int walkSize)
+    internal void CheckCellCanAdd(OpenHeap heap, int x, int y, Cell cell, Cell endCell, int walkSize)
     {
-        var n = Lookup(x, y);
-        if (n == null || n.closed || n.walkable == 0) return;
+        if (Lookup(x, y) is { } n) Offer(heap, n, cell, endCell, walkSize);
+    }
+
+    void Offer(OpenHeap heap, Cell n, Cell cell, Cell endCell, int walkSize)
+    {
+        if (n.walkable == 0) return;
+        Touch(n);
+        if (n.closed) return;
         if (n.opened && n.G < cell.G + walkSize) return;
         n.SetF(cell, endCell, walkSize, true);
-        if (n.opened) return;
+        if (n.opened)
+        {
+            heap.KeyChanged(n);
+            return;
+        }
         n.opened = true;
         InsertHeap(heap, n, heap.Count);
     }
 
     /// <summary>Takes the cell with the lowest F off the heap and closes it; none when the heap is empty.</summary>
-    internal static Cell? popHeap(List<Cell> heap)
+    internal static Cell? popHeap(OpenHeap heap)
     {
         int size = heap.Count;
         if (size == 0) return null;
-        var root = heap[0];
+        var items = heap.items;
+        var keys = heap.keys;
+        var slotOf = heap.slotOf;
+        var root = heap.grid[items[0]];
         root.closed = true;
         int hole = 0;
         while (2 * hole + 2 < size)
         {
-            int left = 2 * hole + 1, right = left + 1;
-            int child = heap[left].F < heap[right].F ? left : right;
-            heap[hole] = heap[child];
+            // The smaller child, the right one on a tie, chosen without a branch: the sign of the difference of two
+            // costs (far below 2^30) steps back to the left child exactly when it is smaller.
+            int right = 2 * hole + 2;
+            int child = right + ((keys[right - 1] - keys[right]) >> 31);
+            items[hole] = items[child];
+            keys[hole] = keys[child];
+            slotOf[items[hole]] = hole;
             hole = child;
         }
-        var last = heap[size - 1];
-        heap.RemoveAt(size - 1);
+        var last = heap.grid[items[size - 1]];
+        heap.Count = size - 1;
         if (hole != size - 1) InsertHeap(heap, last, hole);
         return root;
     }
 
     /// <summary>Puts the cell at <paramref name="position"/> (appending at the heap's end) and sifts it up.</summary>
-    internal static void InsertHeap(List<Cell> heap, Cell cell, int position)
+    internal static void InsertHeap(OpenHeap heap, Cell cell, int position)
     {
-        if (position == heap.Count) heap.Add(cell);
-        else heap[position] = cell;
+        if (position == heap.Count)
+        {
+            if (heap.Count == heap.items.Length) heap.Grow();
+            heap.Count++;
+        }
+        var items = heap.items;
+        var keys = heap.keys;
+        var slotOf = heap.slotOf;
+        int f = cell.F, index = heap.IndexOf(cell);
         while (position > 0)
         {
             int parent = (position - 1) / 2;
-            if (cell.F >= heap[parent].F) break;
-            heap[position] = heap[parent];
-            heap[parent] = cell;
+            if (f >= keys[parent]) break;
+            items[position] = items[parent];
+            keys[position] = keys[parent];
+            slotOf[items[position]] = position;
             position = parent;
         }
+        items[position] = index;
+        keys[position] = f;
+        slotOf[index] = position;
     }
 
     /// <summary>String pulling on the raw path in the buffer: leading points the start can see past are dropped,

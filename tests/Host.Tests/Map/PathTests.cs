@@ -143,17 +143,33 @@ public class PathTests
     [Fact]
     public void The_heap_pops_the_lowest_cost_first_and_prefers_the_right_child_on_a_tie()
     {
-        var heap = new List<Cell>();
-        var cells = new[] { 50, 20, 40, 20, 10, 30 }.Select((f, i) => new Cell(i, 0) { F = f }).ToList();
-        foreach (var c in cells) TileMap.InsertHeap(heap, c, heap.Count);
-        var order = new List<int>();
+        var grid = new[] { 50, 20, 40, 20, 10, 30, 20 }.Select((f, i) => new Cell(i, 0) { F = f }).ToArray();
+        var heap = new OpenHeap();
+        heap.Clear(grid, grid.Length);
+        foreach (var c in grid) TileMap.InsertHeap(heap, c, heap.Count);
+        var order = new List<Cell>();
         while (TileMap.popHeap(heap) is { } c)
         {
             Assert.True(c.closed);
-            order.Add(c.F);
+            order.Add(c);
         }
-        Assert.Equal(new[] { 10, 20, 20, 30, 40, 50 }, order);
+        Assert.Equal(new[] { 10, 20, 20, 20, 30, 40, 50 }, order.Select(c => c.F));
+        // After the inserts the root's children both have F 20: the hole moves to the right one (x 6) first.
+        Assert.Equal(new[] { 4, 6, 1, 3, 5, 2, 0 }, order.Select(c => c.x));
         Assert.Null(TileMap.popHeap(heap));
+    }
+
+    [Fact]
+    public void An_open_cell_that_gets_cheaper_keeps_its_slot_with_its_new_cost()
+    {
+        var grid = new[] { 10, 30, 40, 50 }.Select((f, i) => new Cell(i, 0) { F = f }).ToArray();
+        var heap = new OpenHeap();
+        heap.Clear(grid, grid.Length);
+        foreach (var c in grid) TileMap.InsertHeap(heap, c, heap.Count);
+        grid[3].F = 5;
+        heap.KeyChanged(grid[3]);
+        // Not reordered: the root still comes first, then the sift-down meets the cheaper cell where it stands.
+        Assert.Equal(new[] { 10, 5, 30, 40 }, Enumerable.Range(0, 4).Select(_ => TileMap.popHeap(heap)!.F));
     }
 
     public static TheoryData<string> Grids => new()
