@@ -35,8 +35,8 @@ public partial class TileMap : ScriptBehaviour
     /// <summary>The last answer of the joystick search.</summary>
     public Vector2 lastForwardDesc;
 
-    // The grid's cells row by row, for passes over the whole grid. Its own size bounds every lookup, so a script
-    // that writes Rows or Columns can narrow the map but never reach past the cells that exist.
+    // The grid's cells row by row, as lookups and the search index them. Its own size bounds every lookup, so a
+    // script that writes Rows or Columns can narrow the map but never reach past the cells that exist.
     Cell[] cells = [];
     int gridRows;
     int gridColumns;
