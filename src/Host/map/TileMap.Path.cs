@@ -155,7 +155,8 @@ public partial class TileMap
         if (n.walkable == 0) return;
         Touch(n);
         if (n.closed) return;
-        if (n.opened && n.G < cell.G + walkSize) return;
+        // An open cell reached at the same cost is offered too, but SetF keeps it as it is: it is left alone here.
+        if (n.opened && n.G <= cell.G + walkSize) return;
         n.SetF(cell, endCell, walkSize, true);
         if (n.opened)
         {
@@ -188,9 +189,9 @@ public partial class TileMap
             slotOf[items[hole]] = hole;
             hole = child;
         }
-        var last = heap.grid[items[size - 1]];
         heap.Count = size - 1;
-        if (hole != size - 1) InsertHeap(heap, last, hole);
+        // The last element goes into the hole as InsertHeap would put it there, from what its slot holds.
+        if (hole != size - 1) SiftUp(heap, items[size - 1], keys[size - 1], hole);
         return root;
     }
 
@@ -202,10 +203,14 @@ public partial class TileMap
             if (heap.Count == heap.items.Length) heap.Grow();
             heap.Count++;
         }
+        SiftUp(heap, heap.IndexOf(cell), cell.F, position);
+    }
+
+    static void SiftUp(OpenHeap heap, int index, int f, int position)
+    {
         var items = heap.items;
         var keys = heap.keys;
         var slotOf = heap.slotOf;
-        int f = cell.F, index = heap.IndexOf(cell);
         while (position > 0)
         {
             int parent = (position - 1) / 2;
