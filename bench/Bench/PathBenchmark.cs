@@ -42,17 +42,31 @@ public sealed class PathBenchmark : IBenchmark
         {
             foreach (var (s, e) in queries) map.FindPathInPixel(s.x, s.y, e.x, e.y);
         }, rounds: 3, warmup: 1);
-        var ours = Measure.Run(() =>
+        var (ours, textbook) = SideBySide(() =>
         {
             foreach (var (s, e) in queries) map.GetPathInPixel(s.x, s.y, e.x, e.y);
-        }, rounds: 5, warmup: 1);
-        var textbook = Measure.Run(() =>
+        }, () =>
         {
             foreach (var (s, e) in queries) TextbookAStar(walk, (s.x / 20, s.y / 20), (e.x / 20, e.y / 20));
-        }, rounds: 3, warmup: 1);
-
+        });
         double us = ours.MedianSeconds / Queries, baseUs = textbook.MedianSeconds / Queries;
         output.WriteLine($"{name,-14}{Measure.Micro(us),16}{Measure.Micro(baseUs),14}{baseUs / us,9:F1}x{search.AllocatedBytesPerRound / Queries,8} B{ours.AllocatedBytesPerRound / Queries,8} B  {found} / {refused}");
+    }
+
+    /// <summary>Rounds of the two taken in turn, so that a busy machine slows both alike; the median of each.</summary>
+    static (Measure.Result, Measure.Result) SideBySide(Action a, Action b, int rounds = 5)
+    {
+        var ra = new List<Measure.Result>();
+        var rb = new List<Measure.Result>();
+        a();
+        b();
+        for (int i = 0; i < rounds; i++)
+        {
+            ra.Add(Measure.Run(a, rounds: 1, warmup: 0));
+            rb.Add(Measure.Run(b, rounds: 1, warmup: 0));
+        }
+        static Measure.Result Median(List<Measure.Result> r) => r.OrderBy(x => x.MedianSeconds).ElementAt(r.Count / 2);
+        return (Median(ra), Median(rb));
     }
 
     void Searches(TextWriter output, string[] grid)
