@@ -1193,6 +1193,38 @@ declare namespace Game {
         static Get(node: Engine.SceneNode): Game.UITouchListener;
         static GetType(): any;
     }
+    class InputListener extends Engine.ScriptBehaviour {
+        constructor();
+        onClick: ((arg1: Engine.SceneNode, arg2: number, arg3: number, arg4: number) => void);
+        onUIClick: (() => void);
+        onGuesture: ((arg1: number, arg2: number) => void);
+        fingerActionSensitivity: number;
+        maxCount: number;
+        clickDelta: number;
+        static GetType(): any;
+    }
+    class UnitStateListener extends Engine.ScriptBehaviour {
+        constructor();
+        SetTileMap(tileMap: Game.TileMap): void;
+        BindVisibleChangeAction(onVisibleChange: ((obj: boolean) => void)): void;
+        BindSaftyChangeAction(onSaftyChange: ((obj: boolean) => void)): void;
+        BindTerrainTypeChangeAction(onTerrainTypeChange: ((obj: number) => void)): void;
+        BindCheckTeleportAction(onCheckTeleport: ((obj: number) => void)): void;
+        Reset(): void;
+        static GetType(): any;
+    }
+    class JoystickListener extends Engine.ScriptBehaviour {
+        constructor();
+        arrow: Engine.UIRectangle;
+        distance: number;
+        onJoystickUpdate: ((obj: Engine.Vector2) => void);
+        onJoystickEnd: (() => void);
+        Setup(): void;
+        HandlePress(eventData: Engine.PointerEventData): void;
+        HandleRelease(eventData: Engine.PointerEventData): void;
+        HandleDrag(eventData: Engine.PointerEventData): void;
+        static GetType(): any;
+    }
     class UIPointerDownListener extends Engine.ScriptBehaviour {
         constructor();
         static eventData: Engine.PointerEventData;
@@ -1259,6 +1291,19 @@ declare namespace Game {
         ReadVector2(): Engine.Vector2;
         WriteColor(c: Engine.Color): void;
         ReadColor(): Engine.Color;
+        static GetType(): any;
+    }
+    class UnitFollower extends Engine.ScriptBehaviour {
+        constructor();
+        boundaryWidth: number;
+        boundaryHeight: number;
+        yOffset: number;
+        quakeDegree: number;
+        quakeTime: number;
+        quakeCount: number;
+        target: Engine.NodeTransform;
+        Shake(direction: Game.QuakeDirection, quakeDegree: number, quakeTime: number, quakeCount: number): void;
+        Shake(): void;
         static GetType(): any;
     }
     class ParticleFollower extends Engine.ScriptBehaviour {
@@ -1377,6 +1422,41 @@ declare namespace Game {
         Abort(): void;
         static GetType(): any;
     }
+    class RangeLoader extends Engine.ScriptBehaviour {
+        constructor();
+        frame: number;
+        listener: Engine.NodeTransform;
+        Add(onChange: ((obj: boolean) => void), pos: Engine.Vector3, checkRangeX: number, checkRangeY: number, url: string): number;
+        Remove(dicKey: number): void;
+        Clear(): void;
+        GetInRangeList(): HostArray<string>;
+        static GetType(): any;
+    }
+    class TileMap extends Engine.ScriptBehaviour {
+        constructor();
+        Rows: number;
+        Columns: number;
+        TileWidth: number;
+        TileHeight: number;
+        readonly Width: number;
+        readonly Height: number;
+        InitByPixel(mapWidth: number, mapHeight: number, cellWidth: number, cellHeight: number, meterSize: number): void;
+        Init(rows: number, columns: number): void;
+        CheckPointInMap(x: number, y: number): boolean;
+        SetTileCollision(x: number, y: number, walkable: number): void;
+        SetTileInfo(walkableArray: number[] | HostArray<number>, islandIdxArray: number[] | HostArray<number>, transparentArray: boolean[] | HostArray<boolean>, terrainArray: number[] | HostArray<number>, saftyArray: boolean[] | HostArray<boolean>): boolean;
+        IsWalkablePositionPixel(pixelX: number, pixelY: number): boolean;
+        SetTileData(mapWidth: number, mapHeight: number, meterSize: number, byteArray: Game.ByteArray): void;
+        MergeTiles(usMaxBlockIdx: number): void;
+        SearchValidNabor(curPosPixel: Engine.Vector2, toPosPixel: Engine.Vector2): Engine.Vector2;
+        SearchValidGrid(startX: number, startY: number, endX: number, endY: number, checkBlock: boolean, checkConnected: boolean): Engine.Vector2;
+        SearchValidGridForJoystick(startX: number, startY: number, endX: number, endY: number): Engine.Vector2;
+        IsConnectedPixel(startX: number, startY: number, endX: number, endY: number): boolean;
+        TestWalkStraight(startX: number, startY: number, endX: number, endY: number): boolean;
+        GetPathInPixel(startX: number, startY: number, endX: number, endY: number): HostArray<Engine.Vector2>;
+        SetTeleportInfos(validDistance: number, teleportPosList: Engine.Vector2[] | HostArray<Engine.Vector2>, teleportIdList: number[] | HostArray<number>): void;
+        static GetType(): any;
+    }
     class Tools {
         protected constructor();
         static version: number;
@@ -1490,6 +1570,25 @@ declare namespace Game {
         GetPanel(index: number): Engine.SceneNode;
         GetElement(name: string): Engine.SceneNode;
         GetElement(type: Engine.Type, name: string): Engine.Component;
+        static GetType(): any;
+    }
+    class MapViewportChecker extends Engine.ScriptBehaviour {
+        constructor();
+        SetCheckDis(dis: number): void;
+        SetListener(listener: ((arg1: number, arg2: number, arg3: number) => void)): void;
+        Reset(): void;
+        static GetType(): any;
+    }
+    class TransformFollower extends Engine.ScriptBehaviour {
+        constructor();
+        target: Engine.NodeTransform;
+        selfCamera: Engine.Camera;
+        targetCamera: Engine.Camera;
+        offset: Engine.Vector3;
+        ignoreX: boolean;
+        ignoreY: boolean;
+        ignoreZ: boolean;
+        ForceUpdate(): void;
         static GetType(): any;
     }
     class Timer {
@@ -2026,6 +2125,16 @@ declare namespace Tween {
 }
 
 declare namespace Game {
+    enum QuakeDirection {
+        Left = 0,
+        Right = 1,
+        Up = 2,
+        Down = 3,
+        LeftUp = 4,
+        LeftDown = 5,
+        RightUp = 6,
+        RightDown = 7,
+    }
     enum AssetPriority {
         Low1 = 0,
         Low2 = 1,

@@ -49,10 +49,10 @@ public class MapTileBuilderTests : IDisposable
         Assert.Contains("map/smallmap/7.ab", plans.Keys);
         Assert.Contains("map/backlayer/7_2.ab", plans.Keys);
         Assert.DoesNotContain("map/backlayer/7_1.ab", plans.Keys);
-        // The picture and its settings are used up; anything else in the folder is built as usual.
+        // The picture and its settings are used up; the walkability picture becomes the map's data.
         Assert.DoesNotContain("maps/7/map.ab", plans.Keys);
         Assert.DoesNotContain("maps/7/tiles.ab", plans.Keys);
-        Assert.True(plans["maps/7/walk.ab"].raw);
+        Assert.True(plans["maps/7.ab"].raw);
         Assert.True(File.Exists(Path.Combine(output, "remote", "assets", "android", "raw", "tiles", "7", $"1_2_{plans["raw/tiles/7/1_2.ab"].hash}.ab")));
 
         // Column 1, row 2 holds x 32..63 and y 64..69 of the picture; the rest of the tile is black.

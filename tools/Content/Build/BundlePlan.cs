@@ -11,7 +11,7 @@ public sealed class BundlePlan
     public Action<AssetBundleWriter>? write;
     public readonly SortedSet<string> dependencies = new(StringComparer.Ordinal);
     public bool raw;
-    /// <summary>Made by the build (a map tile or picture) rather than read from its source file.</summary>
+    /// <summary>Made by the build (a map tile, a picture, map data) rather than read from its source file.</summary>
     public byte[]? generated;
     public bool builtin;
     /// <summary>The bundle file as the engine opens it (or the raw file).</summary>

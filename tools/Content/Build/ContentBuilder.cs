@@ -128,7 +128,7 @@ public sealed class ContentBuilder
 
         foreach (var rel in files)
         {
-            if (symbolTables.Owns(rel)) continue;
+            if (symbolTables.Owns(rel) || MapDataBuilder.IsSource(rel)) continue;
             if (rel.StartsWith(Scripts + "/", StringComparison.Ordinal))
             {
                 if (!rel.EndsWith(".js", StringComparison.OrdinalIgnoreCase)) continue;
@@ -146,6 +146,16 @@ public sealed class ContentBuilder
             entry.raw = Under(rel, manifest.raw);
             entry.objects.Add((Path.GetFileNameWithoutExtension(rel), rel));
             resourceNames[rel] = name;
+        }
+        foreach (var (entryPath, source) in MapDataBuilder.Maps(files))
+        {
+            var name = ResLoader.GetNewPathExt(entryPath)!;
+            if (byName.ContainsKey(name))
+                throw new InvalidDataException($"{source}: another resource already makes the entry {name}");
+            var entry = Entry(name);
+            entry.raw = true;
+            entry.objects.Add((Path.GetFileNameWithoutExtension(entryPath), source));
+            entry.generated = MapDataBuilder.Build(source, File.ReadAllBytes(Path.Combine(content, source)));
         }
 
         foreach (var (path, plan) in symbolTables.Plans())

@@ -110,11 +110,15 @@ public static class Registers
         UIClickListenerWrap.Register(env);
         UIDragListenerWrap.Register(env);
         UITouchListenerWrap.Register(env);
+        InputListenerWrap.Register(env);
+        UnitStateListenerWrap.Register(env);
+        JoystickListenerWrap.Register(env);
         UIPointerDownListenerWrap.Register(env);
         UIPointerUpListenerWrap.Register(env);
         UIPointerExitListenerWrap.Register(env);
         ArrayHelperWrap.Register(env);
         ByteArrayWrap.Register(env);
+        UnitFollowerWrap.Register(env);
         ParticleFollowerWrap.Register(env);
         ResLoaderWrap.Register(env);
         AssetWrap.Register(env);
@@ -123,8 +127,12 @@ public static class Registers
         DownloadRequestWrap.Register(env);
         UrlAssetWrap.Register(env);
         UrlAssetRequestWrap.Register(env);
+        RangeLoaderWrap.Register(env);
+        TileMapWrap.Register(env);
         ToolsWrap.Register(env);
         ElementsMapperWrap.Register(env);
+        MapViewportCheckerWrap.Register(env);
+        TransformFollowerWrap.Register(env);
         TimerWrap.Register(env);
         EditorUtilityWrap.Register(env);
         ProfilerWrap.Register(env);
@@ -206,6 +214,7 @@ public static class Registers
         RegHelper.RegisteEnum(env, typeof(global::Engine.Tween.Direction));
         Native.jvm_reg_mod_end(env);
         Native.jvm_reg_mod_start(env, "Game");
+        RegHelper.RegisteEnum(env, typeof(global::Host.Map.QuakeDirection));
         RegHelper.RegisteEnum(env, typeof(global::Host.Resources.AssetPriority));
         RegHelper.RegisteEnum(env, typeof(global::Host.Resources.UrlAssetType));
         RegHelper.RegisteEnum(env, typeof(global::Engine.KeyCode));
