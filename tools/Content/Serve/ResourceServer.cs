@@ -81,6 +81,7 @@ public sealed class ResourceServer : IDisposable
         catch (IOException) { }
         catch (SocketException) { }
         catch (ObjectDisposedException) { }
+        catch (OperationCanceledException) { }
     }
 
     static async Task<(string method, string target)?> ReadRequestHead(NetworkStream stream)
@@ -141,7 +142,7 @@ public sealed class ResourceServer : IDisposable
         }
 
         var body = await File.ReadAllBytesAsync(file, stop.Token);
-        int cutAt = -1;
+        int cutAt = -1, stallAt = -1;
         foreach (var r in rules)
         {
             if (r.kind == FaultRule.Kind.Corrupt && body.Length > 0 && r.TryHit(path))
@@ -150,15 +151,22 @@ public sealed class ResourceServer : IDisposable
                 for (int i = body.Length / 2; i < body.Length; i += 997) body[i] ^= 0x5A;
             }
             if (r.kind == FaultRule.Kind.Cut && r.TryHit(path)) cutAt = Math.Min(r.value, body.Length);
+            if (r.kind == FaultRule.Kind.Stall && r.TryHit(path)) stallAt = Math.Min(r.value, body.Length);
         }
 
         var header = $"HTTP/1.1 200 OK\r\nContent-Type: {ContentType(file)}\r\nContent-Length: {body.Length}\r\n" +
                      (cutAt >= 0 ? "Connection: close\r\n" : "") + "\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(header), stop.Token);
         if (method == "HEAD") return true;
-        int toSend = cutAt >= 0 ? cutAt : body.Length;
+        int toSend = stallAt >= 0 ? stallAt : cutAt >= 0 ? cutAt : body.Length;
         await SendThrottled(stream, body.AsMemory(0, toSend));
         await stream.FlushAsync(stop.Token);
+        if (stallAt >= 0)
+        {
+            // Silent with the connection open, until the client gives up or the server stops.
+            _ = await stream.ReadAsync(new byte[1], stop.Token);
+            return false;
+        }
         // A cut-off body ends with the connection, short of its announced length.
         return cutAt < 0;
     }

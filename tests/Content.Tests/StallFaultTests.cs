@@ -1,0 +1,46 @@
+using System.Net.Sockets;
+using System.Text;
+using Content.Serve;
+
+namespace Content.Tests;
+
+public class StallFaultTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("stall").FullName;
+    readonly ResourceServer server;
+
+    public StallFaultTests()
+    {
+        File.WriteAllBytes(Path.Combine(dir, "root_1.ab"), new byte[5000]);
+        server = new ResourceServer(dir);
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public async Task A_stalled_body_sends_its_first_bytes_and_then_nothing_with_the_connection_open()
+    {
+        server.AddFault(FaultRule.Parse(FaultRule.Kind.Stall, "root_*.ab=8"));
+        using var client = new TcpClient();
+        await client.ConnectAsync("127.0.0.1", server.Port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes("GET /root_1.ab HTTP/1.1\r\nHost: x\r\n\r\n"));
+        var received = new MemoryStream();
+        var buffer = new byte[8192];
+        using var quiet = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        try
+        {
+            int n;
+            while ((n = await stream.ReadAsync(buffer, quiet.Token)) > 0) received.Write(buffer, 0, n);
+            Assert.Fail("the server closed the connection");
+        }
+        catch (OperationCanceledException) { }
+        var text = Encoding.ASCII.GetString(received.ToArray());
+        Assert.Contains("Content-Length: 5000\r\n", text);
+        Assert.Equal(8, text.Length - text.IndexOf("\r\n\r\n", StringComparison.Ordinal) - 4);
+    }
+}
