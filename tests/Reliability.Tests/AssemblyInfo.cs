@@ -1,0 +1,2 @@
+// Whole applications run here, in this process on the host's static state or as player processes.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
