@@ -11,6 +11,8 @@ command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 ldconfig -p | grep -q 'libwebp.so.7' || need+=(libwebp7)
 ldconfig -p | grep -q 'liblzma.so.5' || need+=(liblzma5)
 [ -f /usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf ] || need+=(fonts-droid-fallback)
+# A real static web server, for the test of the update flow against the remote folder as a team deploys it.
+command -v nginx >/dev/null 2>&1 || [ -x /usr/sbin/nginx ] || need+=(nginx)
 # Mesa's software GL lets the window open under Xvfb.
 ldconfig -p | grep -q 'libGL.so.1' || need+=(libgl1 libgl1-mesa-dri)
 
@@ -20,7 +22,18 @@ if [ ${#need[@]} -gt 0 ]; then
   [ "$(id -u)" -eq 0 ] || sudo_cmd=(sudo)
   export DEBIAN_FRONTEND=noninteractive
   "${sudo_cmd[@]}" apt-get update -qq
-  "${sudo_cmd[@]}" apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+  # Packages with a service (nginx) would start it; the tests run their own, so the install starts nothing.
+  policy=/usr/sbin/policy-rc.d
+  own_policy=""
+  if [ ! -e "$policy" ]; then
+    printf '#!/bin/sh\nexit 101\n' | "${sudo_cmd[@]}" tee "$policy" >/dev/null
+    "${sudo_cmd[@]}" chmod +x "$policy"
+    own_policy=1
+  fi
+  status=0
+  "${sudo_cmd[@]}" apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null || status=$?
+  [ -n "$own_policy" ] && "${sudo_cmd[@]}" rm -f "$policy"
+  [ "$status" -eq 0 ] || exit "$status"
 fi
 
 # A TypeScript compiler for the test that type-checks scripts against the generated declarations; optional.
