@@ -96,7 +96,7 @@ public class BuildinAssetManager : MonoBehaviour
         if (node != null) Destroy(node);
     }
 
-    static bool ReadIndex(byte[] bytes)
+    internal static bool ReadIndex(byte[] bytes)
     {
         try
         {
