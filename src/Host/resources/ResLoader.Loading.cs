@@ -292,8 +292,9 @@ public partial class ResLoader
         }
         else if (www.assetBundle == null)
         {
+            // Also a file that is open already: it is fetched again over itself rather than deleted.
             Log.logWarning("asset:" + asset.path + " already been deleted but still try to load from file. isRemote:" + (isRemote ? "True" : "False"));
-            ForgetDamaged(info);
+            MarkNotDownloaded(info);
             result = "file miss";
         }
         else
