@@ -56,6 +56,7 @@ public sealed class FaultMatrixTests : IDisposable
         { "diff", ["stall " + Diff + "=10"], null },
         { "diff", ["corrupt " + Diff], UpdateList },
         { "diff", ["corrupt " + DiffSignature], UpdateList },
+        { "diff", ["foreign-signature " + DiffSignature], UpdateList },
 
         { "catalogue", [NoDiff, "fail " + Catalogue + "=500"], UpdateList },
         { "catalogue", [NoDiff, "fail " + Catalogue + "=404"], UpdateList },
@@ -64,6 +65,7 @@ public sealed class FaultMatrixTests : IDisposable
         { "catalogue", [NoDiff, "stall " + Catalogue + "=100"], UpdateList },
         { "catalogue", [NoDiff, "corrupt " + Catalogue], UpdateList },
         { "catalogue", [NoDiff, "corrupt " + CatalogueSignature], UpdateList },
+        { "catalogue", [NoDiff, "foreign-signature " + CatalogueSignature], UpdateList },
 
         { "script bundle", ["fail " + Bundle + "=500"], StartFiles },
         { "script bundle", ["fail " + Bundle + "=404"], StartFiles },
@@ -77,7 +79,7 @@ public sealed class FaultMatrixTests : IDisposable
     static FaultRule Rule(string text)
     {
         var (kind, rest) = (text[..text.IndexOf(' ')], text[(text.IndexOf(' ') + 1)..]);
-        return FaultRule.Parse(Enum.Parse<FaultRule.Kind>(kind switch { "fail" => "Status", _ => kind }, ignoreCase: true), rest);
+        return FaultRule.Parse(Enum.Parse<FaultRule.Kind>(kind switch { "fail" => "Status", _ => kind.Replace("-", "") }, ignoreCase: true), rest);
     }
 
     [Theory]

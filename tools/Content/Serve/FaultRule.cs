@@ -3,7 +3,7 @@ namespace Content.Serve;
 /// <summary>One injected fault: which paths it hits, what it does, and how many more requests it may hit.</summary>
 public sealed class FaultRule
 {
-    public enum Kind { Status, Delay, Cut, Corrupt, Stall }
+    public enum Kind { Status, Delay, Cut, Corrupt, Stall, ForeignSignature }
 
     public required Kind kind;
     /// <summary>Glob over the request path without its query ("*" any run, "?" one character).</summary>
@@ -28,7 +28,7 @@ public sealed class FaultRule
         }
     }
 
-    /// <summary>Parses "PATTERN=VALUE[*COUNT]" (or "PATTERN[*COUNT]" for corruption).</summary>
+    /// <summary>Parses "PATTERN=VALUE[*COUNT]" (or "PATTERN[*COUNT]" for corruption and foreign signatures).</summary>
     public static FaultRule Parse(Kind kind, string text)
     {
         int count = -1;
@@ -40,7 +40,7 @@ public sealed class FaultRule
         }
         string pattern = text;
         int value = 0;
-        if (kind != Kind.Corrupt)
+        if (kind is not (Kind.Corrupt or Kind.ForeignSignature))
         {
             int eq = text.LastIndexOf('=');
             if (eq <= 0 || !int.TryParse(text.AsSpan(eq + 1), out value) || value < 0)

@@ -14,6 +14,7 @@ public sealed class ResourceServer : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly Task acceptLoop;
     readonly List<FaultRule> faults = new();
+    readonly Lazy<System.Security.Cryptography.ECDsa> foreignKey = new(() => System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256));
     int requestCount;
 
     public ResourceServer(string root, int port = 0, IEnumerable<FaultRule>? rules = null, int bytesPerSecond = 0)
@@ -152,6 +153,8 @@ public sealed class ResourceServer : IDisposable
             }
             if (r.kind == FaultRule.Kind.Cut && r.TryHit(path)) cutAt = Math.Min(r.value, body.Length);
             if (r.kind == FaultRule.Kind.Stall && r.TryHit(path)) stallAt = Math.Min(r.value, body.Length);
+            if (r.kind == FaultRule.Kind.ForeignSignature && file.EndsWith(".sig", StringComparison.Ordinal) && r.TryHit(path))
+                body = ForeignSignature(file[..^4]);
         }
 
         var header = $"HTTP/1.1 200 OK\r\nContent-Type: {ContentType(file)}\r\nContent-Length: {body.Length}\r\n" +
@@ -190,6 +193,13 @@ public sealed class ResourceServer : IDisposable
             var wait = due - DateTime.UtcNow;
             if (wait > TimeSpan.Zero) await Task.Delay(wait, stop.Token);
         }
+    }
+
+    /// <summary>A well-formed signature of the signed file, made with a key of nobody's: what a forger would send.</summary>
+    byte[] ForeignSignature(string signedFile)
+    {
+        var data = File.Exists(signedFile) ? File.ReadAllBytes(signedFile) : [];
+        lock (foreignKey) return foreignKey.Value.SignData(data, System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.DSASignatureFormat.Rfc3279DerSequence);
     }
 
     /// <summary>The file under the served folder, or none for anything outside it or missing.</summary>

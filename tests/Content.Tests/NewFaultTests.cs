@@ -1,15 +1,18 @@
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Text;
+using Content.Build;
 using Content.Serve;
 
 namespace Content.Tests;
 
-public class StallFaultTests : IDisposable
+/// <summary>Faults of the resource server beyond statuses, delays, cuts and corruption.</summary>
+public class NewFaultTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("stall").FullName;
     readonly ResourceServer server;
 
-    public StallFaultTests()
+    public NewFaultTests()
     {
         File.WriteAllBytes(Path.Combine(dir, "root_1.ab"), new byte[5000]);
         server = new ResourceServer(dir);
@@ -42,5 +45,22 @@ public class StallFaultTests : IDisposable
         var text = Encoding.ASCII.GetString(received.ToArray());
         Assert.Contains("Content-Length: 5000\r\n", text);
         Assert.Equal(8, text.Length - text.IndexOf("\r\n\r\n", StringComparison.Ordinal) - 4);
+    }
+
+    [Fact]
+    public async Task A_foreign_signature_is_well_formed_and_made_by_another_key()
+    {
+        var data = Encoding.ASCII.GetBytes("a catalogue");
+        File.WriteAllBytes(Path.Combine(dir, "c_2.ab"), data);
+        using var signer = Signer.LoadOrCreate(Path.Combine(dir, "keys", "k.pem"));
+        File.WriteAllBytes(Path.Combine(dir, "c_2.ab.sig"), signer.Sign(data));
+        server.AddFault(FaultRule.Parse(FaultRule.Kind.ForeignSignature, "*.sig"));
+        using var http = new HttpClient();
+        var served = await http.GetByteArrayAsync(server.BaseUrl + "c_2.ab.sig");
+        Assert.Equal(0x30, served[0]);
+        using var key = ECDsa.Create();
+        key.ImportFromPem(signer.PublicKeyPem);
+        Assert.False(key.VerifyData(data, served, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+        Assert.True(key.VerifyData(data, File.ReadAllBytes(Path.Combine(dir, "c_2.ab.sig")), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
     }
 }
