@@ -7,6 +7,7 @@ namespace Reliability.Tests;
 /// <summary>A package whose loading view is damaged (here a template with a lone surrogate escape, which the
 /// content tool refuses to build) fails the boot's loading-view step in the open, instead of stopping the
 /// boot with an exception.</summary>
+[Collection(InProcess.Name)]
 public sealed class DamagedPackageTests : IDisposable
 {
     readonly DemoGame demo = new();

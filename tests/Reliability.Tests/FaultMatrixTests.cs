@@ -6,6 +6,7 @@ namespace Reliability.Tests;
 /// <summary>Every fault the resource server can inject, at every file of the update: the first start ends in
 /// the boot's retry box or in its fallback, and a clean start after it on the same data folder reaches the game
 /// with a consistent cache.</summary>
+[Collection(InProcess.Name)]
 public sealed class FaultMatrixTests : IDisposable
 {
     const string UpdateList = "加载更新列表失败，是否重试";

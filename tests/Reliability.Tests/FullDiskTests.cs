@@ -6,6 +6,7 @@ namespace Reliability.Tests;
 
 /// <summary>A full disk reaches the user as the box that says the storage is full, with the boot's retry; the
 /// version file never ends up empty; once there is room, the retry reaches the game with a consistent cache.</summary>
+[Collection(InProcess.Name)]
 public sealed class FullDiskTests : IDisposable
 {
     readonly DemoGame demo = new();

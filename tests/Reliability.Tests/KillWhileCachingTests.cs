@@ -5,6 +5,7 @@ namespace Reliability.Tests;
 
 /// <summary>The player killed at random moments of its first update, again and again on the same data folder:
 /// a clean start afterwards reaches the game, and the cache holds nothing that the catalogue gets wrong.</summary>
+[Collection(Processes.Name)]
 public sealed class KillWhileCachingTests : IDisposable
 {
     readonly DemoGame demo = new();

@@ -4,6 +4,7 @@ namespace Reliability.Tests;
 
 /// <summary>The remote folder is plain static files: the whole update flow works from nginx configured as the
 /// README says, and nginx tells caches which names are versioned.</summary>
+[Collection(InProcess.Name)]
 public sealed class NginxTests : IDisposable
 {
     readonly DemoGame demo = new();

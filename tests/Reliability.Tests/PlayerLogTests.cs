@@ -5,6 +5,7 @@ namespace Reliability.Tests;
 
 /// <summary>The player's log file and standard error get every line, also those the debug console keeps from
 /// the engine log once it is set up.</summary>
+[Collection(Processes.Name)]
 public sealed class PlayerLogTests : IDisposable
 {
     readonly DemoGame demo = new();

@@ -4,6 +4,7 @@ using Reliability.Tests.Support;
 namespace Reliability.Tests;
 
 /// <summary>scripts/run.sh starts a resource server and the player; neither may outlive it.</summary>
+[Collection(Processes.Name)]
 public sealed class RunScriptTests : IDisposable
 {
     readonly string data = Directory.CreateTempSubdirectory("runsh").FullName;
