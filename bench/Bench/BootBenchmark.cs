@@ -79,7 +79,7 @@ public sealed class BootBenchmark : IBenchmark
     {
         bool ready = false;
         void OnLog(string m, string _, LogType t) { if (m.Contains("game ready")) ready = true; }
-        PlayerLoop.Reset(new SystemClock());
+        MainLoop.Reset(new SystemClock());
         // A second run starts like a new process: nothing of the first run's loader, package or console state.
         ResLoader.Forget();
         BuildinAssetManager.Forget();
@@ -94,21 +94,21 @@ public sealed class BootBenchmark : IBenchmark
         Application.logMessageReceived += OnLog;
         var milestones = new (string name, Func<bool> done)[]
         {
-            ("splash and package index", () => SceneManager.activeSceneName == Scenes.Root && BuildinAssetManager.isReady),
+            ("splash and package index", () => SceneControl.activeSceneName == Scenes.Root && BuildinAssetManager.isReady),
             ("loader cleaning", () => ResLoader.handle != null && !ResLoader.isCleaning),
             ("local catalogue", () => ResLoader.assetbundlePathDictionary != null),
-            ("loading view", () => GameObject.Find("LoadingView") != null),
+            ("loading view", () => SceneNode.Find("LoadingView") != null),
             ("remote catalogue, scripts", () => Vyn.Core.env != null && Vyn.Core.env.ptr != 0),
             ("root script to game ready", () => ready),
         };
         var times = new double[milestones.Length];
         var sw = Stopwatch.StartNew();
         Scenes.Register();
-        SceneManager.LoadSceneNow(Scenes.First);
+        SceneControl.LoadSceneNow(Scenes.First);
         int next = 0;
         while (next < milestones.Length && sw.Elapsed < TimeSpan.FromMinutes(2))
         {
-            PlayerLoop.Step();
+            MainLoop.Step();
             while (next < milestones.Length && milestones[next].done()) times[next++] = sw.Elapsed.TotalSeconds;
             Thread.Sleep(1);
         }
@@ -123,7 +123,7 @@ public sealed class BootBenchmark : IBenchmark
             output.WriteLine($"  {milestones[i].name,-28} {step,7:F3} s  {100 * step / total,5:F1} %");
         }
         output.WriteLine($"  {"total",-28} {total,7:F3} s");
-        PlayerLoop.Reset(new SystemClock());
+        MainLoop.Reset(new SystemClock());
         AssetWriterThread.Destroy();
         AssetCaching.OnDestroy();
     }

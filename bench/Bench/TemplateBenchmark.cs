@@ -8,12 +8,12 @@ public sealed class TemplateBenchmark : IBenchmark
     public string Name => "templates";
     public string Description => "instances of a 121-node template: read once and kept, read every time, and copies of a live instance";
 
-    public sealed class Widget : MonoBehaviour
+    public sealed class Widget : ScriptBehaviour
     {
         public string title = "";
         public Vector2 size;
         public Color tint;
-        public GameObject? partner;
+        public SceneNode? partner;
         public List<int> values = new();
     }
 
@@ -43,9 +43,9 @@ public sealed class TemplateBenchmark : IBenchmark
         var kept = new ObjectTemplate("view", json);
         var live = kept.Instantiate();
 
-        var cached = Measure.Run(() => EngineObject.DestroyImmediate(kept.Instantiate()), rounds: 201, warmup: 20);
-        var fresh = Measure.Run(() => EngineObject.DestroyImmediate(new ObjectTemplate("view", json).Instantiate()), rounds: 201, warmup: 20);
-        var copied = Measure.Run(() => EngineObject.DestroyImmediate(EngineObject.Instantiate(live)), rounds: 201, warmup: 20);
+        var cached = Measure.Run(() => EngineObject.DestroyAtOnce(kept.Instantiate()), rounds: 201, warmup: 20);
+        var fresh = Measure.Run(() => EngineObject.DestroyAtOnce(new ObjectTemplate("view", json).Instantiate()), rounds: 201, warmup: 20);
+        var copied = Measure.Run(() => EngineObject.DestroyAtOnce(EngineObject.Instantiate(live)), rounds: 201, warmup: 20);
 
         output.WriteLine($"template read once:       {Measure.Micro(cached.MedianSeconds)}, {cached.AllocatedBytesPerRound} B (baseline)");
         output.WriteLine($"template read every time: {Measure.Micro(fresh.MedianSeconds)}, {fresh.AllocatedBytesPerRound} B ({fresh.MedianSeconds / cached.MedianSeconds:F2}x)");

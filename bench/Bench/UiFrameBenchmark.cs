@@ -17,7 +17,7 @@ public sealed class UiFrameBenchmark : IBenchmark
         var empty = Measure.Run(() => runner.Step(0.016), rounds: 101, warmup: 10);
 
         var graphics = Build();
-        new GameObject("events").AddComponent<EventSystem>();
+        new SceneNode("events").AddComponent<UIEventRouter>();
         int frame = 0;
         void Frame()
         {
@@ -44,15 +44,15 @@ public sealed class UiFrameBenchmark : IBenchmark
 
     static List<Graphic> Build()
     {
-        var canvas = new GameObject("canvas", typeof(RectTransform)).AddComponent<Canvas>();
+        var canvas = new SceneNode("canvas", typeof(UIRectangle)).AddComponent<Canvas>();
         var textures = Enumerable.Range(0, 3).Select(i => new Texture2D(32, 32) { name = "t" + i }).ToArray();
         var font = Font.defaultFont;
         var list = new List<Graphic>();
         const string sample = "第一行文字 text line 1234";
         for (int i = 0; i < 2000; i++)
         {
-            var go = new GameObject("g" + i, typeof(RectTransform));
-            var rt = (RectTransform)go.transform;
+            var go = new SceneNode("g" + i, typeof(UIRectangle));
+            var rt = (UIRectangle)go.transform;
             rt.SetParent(canvas.transform, false);
             rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.zero;
             int col = i % 40, row = i / 40;
@@ -60,7 +60,7 @@ public sealed class UiFrameBenchmark : IBenchmark
             if (i % 2 == 0)
             {
                 rt.sizeDelta = new Vector2(30, 12);
-                var image = go.AddComponent<RawImage>();
+                var image = go.AddComponent<TextureImage>();
                 image.texture = textures[i / 2 % 3];
                 list.Add(image);
             }

@@ -12,7 +12,7 @@ public class LoneSurrogateTests : IDisposable
 
     [Theory]
     [InlineData("ui/Name.prefab", """{ "name": "box\ud800" }""")]
-    [InlineData("ui/Key.prefab", """{ "name": "box", "components": [ { "type": "RawImage", "\udc00": 1 } ] }""")]
+    [InlineData("ui/Key.prefab", """{ "name": "box", "components": [ { "type": "TextureImage", "\udc00": 1 } ] }""")]
     [InlineData("ui/Type.prefab", """{ "components": [ { "type": "Raw\ud800Image" } ] }""")]
     [InlineData("fx/Glow.mat", """{ "shader": "UI/\ud800Default" }""")]
     [InlineData("content.json", """{ "builtin": ["ui\ud800/"] }""")]

@@ -31,14 +31,14 @@ public sealed class DamagedPackageTests : IDisposable
         int rootLoads = 0;
         void Count(string name) { if (name == Host.Boot.Scenes.Root) rootLoads++; }
         game.Start(demo.NewDataFolder(), demo.Shipped, server.BaseUrl);
-        SceneManager.sceneLoaded += Count;
+        SceneControl.sceneLoaded += Count;
         try
         {
             Assert.True(game.runner.RunUntilReal(() => rootLoads >= 3, 30), "the boot did not start again:\n" + game.History());
         }
         finally
         {
-            SceneManager.sceneLoaded -= Count;
+            SceneControl.sceneLoaded -= Count;
         }
         Assert.True(game.Logged("Error: The asset 'LoadingView' of the asset bundle 'loadingview.ab' cannot be loaded"), game.History());
         Assert.True(game.Logged("Warning: asset:ui/loadingview.ab is damaged"), game.History());

@@ -13,7 +13,7 @@ public sealed class Mutator(Random random)
     [
         "\"\\ud800\"", "\"\\udc00x\"", "\"\\u0000\"", "1e999", "-1e999", "-0", "2147483648", "-2147483649", "9223372036854775808",
         "0.000000000000000000000000000000000000000000001", "null", "true", "[]", "{}", "[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]", "\"\"",
-        "\"" + new string('x', 40000) + "\"", "{\"type\":\"RectTransform\"}", "{\"node\":\"..\"}", "{\"asset\":\"../../x\"}",
+        "\"" + new string('x', 40000) + "\"", "{\"type\":\"UIRectangle\"}", "{\"node\":\"..\"}", "{\"asset\":\"../../x\"}",
     ];
 
     public byte[] Mutate(byte[] seed, IReadOnlyList<byte[]> others, bool text)

@@ -54,19 +54,19 @@ try
         else if (message.StartsWith("soak round", StringComparison.Ordinal)) Interlocked.Increment(ref rounds);
         else if (type is LogType.Error or LogType.Exception) Console.Error.WriteLine($"[{type}] {message}");
     };
-    PlayerLoop.Reset(new SystemClock());
+    MainLoop.Reset(new SystemClock());
     game.Config.remoteResUrl = server.BaseUrl;
     Host.Resources.AssetCaching.ResetRemoteRoot();
     Application.persistentDataPath = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
     Application.streamingAssetsPath = Path.Combine(output, "shipped");
     Scenes.Register();
-    SceneManager.LoadSceneNow(Scenes.First);
+    SceneControl.LoadSceneNow(Scenes.First);
 
     var clock = Stopwatch.StartNew();
     int frames = 0;
     void Frame()
     {
-        PlayerLoop.Step();
+        MainLoop.Step();
         frames++;
         double wait = frames / 60.0 - clock.Elapsed.TotalSeconds;
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
@@ -138,11 +138,11 @@ partial class Program
             round++;
             var junk = [];
             for (var i = 0; i < 500; i++) junk.push({ i: i, text: 'item ' + i, at: new Engine.Vector3(i, i, i) });
-            var node = new Engine.GameObject('soak node ' + round, []);
+            var node = new Engine.SceneNode('soak node ' + round, []);
             node.name = 'soak node ' + round;
-            Engine.EngineObject.DestroyImmediate(node);
+            Engine.EngineObject.DestroyAtOnce(node);
             var box = Game.ResLoader.LoadAsset('ui/FixedMessageBox.prefab');
-            if (box) Engine.EngineObject.DestroyImmediate(box.Instantiate(null, false));
+            if (box) Engine.EngineObject.DestroyAtOnce(box.Instantiate(null, false));
             if (loading) return;
             loading = true;
             var request = Game.ResLoader.CreateAssetsRequest(Game.AssetPriority.High1, ['images/icon.png']);

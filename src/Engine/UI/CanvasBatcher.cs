@@ -15,7 +15,7 @@ internal static class CanvasBatcher
         /// map, which still works for nodes squashed to zero depth.</summary>
         public bool Contains(Vector2 p)
         {
-            if (projective) return RectTransformUtility.RectangleContainsScreenPoint(graphic.rectTransform, p, camera);
+            if (projective) return UIRectangleUtility.ContainsScreenPoint(graphic.rectTransform, p, camera);
             var m = toScreen;
             float det = m.m00 * m.m11 - m.m01 * m.m10;
             if (MathF.Abs(det) < 1e-12f) return false;
@@ -79,7 +79,7 @@ internal static class CanvasBatcher
         groups.Clear();
         foreach (var c in Canvas.enabledCanvases)
         {
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.isLive) continue;
             var root = c.rootCanvas;
             if (c != root && !c.overrideSorting) continue;
             var target = root.isScreenSpace ? null : root.eventCamera;
@@ -122,12 +122,12 @@ internal static class CanvasBatcher
         for (int i = 0; i < entryCount; i++) Emit(pass, (int)(sortKeys[i] & 0xFFFFFF));
     }
 
-    static float GroupAlpha(Transform from)
+    static float GroupAlpha(NodeTransform from)
     {
         float a = 1f;
         for (var t = from; t != null; t = t.parent)
-            foreach (var c in t.gameObject.components)
-                if (c is CanvasGroup { isActiveAndEnabled: true } g)
+            foreach (var c in t.node.components)
+                if (c is AlphaGroup { isLive: true } g)
                 {
                     a *= g.alpha;
                     if (g.ignoreParentGroups) return a;
@@ -154,34 +154,34 @@ internal static class CanvasBatcher
         return new Mapping { toScreen = m, viewport = area };
     }
 
-    static void Visit(Transform t, Rect? clip, float alpha)
+    static void Visit(NodeTransform t, Rect? clip, float alpha)
     {
-        var go = t.gameObject;
-        if (!go.activeSelf) return;
+        var go = t.node;
+        if (!go.activeLocal) return;
         Graphic? graphic = null;
         bool showGraphic = true;
         foreach (var c in go.components)
         {
             switch (c)
             {
-                case Canvas nested when nested != groupCanvas && nested.overrideSorting && nested.isActiveAndEnabled:
+                case Canvas nested when nested != groupCanvas && nested.overrideSorting && nested.isLive:
                     return;
-                case CanvasGroup { isActiveAndEnabled: true } g:
+                case AlphaGroup { isLive: true } g:
                     alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
                     break;
-                case RectMask2D { isActiveAndEnabled: true } m:
+                case RectClip { isLive: true } m:
                     clip = Intersect(clip, ScreenRect(m.rectTransform));
                     break;
                 case Mask k when k.MaskEnabled():
                     clip = Intersect(clip, ScreenRect(k.rectTransform));
                     showGraphic = k.showMaskGraphic;
                     break;
-                case Graphic { isActiveAndEnabled: true } gr:
+                case Graphic { isLive: true } gr:
                     graphic = gr;
                     break;
             }
         }
-        if (graphic != null) AddGraphic(graphic, graphic is MaskableGraphic { maskable: true } ? clip : null, alpha, showGraphic);
+        if (graphic != null) AddGraphic(graphic, graphic is ClippableGraphic { maskable: true } ? clip : null, alpha, showGraphic);
         var children = t.children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], clip, alpha);
     }
@@ -210,7 +210,7 @@ internal static class CanvasBatcher
         // The pointer hits the rectangle, whatever the mesh covers.
         var rectBox = BoxOf(m, g.rectTransform.rect);
         if (n == 0) (x0, y0, x1, y1) = (rectBox.xMin, rectBox.yMin, rectBox.xMax, rectBox.yMax);
-        var mg = g as MaskableGraphic;
+        var mg = g as ClippableGraphic;
         if (clip is { } c && !(x1 > c.xMin && x0 < c.xMax && y1 > c.yMin && y0 < c.yMax))
         {
             list.TrimVertices(first);
@@ -312,7 +312,7 @@ internal static class CanvasBatcher
     }
 
     /// <summary>The screen rectangle around a UI rectangle of the group being visited.</summary>
-    static Rect ScreenRect(RectTransform rt) => BoxOf(Multiply(mapping.toScreen, rt.localToWorldMatrix, mapping.projective), rt.rect);
+    static Rect ScreenRect(UIRectangle rt) => BoxOf(Multiply(mapping.toScreen, rt.localToWorldMatrix, mapping.projective), rt.rect);
 
     static Rect BoxOf(in Matrix4x4 m, Rect r)
     {

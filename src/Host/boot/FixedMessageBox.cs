@@ -40,7 +40,7 @@ public static class FixedMessageBox
 
     /// <summary>The box made straight from the package's own bundle, for a question asked before any catalogue
     /// is usable, such as a full disk at first start.</summary>
-    static GameObject? FromPackage()
+    static SceneNode? FromPackage()
     {
         string path;
         try { path = CachePath.InPackage(ResLoader.GetNewPathExt(TemplatePath)!); }

@@ -28,7 +28,7 @@ public class WebRequestTimeoutTests : IDisposable
     WebRequest Finish(string path)
     {
         var request = WebRequest.Get(server.Url(path));
-        request.SendWebRequest();
+        request.Send();
         runner.RunUntilReal(() => request.isDone, 10);
         return request;
     }

@@ -20,7 +20,7 @@ public class DrawListTests
         for (int i = 0; i < 2000; i++)
         {
             int col = i % 50, row = i / 50;
-            var image = Ui.Add<RawImage>(canvas, "i" + i, col * 25, row * 17, 20, 14);
+            var image = Ui.Add<TextureImage>(canvas, "i" + i, col * 25, row * 17, 20, 14);
             image.texture = textures[i % 3];
         }
         runner.Step();
@@ -36,10 +36,10 @@ public class DrawListTests
         var canvas = Ui.Canvas();
         var a = Ui.Texture(name: "a");
         var b = Ui.Texture(name: "b");
-        Ui.Add<RawImage>(canvas, "back", 0, 0, 100, 100).texture = a;
-        Ui.Add<RawImage>(canvas, "middle", 50, 50, 100, 100).texture = b;
-        Ui.Add<RawImage>(canvas, "front", 100, 100, 100, 100).texture = a;
-        Ui.Add<RawImage>(canvas, "apart", 500, 500, 10, 10).texture = b;
+        Ui.Add<TextureImage>(canvas, "back", 0, 0, 100, 100).texture = a;
+        Ui.Add<TextureImage>(canvas, "middle", 50, 50, 100, 100).texture = b;
+        Ui.Add<TextureImage>(canvas, "front", 100, 100, 100, 100).texture = a;
+        Ui.Add<TextureImage>(canvas, "apart", 500, 500, 10, 10).texture = b;
         runner.Step();
         var batches = Overlay.batches;
         Assert.Equal(new[] { a, b, a }, batches.Select(x => x.texture));
@@ -66,7 +66,7 @@ public class DrawListTests
     public void A_rect_mask_clips_its_graphics_in_their_own_batch_and_the_rest_merges_around_it()
     {
         var canvas = Ui.Canvas();
-        var mask = Ui.Add<RectMask2D>(canvas, "mask", 100, 100, 200, 100);
+        var mask = Ui.Add<RectClip>(canvas, "mask", 100, 100, 200, 100);
         Ui.Add<Image>(mask, "in", 0, 0, 300, 50);
         Ui.Add<Image>(canvas, "free", 600, 600, 50, 50);
         runner.Step();
@@ -82,7 +82,7 @@ public class DrawListTests
     public void A_graphic_scrolled_out_of_its_mask_is_culled_and_says_so()
     {
         var canvas = Ui.Canvas();
-        var mask = Ui.Add<RectMask2D>(canvas, "mask", 100, 100, 100, 100);
+        var mask = Ui.Add<RectClip>(canvas, "mask", 100, 100, 100, 100);
         var item = Ui.Add<Image>(mask, "item", 10, 10, 20, 20);
         var seen = new List<bool>();
         item.onCullStateChanged.AddListener(seen.Add);
@@ -105,12 +105,12 @@ public class DrawListTests
     public void Canvas_group_alpha_and_colour_fades_reach_the_vertices_without_a_refill()
     {
         var canvas = Ui.Canvas();
-        var group = Ui.Node(canvas, "group", 0, 0, 100, 100).AddComponent<CanvasGroup>();
+        var group = Ui.Node(canvas, "group", 0, 0, 100, 100).AddComponent<AlphaGroup>();
         var image = Ui.Add<Image>(group, "image", 0, 0, 10, 10);
         image.color = new Color(1, 0, 0, 1);
         runner.Step();
         group.alpha = 0.5f;
-        image.CrossFadeColor(new Color(0.5f, 1, 1, 1), 0.5f, true, true);
+        image.FadeColorTo(new Color(0.5f, 1, 1, 1), 0.5f, true, true);
         runner.Step(0.25);
         var v = DrawList.current.vertices[DrawList.current.indices[Overlay.batches[0].indexStart]];
         Assert.InRange(v.color.r, (byte)190, (byte)192);
@@ -124,17 +124,17 @@ public class DrawListTests
     [Fact]
     public void Cameras_clear_and_draw_their_meshes_by_depth_then_the_overlay_canvases_come_last()
     {
-        var farCam = new GameObject("far").AddComponent<Camera>();
+        var farCam = new SceneNode("far").AddComponent<Camera>();
         farCam.depth = 1;
         farCam.backgroundColor = Color.blue;
-        var nearCam = new GameObject("near").AddComponent<Camera>();
+        var nearCam = new SceneNode("near").AddComponent<Camera>();
         nearCam.orthographic = true;
         nearCam.orthographicSize = 360;
-        nearCam.clearFlags = CameraClearFlags.Depth;
+        nearCam.clearMode = ClearMode.Depth;
         nearCam.transform.position = new Vector3(0, 0, -10);
 
-        var quad = new GameObject("quad");
-        quad.AddComponent<MeshFilter>().sharedMesh = new Mesh
+        var quad = new SceneNode("quad");
+        quad.AddComponent<MeshSource>().commonMesh = new Mesh
         {
             vertices = [new(0, 0, 0), new(0, 100, 0), new(100, 100, 0), new(100, 0, 0)],
             uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
@@ -144,7 +144,7 @@ public class DrawListTests
         var shared = new Material("Default") { mainTexture = texture };
         shared.SetFloat("_Alpha", 0.5f);
         var renderer = quad.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = shared;
+        renderer.commonMaterial = shared;
         Ui.Add<Image>(Ui.Canvas(), "hud", 0, 0, 10, 10);
         runner.Step();
 
@@ -182,9 +182,9 @@ public class DrawListTests
         var c = Ui.Add<Image>(canvas, "c", 40, 0, 10, 10);
         runner.Step();
         Assert.Equal(6, Overlay.batches.Sum(x => x.triangleCount));
-        a.gameObject.SetActive(false);
+        a.node.SetActive(false);
         b.enabled = false;
-        EngineObject.Destroy(c.gameObject);
+        EngineObject.Destroy(c.node);
         runner.Step();
         runner.Step();
         Assert.Empty(Overlay.batches);

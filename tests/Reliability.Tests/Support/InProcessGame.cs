@@ -49,7 +49,7 @@ public sealed class InProcessGame : IDisposable
         AssetCaching.ForgetPaths();
         lock (lines) lines.Clear();
         Scenes.Register();
-        SceneManager.LoadSceneNow(Scenes.First);
+        SceneControl.LoadSceneNow(Scenes.First);
     }
 
     public bool Logged(string text)
@@ -64,7 +64,7 @@ public sealed class InProcessGame : IDisposable
 
     public bool GameReady => Logged("game ready");
 
-    public GameObject? MessageBox() => GameObject.Find("FixedMessageBox");
+    public SceneNode? MessageBox() => SceneNode.Find("FixedMessageBox");
 
     public string? MessageBoxText => MessageBox()?.GetComponentInChildren<Engine.UI.Text>()?.text;
 

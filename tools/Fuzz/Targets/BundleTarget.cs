@@ -24,7 +24,7 @@ public sealed class BundleTarget : FuzzTarget
         try
         {
             foreach (var o in bundle.LoadAllAssets())
-                if (o is ObjectTemplate template) EngineObject.DestroyImmediate(template.Instantiate());
+                if (o is ObjectTemplate template) EngineObject.DestroyAtOnce(template.Instantiate());
         }
         finally
         {

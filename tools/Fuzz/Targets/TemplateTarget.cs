@@ -37,7 +37,7 @@ public sealed class TemplateTarget : FuzzTarget
         TemplateValidator.Validate(json, "fuzz.prefab");
         try
         {
-            EngineObject.DestroyImmediate(new ObjectTemplate("fuzz", json).Instantiate());
+            EngineObject.DestroyAtOnce(new ObjectTemplate("fuzz", json).Instantiate());
         }
         catch (TemplateException) { }
     }
