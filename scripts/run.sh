@@ -12,19 +12,37 @@ done
 bash scripts/setup.sh
 dotnet build src/Player/Player.csproj -c Release -nologo -v q
 dotnet build tools/Content/Content.csproj -c Release -nologo -v q
-content() { dotnet tools/Content/bin/Release/net10.0/content.dll "$@"; }
+content=tools/Content/bin/Release/net10.0/content.dll
 
 out="$PWD/out/content"
-content build game --out "$out"
+dotnet "$content" build game --out "$out"
 
+# The server and the player are this script's own children, known by their process ids, so that none of them
+# outlives it: whether the player ends, crashes, or the script is interrupted, the exit trap stops both.
 log=$(mktemp)
-content serve "$out/remote" --port 0 >"$log" 2>&1 &
+server=""
+player=""
+stop() {
+  trap - EXIT INT TERM HUP
+  for pid in $player $server; do kill "$pid" 2>/dev/null || true; done
+  for pid in $player $server; do
+    for _ in $(seq 50); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+    kill -9 "$pid" 2>/dev/null || true
+  done
+  rm -f "$log"
+}
+trap stop EXIT
+trap 'exit 129' HUP
+trap 'exit 130' INT
+trap 'exit 143' TERM
+
+dotnet "$content" serve "$out/remote" --port 0 >"$log" 2>&1 &
 server=$!
-trap 'kill $server 2>/dev/null; rm -f "$log"' EXIT
+url=""
 for _ in $(seq 100); do
   url=$(sed -n 's/^serving .* at \(http:[^ ]*\)$/\1/p' "$log")
   [ -n "$url" ] && break
-  kill -0 $server 2>/dev/null || { cat "$log"; exit 1; }
+  kill -0 "$server" 2>/dev/null || { cat "$log"; exit 1; }
   sleep 0.1
 done
 [ -n "$url" ] || { echo "the resource server did not start"; cat "$log"; exit 1; }
@@ -32,4 +50,10 @@ echo "resources at $url"
 
 data="${GAME_DATA:-$PWD/out/data}"
 mkdir -p "$data"
-dotnet src/Player/bin/Release/net10.0/player.dll --data "$data" --shipped "$out/shipped" --remote "$url" "$@"
+# In the background, so that a signal to this script is handled at once rather than after the player ends.
+dotnet src/Player/bin/Release/net10.0/player.dll --data "$data" --shipped "$out/shipped" --remote "$url" "$@" &
+player=$!
+status=0
+wait "$player" || status=$?
+player=""
+exit "$status"

@@ -7,17 +7,18 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v xz >/dev/null 2>&1 || need+=(xz-utils)
 command -v cwebp >/dev/null 2>&1 || need+=(webp)
-# Movies play through the ffmpeg program; the tests make their clips with it too.
+# Movies and camera frames come through the ffmpeg program; the tests make their clips with it too.
 command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
-# ffmpeg reads camera frames and movies; qrencode makes QR pictures for the scanner's tests.
-command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
+# qrencode makes QR pictures for the scanner's tests; npm installs the TypeScript compiler.
 command -v qrencode >/dev/null 2>&1 || need+=(qrencode)
 command -v npm >/dev/null 2>&1 || need+=(npm)
 ldconfig -p | grep -q 'libwebp.so.7' || need+=(libwebp7)
 ldconfig -p | grep -q 'liblzma.so.5' || need+=(liblzma5)
 [ -f /usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf ] || need+=(fonts-droid-fallback)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need+=(fonts-dejavu-core)
+# A real static web server, for the test of the update flow against the remote folder as a team deploys it.
+command -v nginx >/dev/null 2>&1 || [ -x /usr/sbin/nginx ] || need+=(nginx)
 # Mesa's software GL lets the window open under Xvfb.
 ldconfig -p | grep -q 'libGL.so.1' || need+=(libgl1 libgl1-mesa-dri)
 
@@ -27,7 +28,18 @@ if [ ${#need[@]} -gt 0 ]; then
   [ "$(id -u)" -eq 0 ] || sudo_cmd=(sudo)
   export DEBIAN_FRONTEND=noninteractive
   "${sudo_cmd[@]}" apt-get update -qq
-  "${sudo_cmd[@]}" apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+  # Packages with a service (nginx) would start it; the tests run their own, so the install starts nothing.
+  policy=/usr/sbin/policy-rc.d
+  own_policy=""
+  if [ ! -e "$policy" ]; then
+    printf '#!/bin/sh\nexit 101\n' | "${sudo_cmd[@]}" tee "$policy" >/dev/null
+    "${sudo_cmd[@]}" chmod +x "$policy"
+    own_policy=1
+  fi
+  status=0
+  "${sudo_cmd[@]}" apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null || status=$?
+  [ -n "$own_policy" ] && "${sudo_cmd[@]}" rm -f "$policy"
+  [ "$status" -eq 0 ] || exit "$status"
 fi
 
 # The TypeScript compiler builds the game's scripts (and type-checks them against the generated declarations).

@@ -2,7 +2,8 @@ using Engine;
 
 namespace Player;
 
-/// <summary>Writes every engine log message to the console and, when asked, to a log file.</summary>
+/// <summary>Writes every log line, the engine's and those the debug console keeps to itself, to standard error
+/// and, when asked, to a log file.</summary>
 internal sealed class LogWriter : IDisposable
 {
     readonly object sync = new();
@@ -17,6 +18,7 @@ internal sealed class LogWriter : IDisposable
             file = new StreamWriter(path, append: false) { AutoFlush = true };
         }
         Application.logMessageReceived += Write;
+        Host.Diag.Log.keptFromEngineLog += Write;
     }
 
     void Write(string message, string stackTrace, LogType type)
@@ -33,7 +35,7 @@ internal sealed class LogWriter : IDisposable
         if (type == LogType.Exception && stackTrace.Length > 0) line += "\n" + stackTrace;
         lock (sync)
         {
-            (type is LogType.Log ? Console.Out : Console.Error).WriteLine(line);
+            Console.Error.WriteLine(line);
             file?.WriteLine(line);
         }
     }
@@ -41,6 +43,7 @@ internal sealed class LogWriter : IDisposable
     public void Dispose()
     {
         Application.logMessageReceived -= Write;
+        Host.Diag.Log.keptFromEngineLog -= Write;
         lock (sync) file?.Dispose();
     }
 }

@@ -333,7 +333,7 @@ public sealed class AssetBundle : EngineObject
         {
             EngineObject made = entry.kind switch
             {
-                AssetKind.ObjectTemplate => new ObjectTemplate(ObjectName(entry.name), Utf8Text.Decode(f.Bytes(index))),
+                AssetKind.ObjectTemplate => MakeTemplate(f, index),
                 AssetKind.Texture => MakeTexture(f, index),
                 AssetKind.Material => MakeMaterial(f, index),
                 AssetKind.Shader => Shader.Load(Utf8Text.Decode(f.Bytes(index)), ObjectName(entry.name)),
@@ -345,11 +345,18 @@ public sealed class AssetBundle : EngineObject
             if (made is not Shader) made.name = ObjectName(entry.name);
             return made;
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or TemplateException)
         {
             Debug.LogError($"The asset '{entry.name}' of the asset bundle '{name}' cannot be loaded: {e.Message}.");
             return null;
         }
+    }
+
+    static ObjectTemplate MakeTemplate(AssetBundleFile f, int index)
+    {
+        var template = new ObjectTemplate(ObjectName(f.entries[index].name), Utf8Text.Decode(f.Bytes(index)));
+        template.Prepare();
+        return template;
     }
 
     static Texture2D MakeTexture(AssetBundleFile f, int index)

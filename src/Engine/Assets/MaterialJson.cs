@@ -58,6 +58,7 @@ internal static class MaterialJson
         }
         catch (JsonException e) { throw new InvalidDataException($"the material is not valid JSON ({e.Message})", e); }
         catch (FormatException e) { throw new InvalidDataException($"the material holds a number out of range ({e.Message})", e); }
+        catch (InvalidOperationException e) { throw new InvalidDataException($"the material holds text that is not valid Unicode ({e.Message})", e); }
     }
 
     static float[] Numbers(JsonElement e, int count, string property)

@@ -37,6 +37,8 @@ internal static class MeshJson
             return mesh;
         }
         catch (JsonException e) { throw new InvalidDataException($"the mesh is not valid JSON ({e.Message})", e); }
+        // System.Text.Json reports text that is not UTF-8 this way, only when a name or string is read.
+        catch (InvalidOperationException e) { throw new InvalidDataException($"the mesh is not UTF-8 text ({e.Message})", e); }
         catch (FormatException e) { throw new InvalidDataException($"the mesh holds a number out of range ({e.Message})", e); }
     }
 

@@ -27,6 +27,10 @@ public sealed class ObjectTemplate : EngineObject
         return TemplateBuilder.Build(Plan(), name, name, parent, worldPositionStays);
     }
 
+    /// <summary>Reads the text now, as a bundle does when it loads the template, so that one that is no template
+    /// at all counts as damaged there; throws <see cref="TemplateException"/>.</summary>
+    internal void Prepare() => Plan();
+
     TemplatePlan Plan()
     {
         if (plan != null) return plan;

@@ -7,9 +7,9 @@ namespace Engine;
 
 /// <summary>LZMA through the system's liblzma, in the container the game's server delivers: 5 LZMA property
 /// bytes, the uncompressed size as a big-endian signed 64-bit number, then the LZMA data (with or without an
-/// end marker). Data that cannot be decoded as stated (damaged, cut off, bad properties, a size field that does
-/// not match) throws <see cref="LzmaException"/>; no partial output is ever returned as good. A missing or too old
-/// liblzma throws <see cref="DllNotFoundException"/>.</summary>
+/// end marker). Decoding stops once the stated size has been produced, whatever data follows. Data that cannot
+/// give the stated size (damaged, cut off, bad properties, ending early) throws <see cref="LzmaException"/>; no
+/// partial output is ever returned as good. A missing or too old liblzma throws <see cref="DllNotFoundException"/>.</summary>
 public static unsafe class Lzma
 {
     public const int PropertiesSize = 5;
@@ -18,13 +18,24 @@ public static unsafe class Lzma
     /// <summary>Output is handed to a stream in pieces of this size, so big files never sit in memory whole.</summary>
     const int ChunkSize = 1 << 20;
 
+    /// <summary>Most data compresses by far less than this; beyond it the output grows as it is produced, so a
+    /// size field that the data cannot back never takes the memory it states.</summary>
+    const int LikelyRatio = 64;
+
     /// <summary>Decodes LZMA data of exactly <paramref name="size"/> bytes.</summary>
     public static byte[] Decode(ReadOnlySpan<byte> properties, ReadOnlySpan<byte> data, int size)
     {
         if (size < 0) throw new LzmaException($"the LZMA size field is negative ({size})");
-        var output = size == 0 ? [] : GC.AllocateUninitializedArray<byte>(size);
-        Run(properties, data, size, output, null, CancellationToken.None);
-        return output;
+        long likely = (long)data.Length * LikelyRatio + ChunkSize;
+        if (size <= likely)
+        {
+            var output = size == 0 ? [] : GC.AllocateUninitializedArray<byte>(size);
+            Run(properties, data, size, output, null, CancellationToken.None);
+            return output;
+        }
+        using var grown = new MemoryStream((int)likely);
+        DecodeTo(properties, data, size, grown);
+        return grown.Length == grown.Capacity ? grown.GetBuffer() : grown.ToArray();
     }
 
     /// <summary>Decodes LZMA data of exactly <paramref name="size"/> bytes into <paramref name="output"/>, a
@@ -122,9 +133,9 @@ public static unsafe class Lzma
 
         var lib = Instance;
         Filter* filters = stackalloc Filter[2];
-        // LZMA1EXT with the size given: liblzma stops there, takes an end marker right after it (and nowhere
-        // else), and reports data that goes on past the size or ends before it.
-        filters[0].id = LZMA_FILTER_LZMA1EXT;
+        // The plain LZMA1 decoder knows no size: this loop gives it room for exactly the stated size and stops
+        // there, so data that goes on past the size is left unread; an end marker before it fails below.
+        filters[0].id = LZMA_FILTER_LZMA1;
         filters[0].options = null;
         filters[1].id = LZMA_VLI_UNKNOWN;
         int ret;
@@ -139,9 +150,6 @@ public static unsafe class Lzma
             // No match can reach further back than the whole output, so a bigger dictionary is never used;
             // capping it keeps a hostile header from reserving gigabytes.
             if (options->dict_size > size) options->dict_size = (uint)Math.Max(size, 4096);
-            options->ext_flags = LZMA_LZMA1EXT_ALLOW_EOPM;
-            options->ext_size_low = (uint)size;
-            options->ext_size_high = (uint)((ulong)size >> 32);
             ret = lib.raw_decoder(&strm, filters);
             if (ret != LZMA_OK) throw Failure(ret, 0, size);
 
@@ -151,7 +159,7 @@ public static unsafe class Lzma
             {
                 strm.next_in = input;
                 strm.avail_in = (nuint)data.Length;
-                while (true)
+                while (produced < size)
                 {
                     cancel.ThrowIfCancellationRequested();
                     byte* start = sink == null ? output + produced : output;
@@ -163,11 +171,8 @@ public static unsafe class Lzma
                     produced += made;
                     if (sink != null && made > 0) sink.Write(buffer[..made]);
 
-                    if (ret == LZMA_STREAM_END)
-                    {
-                        if (produced != size) throw Failure(LZMA_BUF_ERROR, produced, size);
-                        return;
-                    }
+                    if (produced == size) return;
+                    if (ret == LZMA_STREAM_END) throw Failure(LZMA_BUF_ERROR, produced, size);
                     if (ret != LZMA_OK) throw Failure(ret, produced, size);
                     // All input given and nothing moved: the data was cut off.
                     if (made == 0 && strm.avail_in == inBefore) throw Failure(LZMA_BUF_ERROR, produced, size);

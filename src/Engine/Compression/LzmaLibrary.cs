@@ -20,7 +20,6 @@ internal sealed unsafe class LzmaLibrary
     /// after it but nowhere else.</summary>
     public const ulong LZMA_FILTER_LZMA1EXT = 0x4000000000000002;
     public const ulong LZMA_VLI_UNKNOWN = ulong.MaxValue;
-    public const uint LZMA_LZMA1EXT_ALLOW_EOPM = 1;
 
     /// <summary>The LZMA1EXT filter came with liblzma 5.4.0 (major·10⁷ + minor·10⁴ + patch·10 + 2 for stable).</summary>
     const uint MinimumVersion = 50040002;

@@ -16,7 +16,17 @@ public sealed class WebRequest : IDisposable
 
     const string Aborted = "Request aborted";
 
-    static readonly HttpClient client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
+    static readonly HttpClient client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        // Each request keeps its own deadlines (responseTimeout, stallTimeout), which the client's one cannot.
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    /// <summary>How long an HTTP request may wait for the response headers.</summary>
+    public static TimeSpan responseTimeout { get; set; } = TimeSpan.FromSeconds(100);
+
+    /// <summary>How long a response body may go without a byte arriving before the request gives up.</summary>
+    public static TimeSpan stallTimeout { get; set; } = TimeSpan.FromSeconds(20);
 
     readonly object sync = new();
     readonly byte[]? body;
@@ -198,21 +208,26 @@ public sealed class WebRequest : IDisposable
             request.Content.Headers.TryAddWithoutValidation(name, value);
         }
 
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(token);
+        var waitFor = responseTimeout;
+        deadline.CancelAfter(waitFor);
         HttpResponseMessage response;
-        try { response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token); }
+        try { response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token); }
         catch (HttpRequestException e) { return (null, $"Cannot connect to {request.RequestUri?.Authority}: {e.Message}"); }
-        catch (OperationCanceledException) when (!token.IsCancellationRequested) { return (null, $"The request for {url} timed out."); }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested) { return (null, $"The request for {url} timed out: no answer within {Seconds(waitFor)}."); }
 
         using (response)
         {
             Volatile.Write(ref status, (long)response.StatusCode);
             Volatile.Write(ref expected, response.Content.Headers.ContentLength ?? -1);
             byte[] data;
+            var stall = stallTimeout;
             try
             {
                 await using var stream = await response.Content.ReadAsStreamAsync(token);
-                data = await ReadAllAsync(stream, token);
+                data = await ReadAllAsync(stream, deadline.Token, () => deadline.CancelAfter(stall));
             }
+            catch (OperationCanceledException) when (!token.IsCancellationRequested) { return (null, Stalled(stall)); }
             catch (IOException e) { return (null, CutOff(e.Message)); }
             catch (HttpRequestException e) { return (null, CutOff(e.Message)); }
             long total = Volatile.Read(ref expected);
@@ -226,11 +241,20 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    string CutOff(string? cause)
+    static string Seconds(TimeSpan t) => $"{t.TotalSeconds:0.###} s";
+
+    string Stalled(TimeSpan stall) => $"The download of {url} stalled: no data for {Seconds(stall)} {Progress()}.";
+
+    string Progress()
     {
         long total = Volatile.Read(ref expected);
         var got = Volatile.Read(ref received);
-        var what = total >= 0 ? $"after {got} of {total} bytes" : $"after {got} bytes";
+        return total >= 0 ? $"after {got} of {total} bytes" : $"after {got} bytes";
+    }
+
+    string CutOff(string? cause)
+    {
+        var what = Progress();
         return cause == null ? $"The download of {url} was cut off {what}." : $"The download of {url} was cut off {what}: {cause}";
     }
 
@@ -253,16 +277,19 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    /// <summary>Reads to the end of the stream; with an announced length, into one array of that size and no further.</summary>
-    async Task<byte[]> ReadAllAsync(Stream stream, CancellationToken token)
+    /// <summary>Reads to the end of the stream; with an announced length, into one array of that size and no further.
+    /// <paramref name="beforeRead"/> runs before every read, to restart a stall deadline.</summary>
+    async Task<byte[]> ReadAllAsync(Stream stream, CancellationToken token, Action? beforeRead = null)
     {
         long total = Volatile.Read(ref expected);
         if (total is >= 0 and <= int.MaxValue)
         {
             var data = new byte[total];
             int filled = 0, n;
-            while (filled < data.Length && (n = await stream.ReadAsync(data.AsMemory(filled), token)) > 0)
+            while (filled < data.Length)
             {
+                beforeRead?.Invoke();
+                if ((n = await stream.ReadAsync(data.AsMemory(filled), token)) <= 0) break;
                 filled += n;
                 Interlocked.Add(ref received, n);
             }
@@ -270,9 +297,11 @@ public sealed class WebRequest : IDisposable
         }
         using var buffer = new MemoryStream();
         var chunk = new byte[1 << 16];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, token)) > 0)
+        while (true)
         {
+            beforeRead?.Invoke();
+            int read = await stream.ReadAsync(chunk, token);
+            if (read <= 0) break;
             buffer.Write(chunk, 0, read);
             Interlocked.Add(ref received, read);
         }

@@ -41,7 +41,16 @@ internal sealed class TemplateCompiler
                 return null;
             }
             var compiler = new TemplateCompiler(file, errors, assetExists);
-            compiler.Node(doc.RootElement, "$", -1);
+            try
+            {
+                compiler.Node(doc.RootElement, "$", -1);
+            }
+            catch (InvalidOperationException e)
+            {
+                // The JSON reader parses a lone surrogate escape ("\ud800") and only refuses it as text.
+                errors.Add(new TemplateError(file, "$", $"holds text that is not valid Unicode ({e.Message})"));
+                return null;
+            }
             compiler.ResolveReferences();
             return compiler.plan;
         }

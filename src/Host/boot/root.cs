@@ -29,6 +29,9 @@ public class root : ScriptBehaviour
     public string imageName = "";
     bool quitKeyDown;
 
+    /// <summary>Asked instead of the step's own question when the cache could not be written for want of space.</summary>
+    public const string StorageFullText = "存储空间已满，是否重试";
+
     const string LoadingViewPath = "ui/LoadingView.prefab";
     const string LoadingViewNode = "LoadingView";
 
@@ -61,7 +64,7 @@ public class root : ScriptBehaviour
         if (error != null)
         {
             Log.logWarning("加载配置表出错：" + error);
-            Invoke(nameof(ReLoad), 0.5f);
+            ReLoadOrAsk();
             return;
         }
         imageName = string.Format("channel/loadingPage/{0}/0.png", Config.gameid);
@@ -69,6 +72,26 @@ public class root : ScriptBehaviour
         if (SceneNode.Find(LoadingViewNode) != null) CheckApkDownLoad();
         else LoadLoadingView();
     }
+
+    /// <summary>A local failure reloads the boot scene without asking, unless the storage is full: reloading
+    /// cannot mend that, so the user is asked to make room first.</summary>
+    void ReLoadOrAsk()
+    {
+        if (CacheFile.storageFull)
+        {
+            Log.logWarning("存储空间已满");
+            FixedMessageBox.Show(StorageFullText, onConfirmReLoad);
+        }
+        else Invoke(nameof(ReLoad), 0.5f);
+    }
+
+    void onConfirmReLoad(bool confirm)
+    {
+        if (confirm) Invoke(nameof(ReLoad), 0.5f);
+        else Application.Quit();
+    }
+
+    static string Ask(string question) => CacheFile.storageFull ? StorageFullText : question;
 
     void LoadLoadingView()
     {
@@ -82,7 +105,7 @@ public class root : ScriptBehaviour
         if (error != null)
         {
             Log.logWarning(error);
-            Invoke(nameof(ReLoad), 0.5f);
+            ReLoadOrAsk();
             return;
         }
         var viewAsset = ResLoader.LoadAsset(LoadingViewPath)!;
@@ -157,7 +180,7 @@ public class root : ScriptBehaviour
         {
             Log.logWarning("加载更新列表失败：" + error);
             if (retryCount < 3) Invoke(nameof(CheckNecessaryAsset), 0.1f);
-            else FixedMessageBox.Show("加载更新列表失败，是否重试", onConfirmCheckNecessaryAsset);
+            else FixedMessageBox.Show(Ask("加载更新列表失败，是否重试"), onConfirmCheckNecessaryAsset);
             return;
         }
         retryCount = 0;
@@ -205,7 +228,7 @@ public class root : ScriptBehaviour
         if (error != null)
         {
             Log.logWarning("加载启动画面出错：" + error);
-            FixedMessageBox.Show("加载启动画面失败，是否重试", onConfirmDownload);
+            FixedMessageBox.Show(Ask("加载启动画面失败，是否重试"), onConfirmDownload);
             return;
         }
         if (request.maxCount <= 0)
@@ -246,7 +269,7 @@ public class root : ScriptBehaviour
         if (error != null)
         {
             Log.logWarning("加载启动文件出错：" + error);
-            FixedMessageBox.Show("加载启动文件失败，是否重试", onConformScript);
+            FixedMessageBox.Show(Ask("加载启动文件失败，是否重试"), onConformScript);
             return;
         }
         var load = ResLoader.CreateAssetsRequest(AssetPriority.High1, tsbyteList);

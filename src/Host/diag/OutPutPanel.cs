@@ -147,6 +147,7 @@ public class OutPutPanel : Singleton<OutPutPanel>
             PushErrLog(type, text);
             loggerDirty = true;
         }
+        if (!fromEngine) Log.RaiseKept(message, stackTrace, type);
     }
 
     public string formatLog(string message, string stackTrace, LogType type)

@@ -30,7 +30,7 @@ public static class AssetCaching
     public static void ResetRemoteRoot() => remoteAssetBundleRoot = Config.remoteResUrl + "assets/" + platformStr;
 
     /// <summary>Write handle on the stored catalogue, kept open for <see cref="SetFileDownloaded"/>.</summary>
-    internal static FileStream? abFileStream;
+    internal static Stream? abFileStream;
 
     public static string persistentDataPath => _persistentDataPath ??= Application.persistentDataPath;
     public static string streamingAssetsPath => _streamingAssetsPath ??= Application.streamingAssetsPath;
@@ -171,12 +171,13 @@ public static class AssetCaching
     {
         error = null;
         var path = CatalogueFile;
-        var temp = path + ".tmp";
         try
         {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            using (var writer = new ByteArray(null, file) { useLittleEndian = true })
+            // A handle left open on the old file would go on writing flags into it.
+            OnDestroy();
+            CacheFile.WriteComplete(path, file =>
             {
+                using var writer = new ByteArray(null, file) { useLittleEndian = true };
                 writer.WriteInt32(version);
                 writer.WriteInt32(buildFiles.Count);
                 foreach (var (url, info) in buildFiles)
@@ -191,16 +192,12 @@ public static class AssetCaching
                     writer.WriteByte((byte)dependencies.Length);
                     foreach (var dependency in dependencies) writer.WriteString(dependency);
                 }
-            }
-            // A handle left open on the old file would go on writing flags into it.
-            OnDestroy();
-            File.Move(temp, path, overwrite: true);
+            });
             return File.ReadAllBytes(path);
         }
         catch (Exception e)
         {
             error = "merge error:" + e.Message;
-            Discard(temp);
             return null;
         }
     }
@@ -217,9 +214,11 @@ public static class AssetCaching
             file.Seek(offset, SeekOrigin.Begin);
             file.WriteByte(value);
             file.Flush();
+            CacheFile.Note(null);
         }
         catch (Exception e)
         {
+            CacheFile.Note(e);
             Log.logWarning("SetFileDownloaded:" + e.Message);
         }
     }
@@ -237,8 +236,7 @@ public static class AssetCaching
         }
     }
 
-    static FileStream Open() =>
-        abFileStream ??= new FileStream(CatalogueFile, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+    static Stream Open() => abFileStream ??= CacheFile.OpenExisting(CatalogueFile);
 
     /// <summary>Closes the write handle; called before the stored catalogue is replaced and at shutdown.</summary>
     public static void OnDestroy()
@@ -263,11 +261,15 @@ public static class AssetCaching
         return int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;
     }
 
+    /// <summary>Replaces the version file whole: written beside it and moved in place, so that a full disk or a
+    /// kill leaves the old version rather than an empty file.</summary>
     public static void SetVersion(int value)
     {
         try
         {
-            File.WriteAllText(VersionFile, value.ToString(CultureInfo.InvariantCulture), new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+            var text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: true);
+            var bytes = text.GetPreamble().Concat(text.GetBytes(value.ToString(CultureInfo.InvariantCulture))).ToArray();
+            CacheFile.WriteComplete(VersionFile, file => file.Write(bytes));
         }
         catch (Exception e)
         {
@@ -314,17 +316,5 @@ public static class AssetCaching
             throw new EndOfStreamException($"the string at {at} needs {length} bytes, {reader.ReadLength - reader.ReadPosition} are left");
         reader.ReadPosition = at;
         return reader.ReadString();
-    }
-
-    static void Discard(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left over beside the catalogue; the next write truncates it.
-        }
     }
 }

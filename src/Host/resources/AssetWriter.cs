@@ -72,7 +72,7 @@ public class AssetWriter
     public static void CopyFile(byte[]? bytes, string url)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        WriteComplete(url, file => file.Write(bytes));
+        CacheFile.WriteComplete(url, file => file.Write(bytes));
     }
 
     public static void DecompressFileLZMA(byte[]? bytes, string url) => DecompressFileLZMA(bytes, url, CancellationToken.None);
@@ -88,24 +88,6 @@ public class AssetWriter
             properties = header.ReadBytes(Lzma.PropertiesSize);
             size = header.ReadInt64();
         }
-        WriteComplete(url, file => Lzma.DecodeTo(properties, bytes.AsSpan(Lzma.HeaderSize), size, file, cancel));
-    }
-
-    static void WriteComplete(string path, Action<FileStream> write)
-    {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temp = $"{path}.{Guid.NewGuid():N}.tmp";
-        try
-        {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-                write(file);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-            throw;
-        }
+        CacheFile.WriteComplete(url, file => Lzma.DecodeTo(properties, bytes.AsSpan(Lzma.HeaderSize), size, file, cancel));
     }
 }

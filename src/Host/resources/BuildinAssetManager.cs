@@ -96,7 +96,7 @@ public class BuildinAssetManager : ScriptBehaviour
         if (node != null) Destroy(node);
     }
 
-    static bool ReadIndex(byte[] bytes)
+    internal static bool ReadIndex(byte[] bytes)
     {
         try
         {

@@ -105,8 +105,21 @@ public sealed class ByteArray : IDisposable
     public float ReadSingle() => Reader.ReadSingle();
     public double ReadDouble() => Reader.ReadDouble();
 
-    /// <summary>Up to <paramref name="count"/> bytes: fewer when the data ends first.</summary>
-    public byte[] ReadBytes(int count) => Reader.ReadBytes(count);
+    /// <summary>Up to <paramref name="count"/> bytes: fewer when the data ends first. The count may come from the
+    /// data itself, so no more is allocated than the stream still holds.</summary>
+    public byte[] ReadBytes(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var r = Reader;
+        var stream = readStream!;
+        if (stream.CanSeek) return r.ReadBytes((int)Math.Min(count, Math.Max(0, stream.Length - stream.Position)));
+        using var collected = new MemoryStream();
+        var chunk = new byte[Math.Min(count, 1 << 16)];
+        int n;
+        while (collected.Length < count && (n = r.Read(chunk, 0, (int)Math.Min(chunk.Length, count - collected.Length))) > 0)
+            collected.Write(chunk, 0, n);
+        return collected.ToArray();
+    }
 
     /// <summary>The text, or absent for a length below 1 (the empty string reads back as absent too).</summary>
     public string? ReadString()

@@ -292,6 +292,7 @@ public partial class ResLoader
         }
         else if (www.assetBundle == null)
         {
+            // Also a file that is open already: it is fetched again over itself rather than deleted.
             Log.logWarning("asset:" + asset.path + " already been deleted but still try to load from file. isRemote:" + (isRemote ? "True" : "False"));
             MarkNotDownloaded(info);
             result = "file miss";
@@ -305,12 +306,39 @@ public partial class ResLoader
             all.priority = (int)www.priority;
             yield return all;
             var objects = all.allAssets;
-            if (objects.Length > 0) asset.OnLoad(objects[0]);
-            asset.MarkLoaded();
+            if (objects.Length < bundle.GetAllAssetNames().Length)
+            {
+                // An object that does not decode makes the file damaged: none of it is used.
+                asset.assetBundle = null;
+                bundle.Unload(true);
+                Log.logWarning("asset:" + asset.path + " is damaged and is fetched again");
+                ForgetDamaged(info);
+                result = "damaged file: " + asset.path;
+            }
+            else
+            {
+                if (objects.Length > 0) asset.OnLoad(objects[0]);
+                asset.MarkLoaded();
+            }
         }
         request.LoadNextOver(i, result);
         www.Dispose();
         info.isDownloadOrLoad = false;
+    }
+
+    /// <summary>A cached file that does not open or decode is deleted, so that the next download replaces it;
+    /// the package's own files stay as they are.</summary>
+    static void ForgetDamaged(ResInfo info)
+    {
+        if (!info.isBuildin)
+        {
+            try { AssetCaching.DeleteFromCache(info.url); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.logWarning("asset:" + info.url + " cannot be deleted: " + e.Message);
+            }
+        }
+        MarkNotDownloaded(info);
     }
 
     static WWWCaching StartDownload(ResInfo info, AssetPriority priority) =>

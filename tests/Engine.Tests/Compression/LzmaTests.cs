@@ -108,9 +108,6 @@ public class LzmaTests
                 { "wrong property byte", Mutate(marked, c => c[0] = 225) },
                 { "size field too big", WithSize(marked, data.Length + 1) },
                 { "size field too big, no end marker", WithSize(unmarked, data.Length + 1) },
-                { "size field too small", WithSize(marked, data.Length - 1) },
-                { "size field far too small", WithSize(xz, 1000) },
-                { "size field too small, no end marker", WithSize(unmarked, data.Length - 1) },
                 { "negative size field", WithSize(marked, -1) },
                 { "short header", marked[..12] },
             };

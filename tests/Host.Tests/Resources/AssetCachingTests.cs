@@ -307,7 +307,7 @@ public sealed class AssetCachingTests : IDisposable
             var damaged = (byte[])good.Clone();
             damaged[13] = 0x80;
             var lying = (byte[])good.Clone();
-            lying[12] = 0x10;
+            lying[12] = 0xFF;
             return new()
             {
                 { "negative size", Hex.Parse("5D 00 00 80 00 FF FF FF FF FF FF FF FF 00") },
@@ -315,7 +315,7 @@ public sealed class AssetCachingTests : IDisposable
                 { "short header", Hex.Parse("5D 00 00 80 00 00 00") },
                 { "damaged data", damaged },
                 { "cut off", good[..^6] },
-                { "size field lies", lying },
+                { "size field larger than the data", lying },
             };
         }
     }

@@ -118,7 +118,8 @@ public class WWWCachingTests : IDisposable
     public void A_damaged_container_with_a_matching_hash_fails_in_the_writer_and_leaves_no_file()
     {
         var delivered = Lzma.Encode(bundle);
-        delivered[20] ^= 0xFF;
+        // The range coder's first byte is always 0: any other value is damage the decoder must see.
+        delivered[13] = 0xFF;
         var hash = Publish("ui/hello.ab", delivered);
         var w = Wait(WWWCaching.Download(AssetPriority.High1, "ui/hello.ab", hash, 0, AssetDecompressType.Lzma));
         Assert.StartsWith("AssetWriter ", w.error);

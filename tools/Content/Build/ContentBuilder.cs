@@ -210,7 +210,8 @@ public sealed class ContentBuilder
         using (doc)
         {
             var found = new List<string>();
-            Walk(doc.RootElement, found);
+            try { Walk(doc.RootElement, found); }
+            catch (InvalidOperationException e) { throw new InvalidDataException($"{rel}: holds text that is not valid Unicode ({e.Message})"); }
             return found;
         }
     }

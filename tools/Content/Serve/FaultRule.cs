@@ -3,12 +3,13 @@ namespace Content.Serve;
 /// <summary>One injected fault: which paths it hits, what it does, and how many more requests it may hit.</summary>
 public sealed class FaultRule
 {
-    public enum Kind { Status, Delay, Cut, Corrupt }
+    public enum Kind { Status, Delay, Cut, Corrupt, Stall, ForeignSignature }
 
     public required Kind kind;
     /// <summary>Glob over the request path without its query ("*" any run, "?" one character).</summary>
     public required string pattern;
-    /// <summary>The status code, the delay in ms, or the byte count after which the body stops.</summary>
+    /// <summary>The status code, the delay in ms, or the byte count after which the body stops (cut) or pauses
+    /// for good (stall).</summary>
     public int value;
     /// <summary>Requests still to hit; negative means every request.</summary>
     public int remaining = -1;
@@ -27,7 +28,7 @@ public sealed class FaultRule
         }
     }
 
-    /// <summary>Parses "PATTERN=VALUE[*COUNT]" (or "PATTERN[*COUNT]" for corruption).</summary>
+    /// <summary>Parses "PATTERN=VALUE[*COUNT]" (or "PATTERN[*COUNT]" for corruption and foreign signatures).</summary>
     public static FaultRule Parse(Kind kind, string text)
     {
         int count = -1;
@@ -39,7 +40,7 @@ public sealed class FaultRule
         }
         string pattern = text;
         int value = 0;
-        if (kind != Kind.Corrupt)
+        if (kind is not (Kind.Corrupt or Kind.ForeignSignature))
         {
             int eq = text.LastIndexOf('=');
             if (eq <= 0 || !int.TryParse(text.AsSpan(eq + 1), out value) || value < 0)

@@ -14,6 +14,7 @@ public sealed class ResourceServer : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly Task acceptLoop;
     readonly List<FaultRule> faults = new();
+    readonly Lazy<System.Security.Cryptography.ECDsa> foreignKey = new(() => System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256));
     int requestCount;
 
     public ResourceServer(string root, int port = 0, IEnumerable<FaultRule>? rules = null, int bytesPerSecond = 0)
@@ -89,6 +90,7 @@ public sealed class ResourceServer : IDisposable
         catch (IOException) { }
         catch (SocketException) { }
         catch (ObjectDisposedException) { }
+        catch (OperationCanceledException) { }
     }
 
     static async Task<(string method, string target)?> ReadRequestHead(NetworkStream stream)
@@ -156,7 +158,7 @@ public sealed class ResourceServer : IDisposable
         }
 
         var body = await File.ReadAllBytesAsync(file, stop.Token);
-        int cutAt = -1;
+        int cutAt = -1, stallAt = -1;
         foreach (var r in rules)
         {
             if (r.kind == FaultRule.Kind.Corrupt && body.Length > 0 && r.TryHit(path))
@@ -165,17 +167,26 @@ public sealed class ResourceServer : IDisposable
                 for (int i = body.Length / 2; i < body.Length; i += 997) body[i] ^= 0x5A;
             }
             if (r.kind == FaultRule.Kind.Cut && r.TryHit(path)) cutAt = Math.Min(r.value, body.Length);
+            if (r.kind == FaultRule.Kind.Stall && r.TryHit(path)) stallAt = Math.Min(r.value, body.Length);
+            if (r.kind == FaultRule.Kind.ForeignSignature && file.EndsWith(".sig", StringComparison.Ordinal) && r.TryHit(path))
+                body = ForeignSignature(file[..^4]);
         }
 
         var header = $"HTTP/1.1 200 OK\r\nContent-Type: {ContentType(file)}\r\nContent-Length: {body.Length}\r\n" +
                      (cutAt >= 0 ? "Connection: close\r\n" : "") + "\r\n";
-        int toSend = method == "HEAD" ? 0 : cutAt >= 0 ? cutAt : body.Length;
+        int toSend = method == "HEAD" ? 0 : stallAt >= 0 ? stallAt : cutAt >= 0 ? cutAt : body.Length;
         int rate = BytesPerSecond;
         Note(target, 200, delayed, toSend, Math.Max(rate, 0));
         await stream.WriteAsync(Encoding.ASCII.GetBytes(header), stop.Token);
         if (method == "HEAD") return true;
         await SendThrottled(stream, body.AsMemory(0, toSend), rate);
         await stream.FlushAsync(stop.Token);
+        if (stallAt >= 0)
+        {
+            // Silent with the connection open, until the client gives up or the server stops.
+            _ = await stream.ReadAsync(new byte[1], stop.Token);
+            return false;
+        }
         // A cut-off body ends with the connection, short of its announced length.
         return cutAt < 0;
     }
@@ -198,6 +209,13 @@ public sealed class ResourceServer : IDisposable
             var wait = due - DateTime.UtcNow;
             if (wait > TimeSpan.Zero) await Task.Delay(wait, stop.Token);
         }
+    }
+
+    /// <summary>A well-formed signature of the signed file, made with a key of nobody's: what a forger would send.</summary>
+    byte[] ForeignSignature(string signedFile)
+    {
+        var data = File.Exists(signedFile) ? File.ReadAllBytes(signedFile) : [];
+        lock (foreignKey) return foreignKey.Value.SignData(data, System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.DSASignatureFormat.Rfc3279DerSequence);
     }
 
     /// <summary>The file under the served folder, or none for anything outside it or missing.</summary>

@@ -15,7 +15,9 @@ public static class ServeCommand
           --fail PAT=STATUS     answer requests whose path matches PAT with the HTTP status
           --delay PAT=MS        wait MS milliseconds before answering matching requests
           --cut PAT=BYTES       send only the first BYTES of the body, then close the connection
+          --stall PAT=BYTES     send only the first BYTES of the body, then stay silent with the connection open
           --corrupt PAT         flip bytes in the second half of matching bodies
+          --foreign-signature PAT  answer matching ".sig" files with a well-formed signature by another key
 
         PAT is a glob over the path without its leading "/" ("*" any run, "?" one character), for
         example "*.ab" or "version.txt". Append "*N" to a fault to make it hit only the first N matching
@@ -43,7 +45,9 @@ public static class ServeCommand
                 case "--fail": rules.Add(FaultRule.Parse(FaultRule.Kind.Status, Value())); break;
                 case "--delay": rules.Add(FaultRule.Parse(FaultRule.Kind.Delay, Value())); break;
                 case "--cut": rules.Add(FaultRule.Parse(FaultRule.Kind.Cut, Value())); break;
+                case "--stall": rules.Add(FaultRule.Parse(FaultRule.Kind.Stall, Value())); break;
                 case "--corrupt": rules.Add(FaultRule.Parse(FaultRule.Kind.Corrupt, Value())); break;
+                case "--foreign-signature": rules.Add(FaultRule.Parse(FaultRule.Kind.ForeignSignature, Value())); break;
                 default:
                     if (a.StartsWith('-') || dir != null) throw new ArgumentException($"unexpected '{a}'");
                     dir = a;

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Reliability.Tests.Support;
+
+namespace Reliability.Tests;
+
+/// <summary>scripts/run.sh starts a resource server and the player; neither may outlive it.</summary>
+[Collection(Processes.Name)]
+public sealed class RunScriptTests : IDisposable
+{
+    readonly string data = Directory.CreateTempSubdirectory("runsh").FullName;
+
+    public void Dispose() => Directory.Delete(data, true);
+
+    [Theory]
+    [InlineData("the player ends")]
+    [InlineData("the player crashes")]
+    [InlineData("the command is interrupted")]
+    public void Nothing_the_main_command_started_outlives_it(string ending)
+    {
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(DemoGame.RepoRoot, "scripts", "run.sh"));
+        psi.ArgumentList.Add("--headless");
+        if (ending == "the player ends") foreach (var a in new[] { "--frames", "30" }) psi.ArgumentList.Add(a);
+        psi.Environment["GAME_DATA"] = data;
+        var output = new System.Text.StringBuilder();
+        using var script = Process.Start(psi)!;
+        script.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        script.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        script.BeginOutputReadLine();
+        script.BeginErrorReadLine();
+        string Output() { lock (output) return output.ToString(); }
+
+        var started = new Dictionary<int, string>();
+        var deadline = DateTime.UtcNow.AddSeconds(240);
+        // Every process below the script, until the player has booted (or, for the first case, the script ends).
+        while (!script.HasExited && DateTime.UtcNow < deadline && !(ending != "the player ends" && Output().Contains("game ready")))
+        {
+            foreach (var pid in Descendants(script.Id)) started.TryAdd(pid, CommandLine(pid));
+            Thread.Sleep(50);
+        }
+        Assert.True(DateTime.UtcNow < deadline, "run.sh took too long:\n" + Output());
+        foreach (var pid in Descendants(script.Id)) started.TryAdd(pid, CommandLine(pid));
+        Assert.Contains(started.Values, command => command.Contains("content.dll serve"));
+
+        switch (ending)
+        {
+            case "the player crashes":
+                var player = started.Single(p => p.Value.Contains("player.dll")).Key;
+                Process.Start("kill", ["-KILL", player.ToString()])!.WaitForExit();
+                break;
+            case "the command is interrupted":
+                Process.Start("kill", ["-INT", script.Id.ToString()])!.WaitForExit();
+                break;
+        }
+        Assert.True(script.WaitForExit(TimeSpan.FromSeconds(60)), "run.sh did not end:\n" + Output());
+        if (ending == "the player ends") Assert.Equal(0, script.ExitCode);
+        else Assert.NotEqual(0, script.ExitCode);
+        var alive = started.Where(p => Alive(p.Key)).Select(p => $"{p.Key}: {p.Value}").ToList();
+        Assert.True(alive.Count == 0, $"{ending}: still running after run.sh ended:\n{string.Join("\n", alive)}\n{Output()}");
+    }
+
+    static IEnumerable<int> Descendants(int pid)
+    {
+        List<int> children;
+        try
+        {
+            children = File.ReadAllText($"/proc/{pid}/task/{pid}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToList();
+        }
+        catch (IOException) { yield break; }
+        foreach (var child in children)
+        {
+            yield return child;
+            foreach (var below in Descendants(child)) yield return below;
+        }
+    }
+
+    static string CommandLine(int pid)
+    {
+        try { return File.ReadAllText($"/proc/{pid}/cmdline").Replace('\0', ' '); }
+        catch (IOException) { return ""; }
+    }
+
+    /// <summary>Running, as opposed to gone or a zombie waiting to be reaped.</summary>
+    static bool Alive(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            return stat[(stat.LastIndexOf(')') + 2)] != 'Z';
+        }
+        catch (IOException) { return false; }
+    }
+}
