@@ -13,6 +13,7 @@ public sealed class PlayerOptions
     public string? logFile;
     public string? scene;
     public string? cameraFile;
+    public bool dev;
     public bool help;
 
     public const string Usage = """
@@ -30,7 +31,12 @@ public sealed class PlayerOptions
           --scene NAME        start with the named scene instead of the boot (e.g. showcase)
           --camera FILE       a picture or movie file the QR scanner reads instead of the camera
                               (default: the video device /dev/video0 when the machine has one)
+          --dev               ask the server every 2 s for a newer published version and, when there is
+                              one, restart the scripts with it (scripts/run.sh --dev also republishes
+                              game/ whenever a file in it changes)
           -h, --help          show this help
+
+        Keys: F5 asks the server once for a newer version and restarts the scripts with it when there is one.
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
@@ -45,6 +51,7 @@ public sealed class PlayerOptions
             {
                 case "-h" or "--help": o.help = true; break;
                 case "--headless": o.headless = true; break;
+                case "--dev": o.dev = true; break;
                 case "--frames":
                     var f = Value();
                     if (!int.TryParse(f, out o.frames) || o.frames < 0) throw new ArgumentException($"--frames: '{f}' is not a frame count");
