@@ -1,4 +1,3 @@
-using System.Text;
 using Content.Serve;
 using Content.Watch;
 using Engine;
@@ -22,7 +21,7 @@ public class LiveUpdateTests : IDisposable, IClassFixture<DemoContent>
     readonly string output;
     readonly string data;
     readonly ResourceServer server;
-    readonly LineLog watchLog = new();
+    readonly LineWriter watchLog = new();
     readonly ContentWatcher watcher;
     readonly CancellationTokenSource stopWatching = new();
     readonly Task watching;
@@ -221,24 +220,5 @@ public class LiveUpdateTests : IDisposable, IClassFixture<DemoContent>
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), true);
-    }
-
-    /// <summary>The watcher's terminal, readable from the test while the watcher writes.</summary>
-    sealed class LineLog : TextWriter
-    {
-        readonly List<string> said = new();
-        public override Encoding Encoding => Encoding.UTF8;
-        public override void WriteLine(string? value)
-        {
-            lock (said) said.Add(value ?? "");
-        }
-        public bool Has(string text)
-        {
-            lock (said) return said.Exists(l => l.Contains(text, StringComparison.Ordinal));
-        }
-        public override string ToString()
-        {
-            lock (said) return string.Join("\n", said);
-        }
     }
 }
