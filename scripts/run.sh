@@ -9,6 +9,10 @@ for a in "$@"; do
     exec dotnet src/Player/bin/Release/net10.0/player.dll --help
   fi
 done
+# The live-update loop for script authors lives in a script of its own.
+for a in "$@"; do
+  [ "$a" = "--dev" ] && exec bash scripts/dev.sh "$@"
+done
 bash scripts/setup.sh
 dotnet build src/Player/Player.csproj -c Release -nologo -v q
 dotnet build tools/Content/Content.csproj -c Release -nologo -v q

@@ -15,6 +15,7 @@ public sealed class PlayerOptions
     public string? cameraFile;
     public string? scriptMachine;
     public int inspectPort;
+    public bool dev;
     public bool help;
 
     public const string Usage = """
@@ -34,7 +35,12 @@ public sealed class PlayerOptions
                               (default: the video device /dev/video0 when the machine has one)
           --script-machine M  run the scripts on v8 or jint (default: the build's, V8 where it loads)
           --inspect PORT      let a script debugger (Chrome DevTools, VS Code) attach at 127.0.0.1:PORT (V8)
+          --dev               ask the server every 2 s for a newer published version and, when there is
+                              one, restart the scripts with it (scripts/run.sh --dev also republishes
+                              game/ whenever a file in it changes)
           -h, --help          show this help
+
+        Keys: F5 asks the server once for a newer version and restarts the scripts with it when there is one.
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
@@ -49,6 +55,7 @@ public sealed class PlayerOptions
             {
                 case "-h" or "--help": o.help = true; break;
                 case "--headless": o.headless = true; break;
+                case "--dev": o.dev = true; break;
                 case "--frames":
                     var f = Value();
                     if (!int.TryParse(f, out o.frames) || o.frames < 0) throw new ArgumentException($"--frames: '{f}' is not a frame count");

@@ -53,6 +53,7 @@ if (options.remoteUrl != null)
     Host.Resources.AssetCaching.ResetRemoteRoot();
 }
 if (options.cameraFile != null) CameraTexture.source = options.cameraFile;
+LiveUpdate.polling = options.dev;
 Directory.CreateDirectory(Application.persistentDataPath);
 Screen.SetSize(options.width, options.height);
 

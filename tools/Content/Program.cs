@@ -1,5 +1,6 @@
 using Content.Build;
 using Content.Serve;
+using Content.Watch;
 
 const string usage = """
     usage: content <command> [options]
@@ -9,6 +10,7 @@ const string usage = """
     commands:
       build DIR     build the shipped files and the remote folder from the content folder DIR
       serve DIR     serve a remote folder over HTTP on 127.0.0.1, with injectable faults
+      watch DIR     publish the content folder DIR again as a new version whenever it changes
 
     'content <command> --help' tells more.
     """;
@@ -24,6 +26,7 @@ try
     {
         "build" => BuildCommand.Run(args[1..]),
         "serve" => ServeCommand.Run(args[1..]),
+        "watch" => WatchCommand.Run(args[1..]),
         _ => throw new ArgumentException($"unknown command '{args[0]}'"),
     };
 }

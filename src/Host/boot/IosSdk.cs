@@ -26,6 +26,14 @@ public class IosSdk
     public static void CallSDKExit(string json) => onIosExit?.Invoke(json);
     public static void OcCallHostBack(string json) => onIosSdkToTsMessage?.Invoke(json);
 
+    /// <summary>Drops every script callback.</summary>
+    internal static void ForgetCallbacks()
+    {
+        onIosInitBack = onIosLoginBack = onIosPayBack = onIosGetSerVerList = null;
+        getCurrFlag = onIosLogout = onGetIosSwithAndChannelIdAndMasterId = null;
+        isInited = onIosExit = onIosSdkToTsMessage = null;
+    }
+
     /// <summary>Toward the iOS SDK; builds without it do nothing.</summary>
     public static void IosCallSDkFunc(string type, string jsonpara) { }
 

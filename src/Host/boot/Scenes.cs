@@ -15,7 +15,12 @@ public static class Scenes
         TemplateTypes.Register(typeof(Scenes).Assembly);
         ObjectTemplate.assetResolver ??= (path, _) => Host.Resources.ResLoader.LoadAsset(path)?.source;
         SceneControl.RegisterScene(Splash, BuildSplash);
-        SceneControl.RegisterScene(Root, () => new SceneNode("root").AddComponent<root>());
+        SceneControl.RegisterScene(Root, () =>
+        {
+            var node = new SceneNode("root");
+            node.AddComponent<root>();
+            node.AddComponent<LiveUpdate>();
+        });
         SceneControl.RegisterScene(Host.UI.Showcase.SceneName, () => Host.UI.Showcase.Build());
     }
 

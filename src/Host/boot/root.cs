@@ -293,6 +293,7 @@ public class root : ScriptBehaviour
             return;
         }
         Log.log("start init vyn.");
+        ScriptRestart.NoteHostNodes();
         Vyn.Core.Init("tsbytes/", ".bytes");
         Log.log("start load script.");
         var text = "define.used = false; require('" + RootScript + "'); if(define.used) define.require('" + RootScript + "');";

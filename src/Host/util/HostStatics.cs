@@ -28,6 +28,8 @@ internal static class HostStatics
         root.timerContainer.Clear();
         root.loadingText = null;
         Vyn.Core.Forget();
+        LiveUpdate.Forget();
+        ScriptRestart.Forget();
         AssetWriterThread.Forget();
         AssetCaching.OnDestroy();
     }
@@ -64,9 +66,7 @@ internal static class HostStatics
     static void ForgetPlatformHooks()
     {
         SystemSDK.Destroy();
-        IosSdk.onIosInitBack = IosSdk.onIosLoginBack = IosSdk.onIosPayBack = IosSdk.onIosGetSerVerList = null;
-        IosSdk.getCurrFlag = IosSdk.onIosLogout = IosSdk.onGetIosSwithAndChannelIdAndMasterId = null;
-        IosSdk.isInited = IosSdk.onIosExit = IosSdk.onIosSdkToTsMessage = null;
+        IosSdk.ForgetCallbacks();
         JavaVM.current = null;
         CrashReporter.userId = "";
         Barcode.Barcode.isQuit = false;

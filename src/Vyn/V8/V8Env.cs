@@ -19,6 +19,10 @@ internal sealed unsafe partial class V8Env
     const int ErrorObjectResult = 3;
 
     static V8Env?[] s_envs = new V8Env?[8];
+
+    // V8's background work runs on pool threads; a task of a machine that was torn down meanwhile ran into freed
+    // memory and took the process with it, so the collector and the compiler work on the calling thread.
+    static V8Env() => V8Settings.GlobalFlags |= V8GlobalFlags.DisableBackgroundWork;
     static int s_lastId;
     static string? s_loadError;
     static bool s_loadTried;

@@ -14,6 +14,8 @@ public static class BuildCommand
 
           --out OUT              output folder (default: out/content)
           --version N            remote catalogue version (default: from content.json)
+          --next-version         remote catalogue version one above the newest in OUT/history (at least the
+                                 one from content.json)
           --package-version N    version of the catalogue shipped in the package (default: from content.json)
           --key FILE             private signing key (PEM); made when missing (default: OUT/keys/catalogue.pem)
         """;
@@ -22,6 +24,7 @@ public static class BuildCommand
     {
         string? dir = null, output = null, key = null;
         int? version = null, packageVersion = null;
+        bool nextVersion = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -34,6 +37,7 @@ public static class BuildCommand
                 case "--key": key = Value(); break;
                 case "--version": version = Number(); break;
                 case "--package-version": packageVersion = Number(); break;
+                case "--next-version": nextVersion = true; break;
                 default:
                     if (a.StartsWith('-') || dir != null) throw new ArgumentException($"unexpected '{a}'");
                     dir = a;
@@ -44,7 +48,9 @@ public static class BuildCommand
         if (!Directory.Exists(dir)) throw new DirectoryNotFoundException($"no content folder {dir}");
         output ??= Path.Combine("out", "content");
         var manifest = ContentManifest.Load(dir);
+        if (version != null && nextVersion) throw new ArgumentException("--version and --next-version do not go together");
         if (version != null) manifest.version = version.Value;
+        if (nextVersion) manifest.version = ContentBuilder.NextVersion(output, manifest.version);
         if (packageVersion != null) manifest.packageVersion = packageVersion.Value;
         using var signer = Signer.LoadOrCreate(key ?? Path.Combine(output, "keys", "catalogue.pem"));
         new ContentBuilder(dir, output, manifest, Console.Out).Build(signer);

@@ -29,6 +29,10 @@ public sealed class ContentBuilder
             throw new InvalidDataException($"the package version {manifest.packageVersion} is newer than the remote version {manifest.version}");
     }
 
+    /// <summary>Publishes the remote folder only and leaves the shipped files as they are, for a game that is
+    /// running from them.</summary>
+    public bool RemoteOnly { get; init; }
+
     public string ShippedFolder => Path.Combine(output, "shipped");
     public string RemoteFolder => Path.Combine(output, "remote");
     public string HistoryFolder => Path.Combine(output, "history");
@@ -45,18 +49,18 @@ public sealed class ContentBuilder
         if (Directory.Exists(staging)) Directory.Delete(staging, true);
         var shipped = Path.Combine(staging, "shipped");
         var remote = Path.Combine(staging, "remote", PlatformFolder);
-        Directory.CreateDirectory(shipped);
+        if (!RemoteOnly) Directory.CreateDirectory(shipped);
         Directory.CreateDirectory(remote);
 
         Directory.CreateDirectory(HistoryFolder);
         // The package's own catalogue is an earlier version, so a first start really fetches a diff.
         if (manifest.packageVersion < manifest.version && !File.Exists(HistoryPath(manifest.packageVersion)))
             File.WriteAllBytes(HistoryPath(manifest.packageVersion), catalogue);
-        WriteShipped(shipped, plans, catalogue, signer);
+        if (!RemoteOnly) WriteShipped(shipped, plans, catalogue, signer);
         WriteRemote(remote, plans, catalogue, signer);
 
-        Replace(Path.Combine(staging, "shipped"), ShippedFolder);
-        Replace(Path.Combine(staging, "remote"), RemoteFolder);
+        if (!RemoteOnly) Replace(Path.Combine(staging, "shipped"), ShippedFolder, staging);
+        Replace(Path.Combine(staging, "remote"), RemoteFolder, staging);
         Directory.Delete(staging, true);
         File.WriteAllBytes(HistoryPath(manifest.version), catalogue);
         log.WriteLine($"built {plans.Count} entries: catalogue version {manifest.version}, package version {manifest.packageVersion}");
@@ -65,9 +69,23 @@ public sealed class ContentBuilder
 
     string HistoryPath(int version) => Path.Combine(HistoryFolder, version + ".bytes");
 
-    static void Replace(string from, string to)
+    /// <summary>One above the newest version in the build history of <paramref name="outputFolder"/>, and at
+    /// least <paramref name="atLeast"/>.</summary>
+    public static int NextVersion(string outputFolder, int atLeast)
     {
-        if (Directory.Exists(to)) Directory.Delete(to, true);
+        var history = Path.Combine(outputFolder, "history");
+        if (!Directory.Exists(history)) return atLeast;
+        int newest = Directory.GetFiles(history, "*.bytes")
+            .Select(f => int.TryParse(Path.GetFileNameWithoutExtension(f), out int v) ? v : -1)
+            .DefaultIfEmpty(-1).Max();
+        return Math.Max(atLeast, newest + 1);
+    }
+
+    // Two renames, so a server reading the folder meanwhile finds the old version or the new one, never a
+    // half-deleted one; the old one is deleted with the staging folder.
+    static void Replace(string from, string to, string staging)
+    {
+        if (Directory.Exists(to)) Directory.Move(to, Path.Combine(staging, "replaced-" + Path.GetFileName(to)));
         Directory.Move(from, to);
     }
 

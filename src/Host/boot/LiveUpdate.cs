@@ -1,0 +1,76 @@
+using System.Collections;
+using Engine;
+using Host.Resources;
+
+namespace Host.Boot;
+
+/// <summary>Picks up a version published while the game runs: F5 asks the server once, and with
+/// <see cref="polling"/> on (the player's --dev) it asks every <see cref="PollSeconds"/> by itself. A version
+/// newer than the one in use restarts the scripts (<see cref="ScriptRestart"/>); the boot that follows brings the
+/// catalogue up to date and downloads only what changed.</summary>
+public class LiveUpdate : ScriptBehaviour
+{
+    public const float PollSeconds = 2f;
+
+    internal static bool polling;
+    /// <summary>The newest version a restart was made for, so that polling does not restart again and again
+    /// for a version the boot could not take (one under review, say). Kept across the restart it makes.</summary>
+    static int restartedFor;
+
+    bool asking;
+    bool askedByKey;
+    bool lastAskFailed;
+    float nextPoll;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.F5)) askedByKey = true;
+        if (asking || !(askedByKey || polling && Time.realtimeSinceStartup >= nextPoll)) return;
+        bool byKey = askedByKey;
+        askedByKey = false;
+        if (!ScriptsRunning)
+        {
+            if (byKey) Say("the scripts are not running yet; nothing to restart");
+            return;
+        }
+        StartTask(Ask(byKey));
+    }
+
+    static bool ScriptsRunning => Vyn.Core.env is { ptr: not 0 };
+
+    IEnumerator Ask(bool byKey)
+    {
+        asking = true;
+        var url = AssetCaching.GetUrl("version.txt?v=" + ResLoader.Ticks, null);
+        int? published = null;
+        using (var www = WebRequest.Get(url))
+        {
+            yield return www.Send();
+            if (www.error == null && int.TryParse(www.text?.Trim(), out int v)) published = v;
+            else if (byKey || !lastAskFailed) Say($"cannot read the published version: {www.error ?? "not a number"}  url:{url}");
+        }
+        asking = false;
+        lastAskFailed = published == null;
+        nextPoll = Time.realtimeSinceStartup + PollSeconds;
+        if (published is not { } remote) yield break;
+
+        int inUse = ResLoader.assetbundleVersion;
+        if (remote <= inUse || !byKey && remote == restartedFor)
+        {
+            if (byKey) Say($"no newer version than {inUse} (the server has {remote})");
+            yield break;
+        }
+        restartedFor = remote;
+        Say($"version {remote} published (in use: {inUse}); restarting the scripts");
+        ScriptRestart.Run();
+    }
+
+    // The engine log, not only the debug console: the author is watching the terminal.
+    static void Say(string text) => Debug.Log("live update: " + text);
+
+    internal static void Forget()
+    {
+        polling = false;
+        restartedFor = 0;
+    }
+}
