@@ -184,7 +184,6 @@ public static class PlayerLoop
         SceneManager.Reset();
         AssetBundle.Reset();
         UI.CanvasUpdate.Reset();
-        UI.CanvasBatcher.Reset();
         Rendering.FrameBuilder.Reset();
         UI.EventSystem.ResetAll();
         Input.Reset();

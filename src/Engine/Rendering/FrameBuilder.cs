@@ -8,11 +8,14 @@ internal static class FrameBuilder
 {
     static readonly List<(Renderer renderer, float distance)> visible = new();
 
+    /// <summary>The canvases' part of the frame; the pointer tests what it drew last.</summary>
+    internal static CanvasBatcher canvases { get; private set; } = new();
+
     public static void Build()
     {
         var list = DrawList.current;
         list.Begin();
-        CanvasBatcher.BeginFrame();
+        canvases.BeginFrame();
         var cameras = Camera.allCameras;
         foreach (var cam in cameras)
         {
@@ -21,10 +24,10 @@ internal static class FrameBuilder
             AddWorldMeshes(list, pass, cam);
             pass.worldBatchCount = pass.batchList.Count;
             pass.mergeFloor = pass.worldBatchCount;
-            CanvasBatcher.AddCanvases(list, pass, cam);
+            canvases.AddCanvases(list, pass, cam);
         }
         var overlay = list.AddPass(null, cameras.Length == 0, Color.black, new Rect(0f, 0f, Screen.width, Screen.height));
-        CanvasBatcher.AddCanvases(list, overlay, null);
+        canvases.AddCanvases(list, overlay, null);
     }
 
     /// <summary>Forgets the last frame's list; the engine is starting over.</summary>
@@ -32,6 +35,7 @@ internal static class FrameBuilder
     {
         DrawList.current.Begin();
         visible.Clear();
+        canvases = new CanvasBatcher();
     }
 
     static void AddWorldMeshes(DrawList list, DrawPass pass, Camera cam)

@@ -4,8 +4,9 @@ namespace Engine.UI;
 
 /// <summary>Turns canvases into draw batches. Graphics are visited in hierarchy order; one that overlaps no earlier
 /// graphic of another texture or clip may be drawn earlier, so the batches number about the distinct textures and
-/// clips, not the graphics. Overlapping graphics keep their order.</summary>
-internal static class CanvasBatcher
+/// clips, not the graphics. Overlapping graphics keep their order. Graphics wholly off the screen cost a box test and
+/// are neither drawn nor hit; one that did not change since the last frame is copied, not transformed again.</summary>
+internal sealed class CanvasBatcher
 {
     /// <summary>A drawn graphic for the pointer: the screen box around its rectangle for a quick first test, and the
     /// map from its own space to the screen (affine unless <paramref name="projective"/>).</summary>
@@ -29,7 +30,8 @@ internal static class CanvasBatcher
     {
         public int key;
         public float x0, y0, x1, y1;
-        public int indexStart, indexCount;
+        public Graphic graphic;
+        public int firstVertex;
         public int depth;
     }
 
@@ -43,38 +45,50 @@ internal static class CanvasBatcher
 
     const int CellSize = 32;
     const int MaxKeys = 1 << 15;
+    // A cell holding more graphics than this folds the older ones into one box, so a pile of graphics on one spot
+    // costs each new one a bounded scan, at worst a batch more than needed.
+    const int CellLimit = 32;
 
     /// <summary>The graphics drawn last frame, bottom first; the pointer tests them from the end.</summary>
-    internal static readonly List<Target> drawOrder = new();
+    internal readonly List<Target> drawOrder = new();
 
-    static readonly List<Canvas> groups = new();
-    static readonly List<(Texture? texture, Rect? clip)> keys = new();
-    static Entry[] entries = new Entry[256];
-    static int entryCount;
-    static int[] tempIndices = new int[4096];
-    static int tempIndexCount;
-    static long[] sortKeys = new long[256];
-    static int[] cellHeads = [];
-    static int[] nodeEntry = new int[1024];
-    static int[] nodeNext = new int[1024];
-    static int nodeCount;
-    static int depthCounter;
+    readonly List<Canvas> groups = new();
+    readonly List<(Texture? texture, Rect? clip)> keys = new();
+    Entry[] entries = new Entry[256];
+    int entryCount;
+    long[] sortKeys = new long[256];
+    Cell[] cells = [];
+    int[] nodeEntry = new int[1024];
+    int[] nodeNext = new int[1024];
+    int nodeCount;
+    int depthCounter;
 
     // State of the group being visited.
-    static DrawList list = null!;
-    static Canvas groupCanvas = null!;
-    static Canvas groupRoot = null!;
-    static Camera? groupCamera;
-    static Mapping mapping;
+    DrawList list = null!;
+    Canvas groupCanvas = null!;
+    Canvas groupRoot = null!;
+    Camera? groupCamera;
+    Mapping mapping;
+    Rect passViewport;
 
-    public static void BeginFrame()
+    /// <summary>The graphics in one screen cell: a list of the recent ones, and a box with the highest depth of
+    /// the older ones folded together.</summary>
+    struct Cell
+    {
+        public int head, count;
+        public bool folded;
+        public int foldedDepth, foldedKey;
+        public float x0, y0, x1, y1;
+    }
+
+    public void BeginFrame()
     {
         drawOrder.Clear();
         depthCounter = 0;
     }
 
     /// <summary>Adds the canvases drawn through <paramref name="camera"/> (the overlay ones when none), by sorting order.</summary>
-    public static void AddCanvases(DrawList drawList, DrawPass pass, Camera? camera)
+    public void AddCanvases(DrawList drawList, DrawPass pass, Camera? camera)
     {
         groups.Clear();
         foreach (var c in Canvas.enabledCanvases)
@@ -94,15 +108,15 @@ internal static class CanvasBatcher
         groupCanvas = groupRoot = null!;
     }
 
-    static void AddGroup(DrawPass pass, Canvas canvas)
+    void AddGroup(DrawPass pass, Canvas canvas)
     {
         groupCanvas = canvas;
+        passViewport = pass.viewport;
         groupRoot = canvas.rootCanvas;
         groupCamera = groupRoot.isScreenSpace ? null : groupRoot.eventCamera;
         mapping = MappingOf(groupRoot, groupCamera);
         keys.Clear();
         entryCount = 0;
-        tempIndexCount = 0;
 
         float alpha = 1f;
         if (canvas != groupRoot && canvas.transform.parent is { } above) alpha = GroupAlpha(above);
@@ -154,7 +168,9 @@ internal static class CanvasBatcher
         return new Mapping { toScreen = m, viewport = area };
     }
 
-    static void Visit(Transform t, Rect? clip, float alpha)
+    /// <summary>Walks the nodes below the group's canvas. Only active nodes are entered, so a component's own
+    /// switch is all that is left to ask.</summary>
+    void Visit(Transform t, Rect? clip, float alpha)
     {
         var go = t.gameObject;
         if (!go.activeSelf) return;
@@ -162,22 +178,23 @@ internal static class CanvasBatcher
         bool showGraphic = true;
         foreach (var c in go.components)
         {
-            switch (c)
+            if (c is not Behaviour { enabled: true, isDestroyed: false } b) continue;
+            switch (b)
             {
-                case Canvas nested when nested != groupCanvas && nested.overrideSorting && nested.isActiveAndEnabled:
+                case Graphic gr:
+                    graphic = gr;
+                    break;
+                case Canvas nested when nested != groupCanvas && nested.overrideSorting:
                     return;
-                case CanvasGroup { isActiveAndEnabled: true } g:
+                case CanvasGroup g:
                     alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
                     break;
-                case RectMask2D { isActiveAndEnabled: true } m:
+                case RectMask2D m:
                     clip = Intersect(clip, ScreenRect(m.rectTransform));
                     break;
                 case Mask k when k.MaskEnabled():
                     clip = Intersect(clip, ScreenRect(k.rectTransform));
                     showGraphic = k.showMaskGraphic;
-                    break;
-                case Graphic { isActiveAndEnabled: true } gr:
-                    graphic = gr;
                     break;
             }
         }
@@ -186,36 +203,39 @@ internal static class CanvasBatcher
         for (int i = 0; i < children.Count; i++) Visit(children[i], clip, alpha);
     }
 
-    static void AddGraphic(Graphic g, Rect? clip, float alpha, bool show)
+    void AddGraphic(Graphic g, Rect? clip, float alpha, bool show)
     {
         var m = Multiply(mapping.toScreen, g.transform.localToWorldMatrix, mapping.projective);
         int n = g.meshVertCount;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        int first = list.ReserveVertices(n);
-        var dst = list.VertexSpan(first, n);
-        var src = g.meshVerts;
+        var mg = g as MaskableGraphic;
+        // The pointer hits the rectangle, whatever the mesh covers.
+        var rect = g.rectTransform.rect;
+        var rectBox = BoxOf(m, rect);
+        var meshBox = n == 0 ? rectBox : BoxOf(m, g.meshMin, g.meshMax);
+        if (clip is { } near && !Overlaps(meshBox, near))
+        {
+            Cull(g, mg);
+            return;
+        }
+        if (!Overlaps(rectBox, passViewport) && !Overlaps(meshBox, passViewport))
+        {
+            mg?.SetCulled(false);
+            g.depth = -1;
+            return;
+        }
+
         var tint = g.tint;
         tint.a *= alpha;
-        bool plain = tint == Color.white;
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly var v = ref src[i];
-            var p = Apply(m, v.position);
-            if (p.x < x0) x0 = p.x;
-            if (p.x > x1) x1 = p.x;
-            if (p.y < y0) y0 = p.y;
-            if (p.y > y1) y1 = p.y;
-            dst[i] = new DrawVertex(p, v.uv0, plain ? v.color : Multiply(v.color, tint));
-        }
-        // The pointer hits the rectangle, whatever the mesh covers.
-        var rectBox = BoxOf(m, g.rectTransform.rect);
+        int first = list.ReserveVertices(n);
+        var placed = g.placed;
+        if (!placed.Matches(g.meshVersion, m, tint)) Place(g, m, tint, placed.Store(g.meshVersion, m, tint, n));
+        placed.vertices.AsSpan(0, n).CopyTo(list.VertexSpan(first, n));
+        float x0 = placed.x0, y0 = placed.y0, x1 = placed.x1, y1 = placed.y1;
         if (n == 0) (x0, y0, x1, y1) = (rectBox.xMin, rectBox.yMin, rectBox.xMax, rectBox.yMax);
-        var mg = g as MaskableGraphic;
         if (clip is { } c && !(x1 > c.xMin && x0 < c.xMax && y1 > c.yMin && y0 < c.yMax))
         {
             list.TrimVertices(first);
-            g.depth = -1;
-            mg?.SetCulled(true);
+            Cull(g, mg);
             return;
         }
         mg?.SetCulled(false);
@@ -229,20 +249,44 @@ internal static class CanvasBatcher
             return;
         }
         if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
-        if (tempIndexCount + count > tempIndices.Length) Array.Resize(ref tempIndices, Math.Max(tempIndexCount + count, tempIndices.Length * 2));
-        var idx = g.meshIndices;
-        for (int i = 0; i < count; i++) tempIndices[tempIndexCount + i] = first + idx[i];
         entries[entryCount++] = new Entry
         {
             key = KeyOf(g.mainTexture, clip),
             x0 = x0, y0 = y0, x1 = x1, y1 = y1,
-            indexStart = tempIndexCount,
-            indexCount = count,
+            graphic = g,
+            firstVertex = first,
         };
-        tempIndexCount += count;
     }
 
-    static int KeyOf(Texture? texture, Rect? clip)
+    static void Cull(Graphic g, MaskableGraphic? mg)
+    {
+        g.depth = -1;
+        mg?.SetCulled(true);
+    }
+
+    /// <summary>Transforms the graphic's mesh to the screen into <paramref name="dst"/>, noting the box around it.</summary>
+    void Place(Graphic g, in Matrix4x4 m, Color tint, Span<DrawVertex> dst)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var src = g.meshVerts;
+        bool plain = tint == Color.white;
+        for (int i = 0; i < dst.Length; i++)
+        {
+            ref readonly var v = ref src[i];
+            var p = Apply(m, v.position);
+            if (p.x < x0) x0 = p.x;
+            if (p.x > x1) x1 = p.x;
+            if (p.y < y0) y0 = p.y;
+            if (p.y > y1) y1 = p.y;
+            dst[i] = new DrawVertex(p, v.uv0, plain ? v.color : Multiply(v.color, tint));
+        }
+        var placed = g.placed;
+        (placed.x0, placed.y0, placed.x1, placed.y1) = (x0, y0, x1, y1);
+    }
+
+    static bool Overlaps(Rect a, Rect b) => a.xMax >= b.xMin && a.xMin <= b.xMax && a.yMax >= b.yMin && a.yMin <= b.yMax;
+
+    int KeyOf(Texture? texture, Rect? clip)
     {
         if (texture != null && texture.isDestroyed) texture = null;
         for (int i = keys.Count - 1; i >= 0; i--)
@@ -251,24 +295,30 @@ internal static class CanvasBatcher
         return keys.Count - 1;
     }
 
-    static void Emit(DrawPass pass, int i)
+    void Emit(DrawPass pass, int i)
     {
         ref var e = ref entries[i];
-        int start = list.ReserveIndices(e.indexCount);
-        tempIndices.AsSpan(e.indexStart, e.indexCount).CopyTo(list.IndexSpan(start, e.indexCount));
+        var g = e.graphic;
+        int count = g.meshIndexCount;
+        int start = list.ReserveIndices(count);
+        var dst = list.IndexSpan(start, count);
+        var src = g.meshIndices;
+        for (int k = 0; k < dst.Length; k++) dst[k] = e.firstVertex + src[k];
         var (texture, clip) = keys[e.key];
-        DrawList.AddBatch(pass, texture, clip, start, e.indexCount);
+        DrawList.AddBatch(pass, texture, clip, start, count);
+        e.graphic = null!;
     }
 
     /// <summary>Each graphic's depth is the lowest that still draws it after every earlier graphic it overlaps:
     /// the same depth as one of its own kind, one more than one of another kind. A grid of screen cells finds the
     /// earlier graphics near it.</summary>
-    static void ComputeDepths(Rect viewport)
+    void ComputeDepths(Rect viewport)
     {
         int cols = Math.Max(1, (int)MathF.Ceiling(viewport.width / CellSize));
         int rows = Math.Max(1, (int)MathF.Ceiling(viewport.height / CellSize));
-        if (cellHeads.Length < cols * rows) cellHeads = new int[cols * rows];
-        cellHeads.AsSpan(0, cols * rows).Fill(-1);
+        if (cells.Length < cols * rows) cells = new Cell[cols * rows];
+        var grid = cells.AsSpan(0, cols * rows);
+        grid.Fill(new Cell { head = -1 });
         nodeCount = 0;
         for (int i = 0; i < entryCount; i++)
         {
@@ -280,27 +330,60 @@ internal static class CanvasBatcher
             int depth = 0;
             for (int cy = cy0; cy <= cy1; cy++)
                 for (int cx = cx0; cx <= cx1; cx++)
-                    for (int node = cellHeads[cy * cols + cx]; node >= 0; node = nodeNext[node])
+                {
+                    ref var cell = ref grid[cy * cols + cx];
+                    if (cell.folded && Overlap(e, cell.x0, cell.y0, cell.x1, cell.y1))
+                        depth = Math.Max(depth, cell.foldedKey == e.key ? cell.foldedDepth : cell.foldedDepth + 1);
+                    for (int node = cell.head; node >= 0; node = nodeNext[node])
                     {
                         ref var o = ref entries[nodeEntry[node]];
-                        if (o.x1 <= e.x0 || o.x0 >= e.x1 || o.y1 <= e.y0 || o.y0 >= e.y1) continue;
+                        if (!Overlap(e, o.x0, o.y0, o.x1, o.y1)) continue;
                         int d = o.key == e.key ? o.depth : o.depth + 1;
                         if (d > depth) depth = d;
                     }
+                }
             e.depth = depth;
             for (int cy = cy0; cy <= cy1; cy++)
                 for (int cx = cx0; cx <= cx1; cx++)
                 {
+                    ref var cell = ref grid[cy * cols + cx];
+                    if (cell.count == CellLimit) Fold(ref cell);
                     if (nodeCount == nodeEntry.Length)
                     {
                         Array.Resize(ref nodeEntry, nodeCount * 2);
                         Array.Resize(ref nodeNext, nodeCount * 2);
                     }
                     nodeEntry[nodeCount] = i;
-                    nodeNext[nodeCount] = cellHeads[cy * cols + cx];
-                    cellHeads[cy * cols + cx] = nodeCount++;
+                    nodeNext[nodeCount] = cell.head;
+                    cell.head = nodeCount++;
+                    cell.count++;
                 }
         }
+    }
+
+    static bool Overlap(in Entry e, float x0, float y0, float x1, float y1) => !(x1 <= e.x0 || x0 >= e.x1 || y1 <= e.y0 || y0 >= e.y1);
+
+    /// <summary>Folds a cell's list into its box: anything later that touches the box is drawn after all of it.</summary>
+    void Fold(ref Cell cell)
+    {
+        if (!cell.folded)
+        {
+            (cell.x0, cell.y0, cell.x1, cell.y1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+            cell.foldedDepth = -1;
+            cell.folded = true;
+        }
+        for (int node = cell.head; node >= 0; node = nodeNext[node])
+        {
+            ref var o = ref entries[nodeEntry[node]];
+            cell.x0 = MathF.Min(cell.x0, o.x0);
+            cell.y0 = MathF.Min(cell.y0, o.y0);
+            cell.x1 = MathF.Max(cell.x1, o.x1);
+            cell.y1 = MathF.Max(cell.y1, o.y1);
+            if (o.depth > cell.foldedDepth) (cell.foldedDepth, cell.foldedKey) = (o.depth, o.key);
+            else if (o.depth == cell.foldedDepth && o.key != cell.foldedKey) cell.foldedKey = -1;
+        }
+        cell.head = -1;
+        cell.count = 0;
     }
 
     static Rect? Intersect(Rect? current, Rect next)
@@ -312,21 +395,25 @@ internal static class CanvasBatcher
     }
 
     /// <summary>The screen rectangle around a UI rectangle of the group being visited.</summary>
-    static Rect ScreenRect(RectTransform rt) => BoxOf(Multiply(mapping.toScreen, rt.localToWorldMatrix, mapping.projective), rt.rect);
+    Rect ScreenRect(RectTransform rt) => BoxOf(Multiply(mapping.toScreen, rt.localToWorldMatrix, mapping.projective), rt.rect);
 
-    static Rect BoxOf(in Matrix4x4 m, Rect r)
+    Rect BoxOf(in Matrix4x4 m, Rect r) => BoxOf(m, new Vector3(r.xMin, r.yMin, 0f), new Vector3(r.xMax, r.yMax, 0f));
+
+    /// <summary>The screen box around the corners of a box in a graphic's space.</summary>
+    Rect BoxOf(in Matrix4x4 m, Vector3 min, Vector3 max)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var corner in (ReadOnlySpan<Vector3>)[new(r.xMin, r.yMin, 0f), new(r.xMax, r.yMax, 0f), new(r.xMin, r.yMax, 0f), new(r.xMax, r.yMin, 0f)])
+        int corners = min.z == max.z ? 4 : 8;
+        for (int i = 0; i < corners; i++)
         {
-            var p = Apply(m, corner);
+            var p = Apply(m, new Vector3((i & 1) == 0 ? min.x : max.x, (i & 2) == 0 ? min.y : max.y, (i & 4) == 0 ? min.z : max.z));
             x0 = MathF.Min(x0, p.x); x1 = MathF.Max(x1, p.x);
             y0 = MathF.Min(y0, p.y); y1 = MathF.Max(y1, p.y);
         }
         return Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
-    static Vector2 Apply(in Matrix4x4 m, Vector3 p)
+    Vector2 Apply(in Matrix4x4 m, Vector3 p)
     {
         float x = m.m00 * p.x + m.m01 * p.y + m.m02 * p.z + m.m03;
         float y = m.m10 * p.x + m.m11 * p.y + m.m12 * p.z + m.m13;
@@ -367,13 +454,4 @@ internal static class CanvasBatcher
         (byte)Math.Clamp(c.g * f.g + 0.5f, 0f, 255f),
         (byte)Math.Clamp(c.b * f.b + 0.5f, 0f, 255f),
         (byte)Math.Clamp(c.a * f.a + 0.5f, 0f, 255f));
-
-    internal static void Reset()
-    {
-        drawOrder.Clear();
-        groups.Clear();
-        keys.Clear();
-        entryCount = 0;
-        tempIndexCount = 0;
-    }
 }

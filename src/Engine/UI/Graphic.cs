@@ -18,6 +18,10 @@ public class Graphic : UIBehaviour
     internal int meshVertCount;
     internal int[] meshIndices = [];
     internal int meshIndexCount;
+    // Bumped by every refill; the corners of the box around the mesh's vertices.
+    internal int meshVersion;
+    internal Vector3 meshMin, meshMax;
+    internal readonly PlacedMesh placed = new();
 
     // Draw-time multiplier used by colour transitions, so fading does not refill the mesh.
     internal Color tint = Color.white;
@@ -113,6 +117,16 @@ public class Graphic : UIBehaviour
         t.CopyTo(meshIndices);
         meshVertCount = v.Length;
         meshIndexCount = t.Length;
+        meshVersion++;
+        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
+        foreach (ref readonly var vertex in v)
+        {
+            var p = vertex.position;
+            min = new Vector3(MathF.Min(min.x, p.x), MathF.Min(min.y, p.y), MathF.Min(min.z, p.z));
+            max = new Vector3(MathF.Max(max.x, p.x), MathF.Max(max.y, p.y), MathF.Max(max.z, p.z));
+        }
+        (meshMin, meshMax) = (min, max);
     }
 
     /// <summary>Fills the mesh; the plain graphic is its rectangle in its colour.</summary>

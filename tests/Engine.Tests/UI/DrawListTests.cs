@@ -190,4 +190,83 @@ public class DrawListTests
         Assert.Empty(Overlay.batches);
         Assert.Equal(-1, a.depth);
     }
+
+    [Fact]
+    public void Graphics_off_the_screen_are_neither_drawn_nor_hit_until_they_come_back()
+    {
+        var canvas = Ui.Canvas();
+        Ui.EventSystem();
+        var on = Ui.Add<Image>(canvas, "on", 0, 0, 100, 100);
+        var offs = new[] { (-500f, 0f), (2000f, 0f), (0f, -500f), (0f, 1000f) }
+            .Select((p, i) => Ui.Add<Image>(canvas, "off" + i, p.Item1, p.Item2, 100, 100)).ToArray();
+        runner.Step();
+        Assert.Equal(2, Overlay.batches.Sum(b => b.triangleCount));
+        Assert.Equal(4, DrawList.current.vertexCount);
+        Assert.All(offs, g => Assert.Equal(-1, g.depth));
+        Assert.Equal(0, on.depth);
+
+        // Half on the screen is on the screen.
+        offs[0].rectTransform.anchoredPosition = new Vector2(-50, 0);
+        runner.Step();
+        Assert.Equal(4, Overlay.batches.Sum(b => b.triangleCount));
+        Assert.Equal(1, offs[0].depth);
+        var hits = new List<RaycastResult>();
+        PointerInput.Raycast(new Vector2(25, 50), hits);
+        Assert.Equal(offs[0].gameObject, hits[0].gameObject);
+    }
+
+    [Fact]
+    public void A_text_running_past_its_rectangle_onto_the_screen_is_drawn()
+    {
+        var canvas = Ui.Canvas();
+        var text = Ui.Add<Text>(canvas, "t", -300, 100, 200, 30);
+        text.font = Font.defaultFont;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.alignment = TextAnchor.MiddleLeft;
+        text.text = new string('m', 60);
+        runner.Step();
+        Assert.True(Ui.Mesh(text).Max(v => v.position.x) > 300, "the text should run past its rectangle");
+        Assert.NotEqual(-1, text.depth);
+        Assert.NotEmpty(Overlay.batches);
+    }
+
+    [Fact]
+    public void A_graphic_that_moves_or_changes_tint_after_being_placed_is_drawn_where_and_as_it_is_now()
+    {
+        var canvas = Ui.Canvas();
+        var image = Ui.Add<Image>(canvas, "a", 10, 10, 20, 20);
+        runner.Step();
+        runner.Step();
+        Assert.Equal(10f, DrawList.current.vertices.ToArray().Min(v => v.position.x), 3);
+
+        image.rectTransform.anchoredPosition = new Vector2(110, 10);
+        runner.Step();
+        Assert.Equal(110f, DrawList.current.vertices.ToArray().Min(v => v.position.x), 3);
+
+        image.CrossFadeAlpha(0.5f, 0f, true);
+        runner.Step();
+        Assert.InRange(DrawList.current.vertices[0].color.a, (byte)127, (byte)128);
+
+        image.rectTransform.sizeDelta = new Vector2(40, 20);
+        runner.Step();
+        Assert.Equal(150f, DrawList.current.vertices.ToArray().Max(v => v.position.x), 3);
+    }
+
+    [Fact]
+    public void A_pile_of_graphics_on_one_spot_keeps_its_order_and_batches_what_may_batch()
+    {
+        var canvas = Ui.Canvas();
+        var a = Ui.Texture(name: "a");
+        var b = Ui.Texture(name: "b");
+        // 200 of one texture on one spot, then one of another over them, then 200 more of the first.
+        for (int i = 0; i < 200; i++) Ui.Add<RawImage>(canvas, "under" + i, 10, 10, 20, 20).texture = a;
+        Ui.Add<RawImage>(canvas, "between", 15, 15, 20, 20).texture = b;
+        for (int i = 0; i < 200; i++) Ui.Add<RawImage>(canvas, "over" + i, 10, 10, 20, 20).texture = a;
+        // Far from the pile, one of the second texture joins the batch of "between".
+        Ui.Add<RawImage>(canvas, "apart", 600, 600, 20, 20).texture = b;
+        runner.Step();
+        var batches = Overlay.batches;
+        Assert.Equal(new[] { a, b, a }, batches.Select(x => x.texture));
+        Assert.Equal(new[] { 400, 4, 400 }, batches.Select(x => x.triangleCount));
+    }
 }
