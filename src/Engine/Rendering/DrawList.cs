@@ -13,6 +13,8 @@ public sealed class DrawList
     public static DrawList current { get; } = new();
 
     public IReadOnlyList<DrawPass> passes => passList;
+    /// <summary>Counts the frames built into this list; what a frame left in it is still there during the next build.</summary>
+    internal int frame { get; private set; }
     public int vertexCount { get; private set; }
     public int indexCount { get; private set; }
 
@@ -37,6 +39,7 @@ public sealed class DrawList
             spare.Add(p);
         }
         passList.Clear();
+        frame++;
         vertexCount = 0;
         indexCount = 0;
     }

@@ -57,6 +57,8 @@ internal sealed class CanvasBatcher
     Entry[] entries = new Entry[256];
     int entryCount;
     long[] sortKeys = new long[256];
+    int[] order = new int[256];
+    int[] bucketStart = new int[256];
     Cell[] cells = [];
     int[] nodeEntry = new int[1024];
     int[] nodeNext = new int[1024];
@@ -71,14 +73,53 @@ internal sealed class CanvasBatcher
     Mapping mapping;
     Rect passViewport;
 
-    /// <summary>The graphics in one screen cell: a list of the recent ones, and a box with the highest depth of
-    /// the older ones folded together.</summary>
+    /// <summary>The graphics in one screen cell: a list of the recent ones, a box with the highest depth of the older
+    /// ones folded together, and the highest depth of each key seen here, which bounds what the cell can give.</summary>
     struct Cell
     {
         public int head, count;
         public bool folded;
         public int foldedDepth, foldedKey;
         public float x0, y0, x1, y1;
+        public KeyDepths seen;
+    }
+
+    /// <summary>The highest depth per key in a cell, for up to four keys; past that only the highest of all.</summary>
+    struct KeyDepths
+    {
+        int k0, k1, k2, k3, d0, d1, d2, d3, keys, highest;
+
+        /// <summary>No graphic of the cell can give <paramref name="key"/> a depth above this.</summary>
+        public readonly int Bound(int key)
+        {
+            if (keys > 4) return highest + 1;
+            int b = -1;
+            if (keys > 0) b = Math.Max(b, k0 == key ? d0 : d0 + 1);
+            if (keys > 1) b = Math.Max(b, k1 == key ? d1 : d1 + 1);
+            if (keys > 2) b = Math.Max(b, k2 == key ? d2 : d2 + 1);
+            if (keys > 3) b = Math.Max(b, k3 == key ? d3 : d3 + 1);
+            return b;
+        }
+
+        public void Add(int key, int depth)
+        {
+            highest = Math.Max(highest, depth);
+            if (keys > 0 && k0 == key) d0 = Math.Max(d0, depth);
+            else if (keys > 1 && k1 == key) d1 = Math.Max(d1, depth);
+            else if (keys > 2 && k2 == key) d2 = Math.Max(d2, depth);
+            else if (keys > 3 && k3 == key) d3 = Math.Max(d3, depth);
+            else
+            {
+                switch (keys)
+                {
+                    case 0: (k0, d0) = (key, depth); break;
+                    case 1: (k1, d1) = (key, depth); break;
+                    case 2: (k2, d2) = (key, depth); break;
+                    case 3: (k3, d3) = (key, depth); break;
+                }
+                keys++;
+            }
+        }
     }
 
     public void BeginFrame()
@@ -129,12 +170,36 @@ internal sealed class CanvasBatcher
             return;
         }
         ComputeDepths(pass.viewport);
-        if (sortKeys.Length < entryCount) sortKeys = new long[Math.Max(entryCount, sortKeys.Length * 2)];
-        for (int i = 0; i < entryCount; i++)
-            sortKeys[i] = ((long)entries[i].depth << 40) | ((long)entries[i].key << 24) | (uint)i;
-        Array.Sort(sortKeys, 0, entryCount);
-        for (int i = 0; i < entryCount; i++) Emit(pass, (int)(sortKeys[i] & 0xFFFFFF));
+        foreach (int i in DrawingOrder()) Emit(pass, i);
     }
+
+    /// <summary>The entries by depth, then by key, each run in hierarchy order: counted into buckets when depths and
+    /// keys are few, as they are when graphics batch well, sorted otherwise.</summary>
+    ReadOnlySpan<int> DrawingOrder()
+    {
+        if (order.Length < entryCount) order = new int[Math.Max(entryCount, order.Length * 2)];
+        int maxDepth = 0;
+        for (int i = 0; i < entryCount; i++) maxDepth = Math.Max(maxDepth, entries[i].depth);
+        long buckets = (long)(maxDepth + 1) * keys.Count;
+        if (buckets > 4L * entryCount + 1024)
+        {
+            if (sortKeys.Length < entryCount) sortKeys = new long[Math.Max(entryCount, sortKeys.Length * 2)];
+            for (int i = 0; i < entryCount; i++)
+                sortKeys[i] = ((long)entries[i].depth << 40) | ((long)entries[i].key << 24) | (uint)i;
+            Array.Sort(sortKeys, 0, entryCount);
+            for (int i = 0; i < entryCount; i++) order[i] = (int)(sortKeys[i] & 0xFFFFFF);
+            return order.AsSpan(0, entryCount);
+        }
+        if (bucketStart.Length < buckets + 1) bucketStart = new int[Math.Max(buckets + 1, bucketStart.Length * 2)];
+        var starts = bucketStart.AsSpan(0, (int)buckets + 1);
+        starts.Clear();
+        for (int i = 0; i < entryCount; i++) starts[Bucket(i) + 1]++;
+        for (int b = 1; b < starts.Length; b++) starts[b] += starts[b - 1];
+        for (int i = 0; i < entryCount; i++) order[starts[Bucket(i)]++] = i;
+        return order.AsSpan(0, entryCount);
+    }
+
+    int Bucket(int i) => entries[i].depth * keys.Count + entries[i].key;
 
     static float GroupAlpha(Transform from)
     {
@@ -205,36 +270,32 @@ internal sealed class CanvasBatcher
 
     void AddGraphic(Graphic g, Rect? clip, float alpha, bool show)
     {
-        var m = Multiply(mapping.toScreen, g.transform.localToWorldMatrix, mapping.projective);
-        int n = g.meshVertCount;
+        var placed = g.placed;
+        var world = g.transform.localToWorldMatrix;
+        if (!placed.SameSpot(world, mapping.toScreen, mapping.viewport, passViewport, g.meshVersion, g.rectVersion)) Locate(g, world);
         var mg = g as MaskableGraphic;
-        // The pointer hits the rectangle, whatever the mesh covers.
-        var rect = g.rectTransform.rect;
-        var rectBox = BoxOf(m, rect);
-        var meshBox = n == 0 ? rectBox : BoxOf(m, g.meshMin, g.meshMax);
-        if (clip is { } near && !Overlaps(meshBox, near))
-        {
-            Cull(g, mg);
-            return;
-        }
-        if (!Overlaps(rectBox, passViewport) && !Overlaps(meshBox, passViewport))
+        if (placed.offScreen)
         {
             mg?.SetCulled(false);
             g.depth = -1;
             return;
         }
+        var m = placed.toScreenOfSpot;
+        var rectBox = placed.rectBox;
+        int n = g.meshVertCount;
+        if (clip is { } near && !Overlaps(placed.meshBox, near))
+        {
+            Cull(g, mg);
+            return;
+        }
 
         var tint = g.tint;
         tint.a *= alpha;
-        int first = list.ReserveVertices(n);
-        var placed = g.placed;
         if (!placed.Matches(g.meshVersion, m, tint)) Place(g, m, tint, placed.Store(g.meshVersion, m, tint, n));
-        placed.vertices.AsSpan(0, n).CopyTo(list.VertexSpan(first, n));
         float x0 = placed.x0, y0 = placed.y0, x1 = placed.x1, y1 = placed.y1;
         if (n == 0) (x0, y0, x1, y1) = (rectBox.xMin, rectBox.yMin, rectBox.xMax, rectBox.yMax);
         if (clip is { } c && !(x1 > c.xMin && x0 < c.xMax && y1 > c.yMin && y0 < c.yMax))
         {
-            list.TrimVertices(first);
             Cull(g, mg);
             return;
         }
@@ -243,11 +304,11 @@ internal sealed class CanvasBatcher
         drawOrder.Add(new Target(g, groupRoot, groupCamera, rectBox, m, mapping.projective));
 
         int count = g.meshIndexCount;
-        if (!show || count == 0 || tint.a <= 0f)
-        {
-            list.TrimVertices(first);
-            return;
-        }
+        if (!show || count == 0 || tint.a <= 0f) return;
+        // Only graphics that stay write into the list, so a region the last frame left is intact until reused.
+        int first = list.ReserveVertices(n);
+        if (!placed.VerticesHeld(list, first)) placed.vertices.AsSpan(0, n).CopyTo(list.VertexSpan(first, n));
+        placed.NoteVertices(list, first);
         if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
         entries[entryCount++] = new Entry
         {
@@ -256,6 +317,26 @@ internal sealed class CanvasBatcher
             graphic = g,
             firstVertex = first,
         };
+    }
+
+    /// <summary>Works out where the graphic lies on the screen: its map there, the boxes around its rectangle (which
+    /// the pointer hits, whatever the mesh covers) and its mesh, and whether one box around both misses the screen.</summary>
+    void Locate(Graphic g, in Matrix4x4 world)
+    {
+        var placed = g.placed;
+        var m = Multiply(mapping.toScreen, world, mapping.projective);
+        int n = g.meshVertCount;
+        var rect = g.rectTransform.rect;
+        var min = n == 0 ? new Vector3(rect.xMin, rect.yMin, 0f) : Vector3.Min(g.meshMin, new Vector3(rect.xMin, rect.yMin, 0f));
+        var max = n == 0 ? new Vector3(rect.xMax, rect.yMax, 0f) : Vector3.Max(g.meshMax, new Vector3(rect.xMax, rect.yMax, 0f));
+        placed.toScreenOfSpot = m;
+        placed.offScreen = !Overlaps(BoxOf(m, min, max), passViewport);
+        if (!placed.offScreen)
+        {
+            placed.rectBox = BoxOf(m, rect);
+            placed.meshBox = n == 0 ? placed.rectBox : BoxOf(m, g.meshMin, g.meshMax);
+        }
+        placed.NoteSpot(world, mapping.toScreen, mapping.viewport, passViewport, g.meshVersion, g.rectVersion);
     }
 
     static void Cull(Graphic g, MaskableGraphic? mg)
@@ -301,9 +382,13 @@ internal sealed class CanvasBatcher
         var g = e.graphic;
         int count = g.meshIndexCount;
         int start = list.ReserveIndices(count);
-        var dst = list.IndexSpan(start, count);
-        var src = g.meshIndices;
-        for (int k = 0; k < dst.Length; k++) dst[k] = e.firstVertex + src[k];
+        if (!g.placed.IndicesHeld(list, start, e.firstVertex, g.meshVersion))
+        {
+            var dst = list.IndexSpan(start, count);
+            var src = g.meshIndices;
+            for (int k = 0; k < dst.Length; k++) dst[k] = e.firstVertex + src[k];
+        }
+        g.placed.NoteIndices(list, start, e.firstVertex, g.meshVersion);
         var (texture, clip) = keys[e.key];
         DrawList.AddBatch(pass, texture, clip, start, count);
         e.graphic = null!;
@@ -332,9 +417,11 @@ internal sealed class CanvasBatcher
                 for (int cx = cx0; cx <= cx1; cx++)
                 {
                     ref var cell = ref grid[cy * cols + cx];
+                    int bound = cell.seen.Bound(e.key);
+                    if (depth >= bound) continue;
                     if (cell.folded && Overlap(e, cell.x0, cell.y0, cell.x1, cell.y1))
                         depth = Math.Max(depth, cell.foldedKey == e.key ? cell.foldedDepth : cell.foldedDepth + 1);
-                    for (int node = cell.head; node >= 0; node = nodeNext[node])
+                    for (int node = cell.head; node >= 0 && depth < bound; node = nodeNext[node])
                     {
                         ref var o = ref entries[nodeEntry[node]];
                         if (!Overlap(e, o.x0, o.y0, o.x1, o.y1)) continue;
@@ -357,6 +444,7 @@ internal sealed class CanvasBatcher
                     nodeNext[nodeCount] = cell.head;
                     cell.head = nodeCount++;
                     cell.count++;
+                    cell.seen.Add(e.key, depth);
                 }
         }
     }

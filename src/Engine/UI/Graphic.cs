@@ -18,8 +18,8 @@ public class Graphic : UIBehaviour
     internal int meshVertCount;
     internal int[] meshIndices = [];
     internal int meshIndexCount;
-    // Bumped by every refill; the corners of the box around the mesh's vertices.
-    internal int meshVersion;
+    // Bumped by every refill and every change of the rectangle; the corners of the box around the mesh's vertices.
+    internal int meshVersion, rectVersion;
     internal Vector3 meshMin, meshMax;
     internal readonly PlacedMesh placed = new();
 
@@ -193,6 +193,7 @@ public class Graphic : UIBehaviour
 
     protected override void OnRectTransformDimensionsChange()
     {
+        rectVersion++;
         SetVerticesDirty();
         if (!CanvasUpdate.isRebuildingLayout) SetLayoutDirty();
     }

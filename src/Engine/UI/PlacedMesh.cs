@@ -3,19 +3,42 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>A graphic's mesh as the last frame placed it on the screen. A graphic that neither moved, changed its
-/// mesh nor changed its tint since is copied from here instead of being transformed again.</summary>
+/// <summary>A graphic as the last frame placed it on the screen. One whose node, rectangle, mesh and canvas did not
+/// move since is found here with its screen boxes, off the screen or not; one whose tint did not change either is
+/// copied from here instead of being transformed again, and where the last frame left it at the very same place in
+/// the draw list, not even copied.</summary>
 internal sealed class PlacedMesh
 {
+    // The spot: the node's world matrix, the canvas's map to the screen and what follows from them.
+    Matrix4x4 spotWorld, spotMapping;
+    Rect spotArea, spotViewport;
+    int spotMesh = -1, spotRect;
+    public Matrix4x4 toScreenOfSpot;
+    public Rect rectBox, meshBox;
+    public bool offScreen;
+
     public DrawVertex[] vertices = [];
     public float x0, y0, x1, y1;
     int meshVersion = -1;
     Matrix4x4 toScreen;
     Color tint;
 
+    // Where the draw list holds these vertices and the mesh's indices since the frame noted.
+    DrawList? vertexList, indexList;
+    int vertexFrame, vertexFirst;
+    int indexFrame, indexStart, indexFirstVertex, indexVersion;
+
+    public bool SameSpot(in Matrix4x4 world, in Matrix4x4 mapping, Rect area, Rect viewport, int meshVersion, int rectVersion) =>
+        meshVersion == spotMesh && rectVersion == spotRect && area == spotArea && viewport == spotViewport && Same(world, spotWorld) && Same(mapping, spotMapping);
+
+    public void NoteSpot(in Matrix4x4 world, in Matrix4x4 mapping, Rect area, Rect viewport, int meshVersion, int rectVersion) =>
+        (spotWorld, spotMapping, spotArea, spotViewport, spotMesh, spotRect) = (world, mapping, area, viewport, meshVersion, rectVersion);
+
+    static bool Same(in Matrix4x4 a, in Matrix4x4 b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));
+
     public bool Matches(int version, in Matrix4x4 m, Color t) =>
-        version == meshVersion && t == tint &&
-        MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in toScreen)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in m)));
+        version == meshVersion && t == tint && Same(toScreen, m);
 
     public Span<DrawVertex> Store(int version, in Matrix4x4 m, Color t, int count)
     {
@@ -23,8 +46,18 @@ internal sealed class PlacedMesh
         meshVersion = version;
         toScreen = m;
         tint = t;
+        vertexList = null;
         return vertices.AsSpan(0, count);
     }
 
-    public void Forget() => meshVersion = -1;
+    /// <summary>Whether the list still holds these vertices from <paramref name="first"/> on, as the last frame put them.</summary>
+    public bool VerticesHeld(DrawList list, int first) => vertexList == list && vertexFrame == list.frame - 1 && vertexFirst == first;
+
+    public void NoteVertices(DrawList list, int first) => (vertexList, vertexFrame, vertexFirst) = (list, list.frame, first);
+
+    public bool IndicesHeld(DrawList list, int start, int firstVertex, int version) =>
+        indexList == list && indexFrame == list.frame - 1 && indexStart == start && indexFirstVertex == firstVertex && indexVersion == version;
+
+    public void NoteIndices(DrawList list, int start, int firstVertex, int version) =>
+        (indexList, indexFrame, indexStart, indexFirstVertex, indexVersion) = (list, list.frame, start, firstVertex, version);
 }

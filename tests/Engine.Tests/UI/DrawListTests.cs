@@ -269,4 +269,26 @@ public class DrawListTests
         Assert.Equal(new[] { a, b, a }, batches.Select(x => x.texture));
         Assert.Equal(new[] { 400, 4, 400 }, batches.Select(x => x.triangleCount));
     }
+
+    [Fact]
+    public void Graphics_keep_their_own_vertices_when_one_before_them_hides_and_shows_again()
+    {
+        var canvas = Ui.Canvas();
+        var images = new[] { 0f, 100f, 200f }.Select((x, i) => Ui.Add<Image>(canvas, "i" + i, x, 0, 50, 50)).ToArray();
+        float[] Lefts() => Overlay.batches.SelectMany(Positions).Chunk(6).Select(q => q.Min(p => p.x)).Order().ToArray();
+        runner.Step();
+        runner.Step();
+        Assert.Equal(new[] { 0f, 100f, 200f }, Lefts());
+
+        images[0].CrossFadeAlpha(0f, 0f, true);
+        runner.Step();
+        Assert.Equal(new[] { 100f, 200f }, Lefts());
+        runner.Step();
+        Assert.Equal(new[] { 100f, 200f }, Lefts());
+
+        images[0].CrossFadeAlpha(1f, 0f, true);
+        images[2].rectTransform.anchoredPosition = new Vector2(300, 0);
+        runner.Step();
+        Assert.Equal(new[] { 0f, 100f, 300f }, Lefts());
+    }
 }
