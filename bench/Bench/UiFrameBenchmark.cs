@@ -12,7 +12,7 @@ public sealed class UiFrameBenchmark : IBenchmark
 
     const int Width = 1280, Height = 720;
 
-    sealed record Row(string name, UiScenes.Scene? scene, bool refill);
+    sealed record Row(string name, UiScenes.Scene? scene, bool refill, int width = Width, int height = Height);
 
     public void Run(TextWriter output)
     {
@@ -25,10 +25,17 @@ public sealed class UiFrameBenchmark : IBenchmark
     [
         new("2,000 on screen, unchanged", ui.scenes[0], false),
         new("2,000 on screen, refilled", ui.scenes[0], true),
-        new("8,000 on screen, unchanged", ui.scenes[1], false),
-        new("8,000 on screen, refilled", ui.scenes[1], true),
         new("2,000 on + 8,000 off, unchanged", ui.scenes[2], false),
         new("2,000 on + 8,000 off, refilled", ui.scenes[2], true),
+        new("8,000 packed on screen, unchanged", ui.scenes[1], false),
+        new("8,000 packed on screen, refilled", ui.scenes[1], true),
+    ];
+
+    /// <summary>Four times the graphics on four times the screen, as crowded as the 2,000: only the engine can show it.</summary>
+    static List<Row> LargeScreenRows(UiScenes ui) =>
+    [
+        new("8,000 on a 2560x1440 screen, unchanged", ui.scenes[3], false, 2560, 1440),
+        new("8,000 on a 2560x1440 screen, refilled", ui.scenes[3], true, 2560, 1440),
     ];
 
     /// <summary>The engine's frame (input, pointer, mesh fill, batching), with the mouse moving over the graphics.</summary>
@@ -44,7 +51,7 @@ public sealed class UiFrameBenchmark : IBenchmark
             Input.SetMousePosition(frame * 7 % Width, 200 + frame % 300);
             runner.Step(0.016);
         }
-        var rows = Rows(ui);
+        var rows = Rows(ui).Concat(LargeScreenRows(ui)).ToList();
         var batches = new int[rows.Count];
         var measured = Measure.Interleaved(21, rows.Select((row, i) => new Measure.Row(
             () =>
@@ -55,18 +62,22 @@ public sealed class UiFrameBenchmark : IBenchmark
             },
             () =>
             {
+                Screen.SetSize(row.width, row.height);
                 ui.Show(row.scene);
                 for (int k = 0; k < 3; k++) Frame();
             })).ToArray());
+        Screen.SetSize(Width, Height);
         var empty = Measure.Interleaved(21, new Measure.Row(Frame, () => ui.Show(null)))[0];
 
-        output.WriteLine("engine frame, headless (goal: 2,000 refilled under 2 ms, unchanged under 0.3 ms; cost follows what is on screen)");
-        output.WriteLine($"  {"",-34} {"ms",7} {"batches",8} {"B allocated",12}");
-        output.WriteLine($"  {"no graphics",-34} {empty.MedianSeconds * 1e3,7:F3} {0,8} {empty.AllocatedBytesPerRun,12}");
+        output.WriteLine("engine frame, headless, 1280x720 unless said (goal: 2,000 refilled under 2 ms, unchanged under 0.3 ms)");
+        output.WriteLine($"  {"",-40} {"ms",7} {"batches",8} {"B allocated",12}");
+        output.WriteLine($"  {"no graphics",-40} {empty.MedianSeconds * 1e3,7:F3} {0,8} {empty.AllocatedBytesPerRun,12}");
         for (int i = 0; i < rows.Count; i++)
-            output.WriteLine($"  {rows[i].name,-34} {measured[i].MedianSeconds * 1e3,7:F3} {batches[i],8} {measured[i].AllocatedBytesPerRun,12}");
-        output.WriteLine($"  8,000 / 2,000 on screen: unchanged {measured[2].MedianSeconds / measured[0].MedianSeconds:F2}x, refilled {measured[3].MedianSeconds / measured[1].MedianSeconds:F2}x (linear: 4x)");
-        output.WriteLine($"  8,000 more off the screen: unchanged {measured[4].MedianSeconds / measured[0].MedianSeconds:F2}x, refilled {measured[5].MedianSeconds / measured[1].MedianSeconds:F2}x (free: 1x)");
+            output.WriteLine($"  {rows[i].name,-40} {measured[i].MedianSeconds * 1e3,7:F3} {batches[i],8} {measured[i].AllocatedBytesPerRun,12}");
+        double Ratio(int a, int b) => measured[a].MedianSeconds / measured[b].MedianSeconds;
+        output.WriteLine($"  8,000 more off the screen: unchanged {Ratio(2, 0):F2}x, refilled {Ratio(3, 1):F2}x the 2,000 alone (free: 1x)");
+        output.WriteLine($"  8,000 as crowded on a 4x screen: unchanged {Ratio(6, 0):F2}x, refilled {Ratio(7, 1):F2}x (linear: 4x)");
+        output.WriteLine($"  8,000 packed 4x as tight: unchanged {Ratio(4, 0):F2}x, refilled {Ratio(5, 1):F2}x (each graphic has 4x the neighbours to be ordered against)");
     }
 
     /// <summary>The same rows drawn for real: whole frames in the window, and the part spent handing the draw list to
@@ -94,9 +105,9 @@ public sealed class UiFrameBenchmark : IBenchmark
         }
         var results = driver.Results();
         output.WriteLine($"drawn in a {Width}x{Height} window (software GL under Xvfb when there is no display; draw calls follow textures and clips, not graphics)");
-        output.WriteLine($"  {"",-34} {"frame ms",9} {"drawing ms",11} {"draw calls",11}");
+        output.WriteLine($"  {"",-40} {"frame ms",9} {"drawing ms",11} {"draw calls",11}");
         for (int i = 0; i < rows.Count; i++)
-            output.WriteLine($"  {rows[i].name,-34} {results[i].frame * 1e3,9:F2} {results[i].drawing * 1e3,11:F2} {results[i].batches,11}");
+            output.WriteLine($"  {rows[i].name,-40} {results[i].frame * 1e3,9:F2} {results[i].drawing * 1e3,11:F2} {results[i].batches,11}");
         PlayerLoop.Reset(new SystemClock());
     }
 

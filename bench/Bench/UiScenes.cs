@@ -18,6 +18,8 @@ sealed class UiScenes
         // The same rows at half the size, so that four times as many fit, laid out alike.
         scenes.Add(Build("8,000 on screen", 8000, 80, 0.5f, 0));
         scenes.Add(Build("2,000 on, 8,000 off", 2000, 40, 1f, 8000));
+        // Four times the rows at full size: as crowded as the first, on a screen twice as wide and high.
+        scenes.Add(Build("8,000 on a 2560x1440 screen", 8000, 80, 1f, 0));
         foreach (var s in scenes) s.canvas.gameObject.SetActive(false);
     }
 
