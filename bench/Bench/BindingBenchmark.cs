@@ -28,29 +28,32 @@ public sealed class BindingBenchmark : IBenchmark
             Native.jvm_set_global_property(env, "t", MakeJsObjects.MakeJsObject(ctx, transform, null));
             jint.SetValue("t", transform);
 
-            double genWrite = ScriptHostBench.Best(() =>
-            {
-                Native.jvm_set_global_property(env, "b", MakeJsObjects.MakeJsObject(ctx, new ByteArray(null, buffer), null));
-                Run(env, WriteLoop);
-            });
-            double jintWrite = ScriptHostBench.Best(() =>
-            {
-                jint.SetValue("b", new ByteArray(null, buffer));
-                jint.Execute(WriteLoop);
-            });
-            double genName = ScriptHostBench.Best(() => Run(env, NameLoop));
-            double jintName = ScriptHostBench.Best(() => jint.Execute(NameLoop));
-
             // No binding can be faster than the machine's own cheapest lane with no work behind it.
             var floor = new Jint.Engine();
             floor.SetValue("b", BindingFloor.Method(floor));
             floor.SetValue("t", BindingFloor.Property(floor));
-            double floorWrite = ScriptHostBench.Best(() => floor.Execute(WriteLoop));
-            double floorName = ScriptHostBench.Best(() => floor.Execute(NameLoop));
 
             // The machines differ in their own settings too; the bare loop shows how much of a gap is not the binding's.
-            double genEmpty = ScriptHostBench.Best(() => Run(env, EmptyLoop));
-            double jintEmpty = ScriptHostBench.Best(() => jint.Execute(EmptyLoop));
+            var rows = Measure.Interleaved(9,
+                () =>
+                {
+                    Native.jvm_set_global_property(env, "b", MakeJsObjects.MakeJsObject(ctx, new ByteArray(null, buffer), null));
+                    Run(env, WriteLoop);
+                },
+                () =>
+                {
+                    jint.SetValue("b", new ByteArray(null, buffer));
+                    jint.Execute(WriteLoop);
+                },
+                () => Run(env, NameLoop),
+                () => jint.Execute(NameLoop),
+                () => floor.Execute(WriteLoop),
+                () => floor.Execute(NameLoop),
+                () => Run(env, EmptyLoop),
+                () => jint.Execute(EmptyLoop));
+            var (genWrite, jintWrite, genName, jintName, floorWrite, floorName, genEmpty, jintEmpty) =
+                (rows[0].MedianSeconds, rows[1].MedianSeconds, rows[2].MedianSeconds, rows[3].MedianSeconds,
+                 rows[4].MedianSeconds, rows[5].MedianSeconds, rows[6].MedianSeconds, rows[7].MedianSeconds);
             Print(output, "bare loop (no binding)", genEmpty, jintEmpty);
             Print(output, "ByteArray.WriteInt32", genWrite, jintWrite);
             Print(output, "Transform.name get+set", genName, jintName);

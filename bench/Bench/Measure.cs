@@ -16,8 +16,9 @@ public static class Measure
     /// <summary>A timed round runs an action this long at least, so the timer's grain does not show.</summary>
     static readonly TimeSpan RoundTime = TimeSpan.FromMilliseconds(5);
 
-    /// <summary>A row to time, with untimed work before each of its rounds (switching a scene on, say).</summary>
-    public sealed record Row(Action run, Action? prepare = null);
+    /// <summary>A row to time, with untimed work before each of its rounds (switching a scene on, say). A row that
+    /// uses up what it was prepared with runs once per round.</summary>
+    public sealed record Row(Action run, Action? prepare = null, bool once = false);
 
     /// <summary>Per row the median seconds of one run and the bytes one run allocated on this thread.</summary>
     public static Result[] Interleaved(int rounds, params Action[] rows) => Interleaved(rounds, DefaultWarmup, rows.Select(r => new Row(r)).ToArray());
@@ -27,11 +28,7 @@ public static class Measure
     public static Result[] Interleaved(int rounds, TimeSpan warmup, params Row[] rows)
     {
         var repeats = new int[rows.Length];
-        for (int r = 0; r < rows.Length; r++)
-        {
-            rows[r].prepare?.Invoke();
-            repeats[r] = WarmUp(rows[r].run, warmup / rows.Length);
-        }
+        for (int r = 0; r < rows.Length; r++) repeats[r] = WarmUp(rows[r], warmup / rows.Length);
         var times = new double[rows.Length][];
         var allocated = new long[rows.Length];
         for (int r = 0; r < rows.Length; r++) times[r] = new double[rounds];
@@ -55,18 +52,23 @@ public static class Measure
 
     public static Result Run(Action action, int rounds = 21) => Interleaved(rounds, [action])[0];
 
-    /// <summary>Runs the action for the warm-up time; how many runs make one timed round.</summary>
-    static int WarmUp(Action action, TimeSpan warmup)
+    /// <summary>Runs the row for the warm-up time; how many runs make one timed round.</summary>
+    static int WarmUp(Row row, TimeSpan warmup)
     {
         var watch = Stopwatch.StartNew();
         int runs = 0;
+        double running = 0;
+        if (!row.once) row.prepare?.Invoke();
         do
         {
-            action();
+            if (row.once) row.prepare?.Invoke();
+            long start = Stopwatch.GetTimestamp();
+            row.run();
+            running += Stopwatch.GetElapsedTime(start).TotalSeconds;
             runs++;
         } while (watch.Elapsed < warmup || runs < 2);
-        double perRun = watch.Elapsed.TotalSeconds / runs;
-        return (int)Math.Clamp(Math.Ceiling(RoundTime.TotalSeconds / perRun), 1, 1_000_000);
+        if (row.once) return 1;
+        return (int)Math.Clamp(Math.Ceiling(RoundTime.TotalSeconds / (running / runs)), 1, 1_000_000);
     }
 
     public static double Median(IEnumerable<double> values)

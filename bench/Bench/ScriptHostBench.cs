@@ -1,12 +1,10 @@
-using System.Diagnostics;
 using Engine;
 using Host.Resources;
 using Vyn;
 
 namespace Bench;
 
-/// <summary>What the script benchmarks share: a script host started on the game's own vector classes, and the
-/// best time of a few rounds.</summary>
+/// <summary>What the script benchmarks share: a script host started on the game's own vector classes.</summary>
 public static class ScriptHostBench
 {
     /// <summary>A fresh engine and a started script host; the machine's environment handle.</summary>
@@ -25,20 +23,6 @@ public static class ScriptHostBench
     {
         Core.Destroy();
         ResLoader.assets.Remove("tsbytes/vyn.ab");
-    }
-
-    /// <summary>The best of <paramref name="rounds"/> timed runs after one warm-up, in seconds.</summary>
-    public static double Best(Action run, int rounds = 5)
-    {
-        run();
-        double best = double.MaxValue;
-        for (int r = 0; r < rounds; r++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            run();
-            best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalSeconds);
-        }
-        return best;
     }
 
     static string InnerObjects()
