@@ -8,6 +8,8 @@ public sealed class DrawList
     readonly List<DrawPass> spare = new();
     DrawVertex[] vertexArray = new DrawVertex[4096];
     int[] indexArray = new int[6144];
+    // How far this frame's writers have reached; past that the arrays still hold what the last frame left.
+    int verticesWritten, indicesWritten;
 
     /// <summary>The list of the last frame.</summary>
     public static DrawList current { get; } = new();
@@ -40,6 +42,7 @@ public sealed class DrawList
         }
         passList.Clear();
         frame++;
+        verticesWritten = indicesWritten = 0;
         vertexCount = 0;
         indexCount = 0;
     }
@@ -75,7 +78,16 @@ public sealed class DrawList
     /// <summary>Gives back reserved vertices from <paramref name="count"/> on.</summary>
     internal void TrimVertices(int count) => vertexCount = count;
 
-    internal Span<DrawVertex> VertexSpan(int start, int count) => vertexArray.AsSpan(start, count);
+    internal Span<DrawVertex> VertexSpan(int start, int count)
+    {
+        verticesWritten = Math.Max(verticesWritten, start + count);
+        return vertexArray.AsSpan(start, count);
+    }
+
+    /// <summary>Whether nothing was written this frame at <paramref name="start"/> or beyond.</summary>
+    internal bool VerticesUntouchedFrom(int start) => start >= verticesWritten;
+
+    internal bool IndicesUntouchedFrom(int start) => start >= indicesWritten;
 
     internal int ReserveIndices(int count)
     {
@@ -85,7 +97,11 @@ public sealed class DrawList
         return start;
     }
 
-    internal Span<int> IndexSpan(int start, int count) => indexArray.AsSpan(start, count);
+    internal Span<int> IndexSpan(int start, int count)
+    {
+        indicesWritten = Math.Max(indicesWritten, start + count);
+        return indexArray.AsSpan(start, count);
+    }
 
     /// <summary>Gives back reserved indices that were not used.</summary>
     internal void TrimIndices(int count) => indexCount = count;

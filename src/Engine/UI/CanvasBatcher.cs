@@ -283,19 +283,19 @@ internal sealed class CanvasBatcher
         var m = placed.toScreenOfSpot;
         var rectBox = placed.rectBox;
         int n = g.meshVertCount;
-        if (clip is { } near && !Overlaps(placed.meshBox, near))
-        {
-            Cull(g, mg);
-            return;
-        }
 
         var tint = g.tint;
         tint.a *= alpha;
-        if (!placed.Matches(g.meshVersion, m, tint)) Place(g, m, tint, placed.Store(g.meshVersion, m, tint, n));
+        // A graphic placed anew goes straight into the list; one that is dropped below gives its room back, and the
+        // list remembers how far it was written, so nobody takes what it left for the last frame's copy.
+        int first = list.ReserveVertices(n);
+        if (!placed.Matches(g.meshVersion, m, tint)) Place(g, m, tint, placed.Store(g.meshVersion, m, tint, n), list.VertexSpan(first, n));
+        else if (!placed.VerticesHeld(list, first)) placed.vertices.AsSpan(0, n).CopyTo(list.VertexSpan(first, n));
         float x0 = placed.x0, y0 = placed.y0, x1 = placed.x1, y1 = placed.y1;
         if (n == 0) (x0, y0, x1, y1) = (rectBox.xMin, rectBox.yMin, rectBox.xMax, rectBox.yMax);
         if (clip is { } c && !(x1 > c.xMin && x0 < c.xMax && y1 > c.yMin && y0 < c.yMax))
         {
+            list.TrimVertices(first);
             Cull(g, mg);
             return;
         }
@@ -304,10 +304,11 @@ internal sealed class CanvasBatcher
         drawOrder.Add(new Target(g, groupRoot, groupCamera, rectBox, m, mapping.projective));
 
         int count = g.meshIndexCount;
-        if (!show || count == 0 || tint.a <= 0f) return;
-        // Only graphics that stay write into the list, so a region the last frame left is intact until reused.
-        int first = list.ReserveVertices(n);
-        if (!placed.VerticesHeld(list, first)) placed.vertices.AsSpan(0, n).CopyTo(list.VertexSpan(first, n));
+        if (!show || count == 0 || tint.a <= 0f)
+        {
+            list.TrimVertices(first);
+            return;
+        }
         placed.NoteVertices(list, first);
         if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
         entries[entryCount++] = new Entry
@@ -319,23 +320,23 @@ internal sealed class CanvasBatcher
         };
     }
 
-    /// <summary>Works out where the graphic lies on the screen: its map there, the boxes around its rectangle (which
-    /// the pointer hits, whatever the mesh covers) and its mesh, and whether one box around both misses the screen.</summary>
+    /// <summary>Works out where the graphic lies on the screen: its map there, the box around its rectangle (which
+    /// the pointer hits, whatever the mesh covers), and whether it misses the screen: a rectangle off the screen asks
+    /// the box around the mesh too, as a text may run past its rectangle.</summary>
     void Locate(Graphic g, in Matrix4x4 world)
     {
         var placed = g.placed;
         var m = Multiply(mapping.toScreen, world, mapping.projective);
-        int n = g.meshVertCount;
         var rect = g.rectTransform.rect;
-        var min = n == 0 ? new Vector3(rect.xMin, rect.yMin, 0f) : Vector3.Min(g.meshMin, new Vector3(rect.xMin, rect.yMin, 0f));
-        var max = n == 0 ? new Vector3(rect.xMax, rect.yMax, 0f) : Vector3.Max(g.meshMax, new Vector3(rect.xMax, rect.yMax, 0f));
         placed.toScreenOfSpot = m;
-        placed.offScreen = !Overlaps(BoxOf(m, min, max), passViewport);
-        if (!placed.offScreen)
+        placed.rectBox = BoxOf(m, rect);
+        placed.offScreen = false;
+        if (!Overlaps(placed.rectBox, passViewport) && g.meshVertCount > 0)
         {
-            placed.rectBox = BoxOf(m, rect);
-            placed.meshBox = n == 0 ? placed.rectBox : BoxOf(m, g.meshMin, g.meshMax);
+            var (min, max) = g.MeshBounds();
+            placed.offScreen = !Overlaps(BoxOf(m, min, max), passViewport);
         }
+        else if (g.meshVertCount == 0) placed.offScreen = !Overlaps(placed.rectBox, passViewport);
         placed.NoteSpot(world, mapping.toScreen, mapping.viewport, passViewport, g.meshVersion, g.rectVersion);
     }
 
@@ -345,8 +346,8 @@ internal sealed class CanvasBatcher
         mg?.SetCulled(true);
     }
 
-    /// <summary>Transforms the graphic's mesh to the screen into <paramref name="dst"/>, noting the box around it.</summary>
-    void Place(Graphic g, in Matrix4x4 m, Color tint, Span<DrawVertex> dst)
+    /// <summary>Transforms the graphic's mesh to the screen into the list and its own copy, noting the box around it.</summary>
+    void Place(Graphic g, in Matrix4x4 m, Color tint, Span<DrawVertex> copy, Span<DrawVertex> dst)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         var src = g.meshVerts;
@@ -359,7 +360,7 @@ internal sealed class CanvasBatcher
             if (p.x > x1) x1 = p.x;
             if (p.y < y0) y0 = p.y;
             if (p.y > y1) y1 = p.y;
-            dst[i] = new DrawVertex(p, v.uv0, plain ? v.color : Multiply(v.color, tint));
+            dst[i] = copy[i] = new DrawVertex(p, v.uv0, plain ? v.color : Multiply(v.color, tint));
         }
         var placed = g.placed;
         (placed.x0, placed.y0, placed.x1, placed.y1) = (x0, y0, x1, y1);

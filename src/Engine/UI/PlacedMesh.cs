@@ -14,7 +14,7 @@ internal sealed class PlacedMesh
     Rect spotArea, spotViewport;
     int spotMesh = -1, spotRect;
     public Matrix4x4 toScreenOfSpot;
-    public Rect rectBox, meshBox;
+    public Rect rectBox;
     public bool offScreen;
 
     public DrawVertex[] vertices = [];
@@ -40,6 +40,7 @@ internal sealed class PlacedMesh
     public bool Matches(int version, in Matrix4x4 m, Color t) =>
         version == meshVersion && t == tint && Same(toScreen, m);
 
+    /// <summary>Room for the vertices placed anew.</summary>
     public Span<DrawVertex> Store(int version, in Matrix4x4 m, Color t, int count)
     {
         if (vertices.Length < count) vertices = new DrawVertex[count];
@@ -51,12 +52,14 @@ internal sealed class PlacedMesh
     }
 
     /// <summary>Whether the list still holds these vertices from <paramref name="first"/> on, as the last frame put them.</summary>
-    public bool VerticesHeld(DrawList list, int first) => vertexList == list && vertexFrame == list.frame - 1 && vertexFirst == first;
+    public bool VerticesHeld(DrawList list, int first) =>
+        vertexList == list && vertexFrame == list.frame - 1 && vertexFirst == first && list.VerticesUntouchedFrom(first);
 
     public void NoteVertices(DrawList list, int first) => (vertexList, vertexFrame, vertexFirst) = (list, list.frame, first);
 
     public bool IndicesHeld(DrawList list, int start, int firstVertex, int version) =>
-        indexList == list && indexFrame == list.frame - 1 && indexStart == start && indexFirstVertex == firstVertex && indexVersion == version;
+        indexList == list && indexFrame == list.frame - 1 && indexStart == start && indexFirstVertex == firstVertex && indexVersion == version &&
+        list.IndicesUntouchedFrom(start);
 
     public void NoteIndices(DrawList list, int start, int firstVertex, int version) =>
         (indexList, indexFrame, indexStart, indexFirstVertex, indexVersion) = (list, list.frame, start, firstVertex, version);

@@ -291,4 +291,26 @@ public class DrawListTests
         runner.Step();
         Assert.Equal(new[] { 0f, 100f, 300f }, Lefts());
     }
+
+    [Fact]
+    public void A_graphic_that_moves_out_of_its_mask_leaves_the_next_graphics_vertices_alone()
+    {
+        var canvas = Ui.Canvas();
+        var mask = Ui.Add<RectMask2D>(canvas, "mask", 0, 0, 100, 100);
+        var inside = Ui.Add<Image>(mask, "inside", 10, 10, 20, 20);
+        var after = Ui.Add<Image>(canvas, "after", 300, 300, 20, 20);
+        runner.Step();
+        runner.Step();
+        // Each frame the masked one is placed anew, found outside its mask and dropped.
+        foreach (float x in new[] { 200f, 210f, 220f })
+        {
+            inside.rectTransform.anchoredPosition = new Vector2(x, 10);
+            runner.Step();
+            Assert.True(inside.isCulled);
+            var drawn = Overlay.batches.SelectMany(Positions).ToArray();
+            Assert.Equal(6, drawn.Length);
+            Assert.All(drawn, p => Assert.InRange(p.x, 300f, 320f));
+        }
+        GC.KeepAlive(after);
+    }
 }
