@@ -4,8 +4,9 @@ namespace Engine.UI;
 
 /// <summary>Turns canvases into draw batches. Graphics are visited in hierarchy order; one that overlaps no earlier
 /// graphic of another texture or clip may be drawn earlier, so the batches number about the distinct textures and
-/// clips, not the graphics. Overlapping graphics keep their order. Graphics wholly off the screen cost a box test and
-/// are neither drawn nor hit; one that did not change since the last frame is copied, not transformed again.</summary>
+/// clips, not the graphics. Overlapping graphics keep their order (<see cref="DrawingOrder"/>). Graphics wholly off the
+/// screen cost a box test and are neither drawn nor hit; one that did not change since the last frame is copied, not
+/// transformed again.</summary>
 internal sealed class CanvasBatcher
 {
     /// <summary>A drawn graphic for the pointer: the screen box around its rectangle for a quick first test, and the
@@ -26,13 +27,11 @@ internal sealed class CanvasBatcher
         }
     }
 
-    struct Entry
+    /// <summary>A graphic to draw: where its vertices lie in the list.</summary>
+    struct Drawn
     {
-        public int key;
-        public float x0, y0, x1, y1;
         public Graphic graphic;
         public int firstVertex;
-        public int depth;
     }
 
     /// <summary>Maps a graphic's space to screen pixels: affine for screen-space canvases, through a camera otherwise.</summary>
@@ -43,26 +42,17 @@ internal sealed class CanvasBatcher
         public Rect viewport;
     }
 
-    const int CellSize = 32;
     const int MaxKeys = 1 << 15;
-    // A cell holding more graphics than this folds the older ones into one box, so a pile of graphics on one spot
-    // costs each new one a bounded scan, at worst a batch more than needed.
-    const int CellLimit = 32;
 
     /// <summary>The graphics drawn last frame, bottom first; the pointer tests them from the end.</summary>
     internal readonly List<Target> drawOrder = new();
 
     readonly List<Canvas> groups = new();
     readonly List<(Texture? texture, Rect? clip)> keys = new();
-    Entry[] entries = new Entry[256];
+    readonly DrawingOrder ordering = new();
+    DrawingOrder.Item[] items = new DrawingOrder.Item[256];
+    Drawn[] drawn = new Drawn[256];
     int entryCount;
-    long[] sortKeys = new long[256];
-    int[] order = new int[256];
-    int[] bucketStart = new int[256];
-    Cell[] cells = [];
-    int[] nodeEntry = new int[1024];
-    int[] nodeNext = new int[1024];
-    int nodeCount;
     int depthCounter;
 
     // State of the group being visited.
@@ -72,55 +62,6 @@ internal sealed class CanvasBatcher
     Camera? groupCamera;
     Mapping mapping;
     Rect passViewport;
-
-    /// <summary>The graphics in one screen cell: a list of the recent ones, a box with the highest depth of the older
-    /// ones folded together, and the highest depth of each key seen here, which bounds what the cell can give.</summary>
-    struct Cell
-    {
-        public int head, count;
-        public bool folded;
-        public int foldedDepth, foldedKey;
-        public float x0, y0, x1, y1;
-        public KeyDepths seen;
-    }
-
-    /// <summary>The highest depth per key in a cell, for up to four keys; past that only the highest of all.</summary>
-    struct KeyDepths
-    {
-        int k0, k1, k2, k3, d0, d1, d2, d3, keys, highest;
-
-        /// <summary>No graphic of the cell can give <paramref name="key"/> a depth above this.</summary>
-        public readonly int Bound(int key)
-        {
-            if (keys > 4) return highest + 1;
-            int b = -1;
-            if (keys > 0) b = Math.Max(b, k0 == key ? d0 : d0 + 1);
-            if (keys > 1) b = Math.Max(b, k1 == key ? d1 : d1 + 1);
-            if (keys > 2) b = Math.Max(b, k2 == key ? d2 : d2 + 1);
-            if (keys > 3) b = Math.Max(b, k3 == key ? d3 : d3 + 1);
-            return b;
-        }
-
-        public void Add(int key, int depth)
-        {
-            highest = Math.Max(highest, depth);
-            if (keys > 0 && k0 == key) d0 = Math.Max(d0, depth);
-            else if (keys > 1 && k1 == key) d1 = Math.Max(d1, depth);
-            else if (keys > 2 && k2 == key) d2 = Math.Max(d2, depth);
-            else if (keys > 3 && k3 == key) d3 = Math.Max(d3, depth);
-            else
-            {
-                switch (keys)
-                {
-                    case 0: (k0, d0) = (key, depth); break;
-                    case 1: (k1, d1) = (key, depth); break;
-                    case 2: (k2, d2) = (key, depth); break;
-                    case 3: (k3, d3) = (key, depth); break;
-                }
-                keys++;
-            }
-        }
-    }
 
     public void BeginFrame()
     {
@@ -169,37 +110,8 @@ internal sealed class CanvasBatcher
             for (int i = 0; i < entryCount; i++) Emit(pass, i);
             return;
         }
-        ComputeDepths(pass.viewport);
-        foreach (int i in DrawingOrder()) Emit(pass, i);
+        foreach (int i in ordering.Arrange(items.AsSpan(0, entryCount), keys.Count, pass.viewport)) Emit(pass, i);
     }
-
-    /// <summary>The entries by depth, then by key, each run in hierarchy order: counted into buckets when depths and
-    /// keys are few, as they are when graphics batch well, sorted otherwise.</summary>
-    ReadOnlySpan<int> DrawingOrder()
-    {
-        if (order.Length < entryCount) order = new int[Math.Max(entryCount, order.Length * 2)];
-        int maxDepth = 0;
-        for (int i = 0; i < entryCount; i++) maxDepth = Math.Max(maxDepth, entries[i].depth);
-        long buckets = (long)(maxDepth + 1) * keys.Count;
-        if (buckets > 4L * entryCount + 1024)
-        {
-            if (sortKeys.Length < entryCount) sortKeys = new long[Math.Max(entryCount, sortKeys.Length * 2)];
-            for (int i = 0; i < entryCount; i++)
-                sortKeys[i] = ((long)entries[i].depth << 40) | ((long)entries[i].key << 24) | (uint)i;
-            Array.Sort(sortKeys, 0, entryCount);
-            for (int i = 0; i < entryCount; i++) order[i] = (int)(sortKeys[i] & 0xFFFFFF);
-            return order.AsSpan(0, entryCount);
-        }
-        if (bucketStart.Length < buckets + 1) bucketStart = new int[Math.Max(buckets + 1, bucketStart.Length * 2)];
-        var starts = bucketStart.AsSpan(0, (int)buckets + 1);
-        starts.Clear();
-        for (int i = 0; i < entryCount; i++) starts[Bucket(i) + 1]++;
-        for (int b = 1; b < starts.Length; b++) starts[b] += starts[b - 1];
-        for (int i = 0; i < entryCount; i++) order[starts[Bucket(i)]++] = i;
-        return order.AsSpan(0, entryCount);
-    }
-
-    int Bucket(int i) => entries[i].depth * keys.Count + entries[i].key;
 
     static float GroupAlpha(Transform from)
     {
@@ -310,14 +222,13 @@ internal sealed class CanvasBatcher
             return;
         }
         placed.NoteVertices(list, first);
-        if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
-        entries[entryCount++] = new Entry
+        if (entryCount == items.Length)
         {
-            key = KeyOf(g.mainTexture, clip),
-            x0 = x0, y0 = y0, x1 = x1, y1 = y1,
-            graphic = g,
-            firstVertex = first,
-        };
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref drawn, drawn.Length * 2);
+        }
+        items[entryCount] = new DrawingOrder.Item { key = KeyOf(g.mainTexture, clip), x0 = x0, y0 = y0, x1 = x1, y1 = y1 };
+        drawn[entryCount++] = new Drawn { graphic = g, firstVertex = first };
     }
 
     /// <summary>Works out where the graphic lies on the screen: its map there, the box around its rectangle (which
@@ -379,7 +290,7 @@ internal sealed class CanvasBatcher
 
     void Emit(DrawPass pass, int i)
     {
-        ref var e = ref entries[i];
+        ref var e = ref drawn[i];
         var g = e.graphic;
         int count = g.meshIndexCount;
         int start = list.ReserveIndices(count);
@@ -390,89 +301,9 @@ internal sealed class CanvasBatcher
             for (int k = 0; k < dst.Length; k++) dst[k] = e.firstVertex + src[k];
         }
         g.placed.NoteIndices(list, start, e.firstVertex, g.meshVersion);
-        var (texture, clip) = keys[e.key];
+        var (texture, clip) = keys[items[i].key];
         DrawList.AddBatch(pass, texture, clip, start, count);
         e.graphic = null!;
-    }
-
-    /// <summary>Each graphic's depth is the lowest that still draws it after every earlier graphic it overlaps:
-    /// the same depth as one of its own kind, one more than one of another kind. A grid of screen cells finds the
-    /// earlier graphics near it.</summary>
-    void ComputeDepths(Rect viewport)
-    {
-        int cols = Math.Max(1, (int)MathF.Ceiling(viewport.width / CellSize));
-        int rows = Math.Max(1, (int)MathF.Ceiling(viewport.height / CellSize));
-        if (cells.Length < cols * rows) cells = new Cell[cols * rows];
-        var grid = cells.AsSpan(0, cols * rows);
-        grid.Fill(new Cell { head = -1 });
-        nodeCount = 0;
-        for (int i = 0; i < entryCount; i++)
-        {
-            ref var e = ref entries[i];
-            int cx0 = Math.Clamp((int)MathF.Floor((e.x0 - viewport.x) / CellSize), 0, cols - 1);
-            int cx1 = Math.Clamp((int)MathF.Floor((e.x1 - viewport.x) / CellSize), 0, cols - 1);
-            int cy0 = Math.Clamp((int)MathF.Floor((e.y0 - viewport.y) / CellSize), 0, rows - 1);
-            int cy1 = Math.Clamp((int)MathF.Floor((e.y1 - viewport.y) / CellSize), 0, rows - 1);
-            int depth = 0;
-            for (int cy = cy0; cy <= cy1; cy++)
-                for (int cx = cx0; cx <= cx1; cx++)
-                {
-                    ref var cell = ref grid[cy * cols + cx];
-                    int bound = cell.seen.Bound(e.key);
-                    if (depth >= bound) continue;
-                    if (cell.folded && Overlap(e, cell.x0, cell.y0, cell.x1, cell.y1))
-                        depth = Math.Max(depth, cell.foldedKey == e.key ? cell.foldedDepth : cell.foldedDepth + 1);
-                    for (int node = cell.head; node >= 0 && depth < bound; node = nodeNext[node])
-                    {
-                        ref var o = ref entries[nodeEntry[node]];
-                        if (!Overlap(e, o.x0, o.y0, o.x1, o.y1)) continue;
-                        int d = o.key == e.key ? o.depth : o.depth + 1;
-                        if (d > depth) depth = d;
-                    }
-                }
-            e.depth = depth;
-            for (int cy = cy0; cy <= cy1; cy++)
-                for (int cx = cx0; cx <= cx1; cx++)
-                {
-                    ref var cell = ref grid[cy * cols + cx];
-                    if (cell.count == CellLimit) Fold(ref cell);
-                    if (nodeCount == nodeEntry.Length)
-                    {
-                        Array.Resize(ref nodeEntry, nodeCount * 2);
-                        Array.Resize(ref nodeNext, nodeCount * 2);
-                    }
-                    nodeEntry[nodeCount] = i;
-                    nodeNext[nodeCount] = cell.head;
-                    cell.head = nodeCount++;
-                    cell.count++;
-                    cell.seen.Add(e.key, depth);
-                }
-        }
-    }
-
-    static bool Overlap(in Entry e, float x0, float y0, float x1, float y1) => !(x1 <= e.x0 || x0 >= e.x1 || y1 <= e.y0 || y0 >= e.y1);
-
-    /// <summary>Folds a cell's list into its box: anything later that touches the box is drawn after all of it.</summary>
-    void Fold(ref Cell cell)
-    {
-        if (!cell.folded)
-        {
-            (cell.x0, cell.y0, cell.x1, cell.y1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-            cell.foldedDepth = -1;
-            cell.folded = true;
-        }
-        for (int node = cell.head; node >= 0; node = nodeNext[node])
-        {
-            ref var o = ref entries[nodeEntry[node]];
-            cell.x0 = MathF.Min(cell.x0, o.x0);
-            cell.y0 = MathF.Min(cell.y0, o.y0);
-            cell.x1 = MathF.Max(cell.x1, o.x1);
-            cell.y1 = MathF.Max(cell.y1, o.y1);
-            if (o.depth > cell.foldedDepth) (cell.foldedDepth, cell.foldedKey) = (o.depth, o.key);
-            else if (o.depth == cell.foldedDepth && o.key != cell.foldedKey) cell.foldedKey = -1;
-        }
-        cell.head = -1;
-        cell.count = 0;
     }
 
     static Rect? Intersect(Rect? current, Rect next)
