@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -61,7 +62,10 @@ internal sealed class CanvasBatcher
     Canvas groupRoot = null!;
     Camera? groupCamera;
     Mapping mapping;
+    int mappingStamp;
     Rect passViewport;
+    // Stamps only ever count up, so one never stands for two maps.
+    static int lastStamp;
 
     public void BeginFrame()
     {
@@ -97,6 +101,7 @@ internal sealed class CanvasBatcher
         groupRoot = canvas.rootCanvas;
         groupCamera = groupRoot.isScreenSpace ? null : groupRoot.eventCamera;
         mapping = MappingOf(groupRoot, groupCamera);
+        mappingStamp = StampOf(canvas);
         keys.Clear();
         entryCount = 0;
 
@@ -111,6 +116,19 @@ internal sealed class CanvasBatcher
             return;
         }
         foreach (int i in ordering.Arrange(items.AsSpan(0, entryCount), keys.Count, pass.viewport)) Emit(pass, i);
+    }
+
+    /// <summary>A number for the group's map to the screen, new whenever the map differs from the canvas's last one.</summary>
+    int StampOf(Canvas canvas)
+    {
+        var m = mapping.toScreen;
+        if (canvas.placedStamp == 0 || canvas.placedArea != mapping.viewport || canvas.placedViewport != passViewport ||
+            !MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in m)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in canvas.placedMapping))))
+        {
+            (canvas.placedMapping, canvas.placedArea, canvas.placedViewport) = (m, mapping.viewport, passViewport);
+            canvas.placedStamp = ++lastStamp;
+        }
+        return canvas.placedStamp;
     }
 
     static float GroupAlpha(Transform from)
@@ -183,12 +201,13 @@ internal sealed class CanvasBatcher
     void AddGraphic(Graphic g, Rect? clip, float alpha, bool show)
     {
         var placed = g.placed;
-        var world = g.transform.localToWorldMatrix;
-        if (!placed.SameSpot(world, mapping.toScreen, mapping.viewport, passViewport, g.meshVersion, g.rectVersion)) Locate(g, world);
+        int world = g.transform.worldVersion;
+        if (!placed.SameSpot(world, mappingStamp, g.meshVersion, g.rectVersion)) Locate(g, world);
         var mg = g as MaskableGraphic;
         if (placed.offScreen)
         {
-            mg?.SetCulled(false);
+            // Neither drawn nor hit; a masked one still says whether its mask would show it.
+            mg?.SetCulled(clip is { } far && !(placed.box.xMax > far.xMin && placed.box.xMin < far.xMax && placed.box.yMax > far.yMin && placed.box.yMin < far.yMax));
             g.depth = -1;
             return;
         }
@@ -234,21 +253,21 @@ internal sealed class CanvasBatcher
     /// <summary>Works out where the graphic lies on the screen: its map there, the box around its rectangle (which
     /// the pointer hits, whatever the mesh covers), and whether it misses the screen: a rectangle off the screen asks
     /// the box around the mesh too, as a text may run past its rectangle.</summary>
-    void Locate(Graphic g, in Matrix4x4 world)
+    void Locate(Graphic g, int world)
     {
         var placed = g.placed;
-        var m = Multiply(mapping.toScreen, world, mapping.projective);
+        var m = Multiply(mapping.toScreen, g.transform.localToWorldMatrix, mapping.projective);
         var rect = g.rectTransform.rect;
         placed.toScreenOfSpot = m;
         placed.rectBox = BoxOf(m, rect);
         placed.offScreen = false;
-        if (!Overlaps(placed.rectBox, passViewport) && g.meshVertCount > 0)
+        if (!Overlaps(placed.rectBox, passViewport))
         {
             var (min, max) = g.MeshBounds();
-            placed.offScreen = !Overlaps(BoxOf(m, min, max), passViewport);
+            placed.box = g.meshVertCount > 0 ? BoxOf(m, min, max) : placed.rectBox;
+            placed.offScreen = !Overlaps(placed.box, passViewport);
         }
-        else if (g.meshVertCount == 0) placed.offScreen = !Overlaps(placed.rectBox, passViewport);
-        placed.NoteSpot(world, mapping.toScreen, mapping.viewport, passViewport, g.meshVersion, g.rectVersion);
+        placed.NoteSpot(world, mappingStamp, g.meshVersion, g.rectVersion);
     }
 
     static void Cull(Graphic g, MaskableGraphic? mg)

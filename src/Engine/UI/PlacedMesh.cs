@@ -9,13 +9,13 @@ namespace Engine.UI;
 /// the draw list, not even copied.</summary>
 internal sealed class PlacedMesh
 {
-    // The spot: the node's world matrix, the canvas's map to the screen and what follows from them.
-    Matrix4x4 spotWorld, spotMapping;
-    Rect spotArea, spotViewport;
-    int spotMesh = -1, spotRect;
+    // The spot: the node's world values and the canvas's map to the screen, by their versions, and what follows.
+    int spotWorld, spotMapping, spotMesh = -1, spotRect;
     public Matrix4x4 toScreenOfSpot;
     public Rect rectBox;
     public bool offScreen;
+    // Around the mesh (the rectangle when there is none), for one whose rectangle is off the screen.
+    public Rect box;
 
     public DrawVertex[] vertices = [];
     public float x0, y0, x1, y1;
@@ -28,11 +28,11 @@ internal sealed class PlacedMesh
     int vertexFrame, vertexFirst;
     int indexFrame, indexStart, indexFirstVertex, indexVersion;
 
-    public bool SameSpot(in Matrix4x4 world, in Matrix4x4 mapping, Rect area, Rect viewport, int meshVersion, int rectVersion) =>
-        meshVersion == spotMesh && rectVersion == spotRect && area == spotArea && viewport == spotViewport && Same(world, spotWorld) && Same(mapping, spotMapping);
+    public bool SameSpot(int world, int mapping, int meshVersion, int rectVersion) =>
+        world == spotWorld && mapping == spotMapping && meshVersion == spotMesh && rectVersion == spotRect;
 
-    public void NoteSpot(in Matrix4x4 world, in Matrix4x4 mapping, Rect area, Rect viewport, int meshVersion, int rectVersion) =>
-        (spotWorld, spotMapping, spotArea, spotViewport, spotMesh, spotRect) = (world, mapping, area, viewport, meshVersion, rectVersion);
+    public void NoteSpot(int world, int mapping, int meshVersion, int rectVersion) =>
+        (spotWorld, spotMapping, spotMesh, spotRect) = (world, mapping, meshVersion, rectVersion);
 
     static bool Same(in Matrix4x4 a, in Matrix4x4 b) =>
         MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));

@@ -313,4 +313,26 @@ public class DrawListTests
         }
         GC.KeepAlive(after);
     }
+
+    [Fact]
+    public void A_masked_graphic_scrolled_far_off_the_screen_stays_culled_and_comes_back()
+    {
+        var canvas = Ui.Canvas();
+        var mask = Ui.Add<RectMask2D>(canvas, "mask", 100, 100, 200, 200);
+        var item = Ui.Add<Image>(mask, "item", 10, 10, 50, 50);
+        var changes = new List<bool>();
+        item.onCullStateChanged.AddListener(changes.Add);
+        runner.Step();
+        Assert.False(item.isCulled);
+
+        item.rectTransform.anchoredPosition = new Vector2(10, -5000);
+        runner.Step();
+        Assert.True(item.isCulled);
+        Assert.Equal(-1, item.depth);
+
+        item.rectTransform.anchoredPosition = new Vector2(10, 10);
+        runner.Step();
+        Assert.False(item.isCulled);
+        Assert.Equal(new[] { true, false }, changes);
+    }
 }
