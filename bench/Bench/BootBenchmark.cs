@@ -35,7 +35,7 @@ public sealed class BootBenchmark : IBenchmark
             var player = Path.Combine(AppContext.BaseDirectory, "player.dll");
             var publishedPlayer = Publish("src/Player/Player.csproj", Path.Combine(root, "player"), "player.dll");
             var bootRun = Publish("bench/BootRun/BootRun.csproj", Path.Combine(root, "bootrun"), "bootrun.dll");
-            var builtBootRun = Path.Combine(RepoRoot(), "bench", "BootRun", "bin", "Release", "net10.0", "bootrun.dll");
+            var builtBootRun = Path.Combine(AppContext.BaseDirectory, "bootrun.dll");
             Func<string, string[]> Player(string dll) => data => [dll, "--headless", "--data", data, "--shipped", shipped, "--remote", server.BaseUrl];
             Func<string, string[]> Boot(string dll, string pace) => data => [dll, data, shipped, server.BaseUrl, pace];
 
@@ -129,13 +129,15 @@ public sealed class BootBenchmark : IBenchmark
             var parts = e.Data.Split('\t');
             if (parts is ["step", var name, var at]) lock (steps) steps.Add((name, double.Parse(at, CultureInfo.InvariantCulture)));
         };
-        p.ErrorDataReceived += (_, _) => { };
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        bool ok = ready.Task.Wait(TimeSpan.FromMinutes(2));
+        Task.WaitAny([ready.Task, p.WaitForExitAsync()], TimeSpan.FromMinutes(2));
         if (!p.WaitForExit(200)) p.Kill(entireProcessTree: true);
         p.WaitForExit();
-        if (!ok) throw new TimeoutException($"no \"game ready\" from {string.Join(' ', arguments)}");
+        bool ok = ready.Task.IsCompleted;
+        if (!ok) lock (errors) throw new TimeoutException($"no \"game ready\" from {string.Join(' ', arguments)}\n{errors}");
         lock (steps) return (ready.Task.Result, steps.ToList());
     }
 
