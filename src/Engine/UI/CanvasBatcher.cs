@@ -171,9 +171,11 @@ internal sealed class CanvasBatcher
         if (!go.activeSelf) return;
         Graphic? graphic = null;
         bool showGraphic = true;
-        foreach (var c in go.components)
+        // The first component is the node's transform.
+        var components = go.components;
+        for (int i = 1; i < components.Count; i++)
         {
-            if (c is not Behaviour { enabled: true, isDestroyed: false } b) continue;
+            if (components[i] is not Behaviour { enabled: true, isDestroyed: false } b) continue;
             switch (b)
             {
                 case Graphic gr:
