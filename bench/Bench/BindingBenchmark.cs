@@ -14,7 +14,7 @@ public sealed class BindingBenchmark : IBenchmark
     const string NameLoop = "(function () { var o = t, s; for (var i = 0; i < 1000000; i++) { o.name = 'n'; s = o.name; } })();";
 
     public string Name => "binding";
-    public string Description => "generated bindings vs Jint's reflection binding: ByteArray.WriteInt32 and Transform.name";
+    public string Description => "generated bindings vs Jint's reflection binding: ByteArray.WriteInt32 and NodeTransform.name";
 
     public void Run(TextWriter output)
     {
@@ -24,7 +24,7 @@ public sealed class BindingBenchmark : IBenchmark
             nint ctx = Native.jvm_getctx(env);
             var jint = new Jint.Engine();
             var buffer = new byte[Calls * 4];
-            var transform = new GameObject("bench").transform;
+            var transform = new SceneNode("bench").transform;
             Native.jvm_set_global_property(env, "t", MakeJsObjects.MakeJsObject(ctx, transform, null));
             jint.SetValue("t", transform);
 
@@ -56,7 +56,7 @@ public sealed class BindingBenchmark : IBenchmark
                  rows[4].MedianSeconds, rows[5].MedianSeconds, rows[6].MedianSeconds, rows[7].MedianSeconds);
             Print(output, "bare loop (no binding)", genEmpty, jintEmpty);
             Print(output, "ByteArray.WriteInt32", genWrite, jintWrite);
-            Print(output, "Transform.name get+set", genName, jintName);
+            Print(output, "NodeTransform.name get+set", genName, jintName);
             Print(output, "floor: WriteInt32", floorWrite, jintWrite, "host lane, no work");
             Print(output, "floor: name get+set", floorName, jintName, "host lane, no work");
         }

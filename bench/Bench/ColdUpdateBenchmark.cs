@@ -80,7 +80,7 @@ public sealed class ColdUpdateBenchmark : IBenchmark
         var sw = Stopwatch.StartNew();
         BuildinAssetManager.Load();
         RunUntil(runner, () => BuildinAssetManager.isReady);
-        new GameObject("root").AddComponent<ResLoader>();
+        new SceneNode("root").AddComponent<ResLoader>();
         RunUntil(runner, () => !ResLoader.isCleaning);
         string? error = "pending";
         ResLoader.LoadConfig(true, e => error = e, null);

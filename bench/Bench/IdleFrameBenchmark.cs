@@ -17,9 +17,9 @@ public sealed class IdleFrameBenchmark : IBenchmark
 
     public enum Scene { Empty, Idle, Ticking }
 
-    sealed class Idle : MonoBehaviour { }
+    sealed class Idle : ScriptBehaviour { }
 
-    sealed class Ticking : MonoBehaviour
+    sealed class Ticking : ScriptBehaviour
     {
         public int ticks;
         protected override void Update() => ticks++;
@@ -38,7 +38,7 @@ public sealed class IdleFrameBenchmark : IBenchmark
             runner = new HeadlessRunner();
             for (int i = 0; i < 10_000 && scene != Scene.Empty; i++)
             {
-                var node = new GameObject("n" + i);
+                var node = new SceneNode("n" + i);
                 if (scene == Scene.Idle) node.AddComponent<Idle>();
                 else node.AddComponent<Ticking>();
             }

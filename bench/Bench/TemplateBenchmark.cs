@@ -9,12 +9,12 @@ public sealed class TemplateBenchmark : IBenchmark
     public string Name => "templates";
     public string Description => "instances of a 121-node template: read once and kept, read every time, and copies of a live instance";
 
-    public sealed class Widget : MonoBehaviour
+    public sealed class Widget : ScriptBehaviour
     {
         public string title = "";
         public Vector2 size;
         public Color tint;
-        public GameObject? partner;
+        public SceneNode? partner;
         public List<int> values = new();
     }
 
@@ -52,7 +52,7 @@ public sealed class TemplateBenchmark : IBenchmark
         HeadlessRunner runner = null!;
         string json = "";
         ObjectTemplate kept = null!;
-        GameObject live = null!;
+        SceneNode live = null!;
 
         [GlobalSetup]
         public void Setup()
@@ -65,12 +65,12 @@ public sealed class TemplateBenchmark : IBenchmark
         }
 
         [Benchmark]
-        public void FromKeptTemplate() => EngineObject.DestroyImmediate(kept.Instantiate());
+        public void FromKeptTemplate() => EngineObject.DestroyAtOnce(kept.Instantiate());
 
         [Benchmark]
-        public void FromFreshTemplate() => EngineObject.DestroyImmediate(new ObjectTemplate("view", json).Instantiate());
+        public void FromFreshTemplate() => EngineObject.DestroyAtOnce(new ObjectTemplate("view", json).Instantiate());
 
         [Benchmark]
-        public void FromLiveInstance() => EngineObject.DestroyImmediate(EngineObject.Instantiate(live));
+        public void FromLiveInstance() => EngineObject.DestroyAtOnce(EngineObject.Instantiate(live));
     }
 }

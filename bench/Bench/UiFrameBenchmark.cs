@@ -43,7 +43,7 @@ public sealed class UiFrameBenchmark : IBenchmark
     {
         var runner = new HeadlessRunner(Width, Height);
         var ui = new UiScenes();
-        new GameObject("events").AddComponent<Engine.UI.EventSystem>();
+        new SceneNode("events").AddComponent<Engine.UI.UIEventRouter>();
         int frame = 0;
         void Frame()
         {
@@ -85,13 +85,13 @@ public sealed class UiFrameBenchmark : IBenchmark
     static void Windowed(TextWriter output)
     {
         using var display = VirtualDisplay.Open(Width, Height);
-        PlayerLoop.Reset(new SystemClock());
+        MainLoop.Reset(new SystemClock());
         Screen.SetSize(Width, Height);
         var ui = new UiScenes();
-        new GameObject("events").AddComponent<Engine.UI.EventSystem>();
+        new SceneNode("events").AddComponent<Engine.UI.UIEventRouter>();
         var rows = Rows(ui);
         rows.Insert(0, new Row("no graphics", null, false));
-        var driver = new GameObject("frame driver").AddComponent<WindowFrames>();
+        var driver = new SceneNode("frame driver").AddComponent<WindowFrames>();
         driver.rows = rows.Select(r => new WindowFrames.Row(() => ui.Show(r.scene), r.refill ? () => { foreach (var g in r.scene!.onScreen) g.SetVerticesDirty(); } : null)).ToArray();
         int target = Application.targetFrameRate;
         Application.targetFrameRate = 0;
@@ -108,12 +108,12 @@ public sealed class UiFrameBenchmark : IBenchmark
         output.WriteLine($"  {"",-40} {"frame ms",9} {"drawing ms",11} {"draw calls",11}");
         for (int i = 0; i < rows.Count; i++)
             output.WriteLine($"  {rows[i].name,-40} {results[i].frame * 1e3,9:F2} {results[i].drawing * 1e3,11:F2} {results[i].batches,11}");
-        PlayerLoop.Reset(new SystemClock());
+        MainLoop.Reset(new SystemClock());
     }
 
     /// <summary>Steps the rows inside the window's own loop: each row is warmed up for a stretch of time, then in every
     /// round each row, in rotating order, is switched on, settles for a few frames and is timed over a run of frames.</summary>
-    sealed class WindowFrames : MonoBehaviour
+    sealed class WindowFrames : ScriptBehaviour
     {
         public sealed record Row(Action show, Action? everyFrame);
 
@@ -144,7 +144,7 @@ public sealed class UiFrameBenchmark : IBenchmark
                     schedule.Add((r, false, SettleFrames));
                     schedule.Add((r, true, TimedFrames));
                 }
-            PlayerLoop.frameEnd += OnBuilt;
+            MainLoop.frameEnd += OnBuilt;
             GameWindow.frameDrawn += OnDrawn;
         }
 
@@ -172,7 +172,7 @@ public sealed class UiFrameBenchmark : IBenchmark
             stepWatch.Restart();
             if (step >= schedule.Count)
             {
-                PlayerLoop.frameEnd -= OnBuilt;
+                MainLoop.frameEnd -= OnBuilt;
                 GameWindow.frameDrawn -= OnDrawn;
                 frameRow = -1;
                 Application.Quit();

@@ -20,18 +20,18 @@ sealed class UiScenes
         scenes.Add(Build("2,000 on, 8,000 off", 2000, 40, 1f, 8000));
         // Four times the rows at full size: as crowded as the first, on a screen twice as wide and high.
         scenes.Add(Build("8,000 on a 2560x1440 screen", 8000, 80, 1f, 0));
-        foreach (var s in scenes) s.canvas.gameObject.SetActive(false);
+        foreach (var s in scenes) s.canvas.node.SetActive(false);
     }
 
     /// <summary>Switches <paramref name="scene"/> on (or none) and the others off.</summary>
     public void Show(Scene? scene)
     {
-        foreach (var s in scenes) s.canvas.gameObject.SetActive(s == scene);
+        foreach (var s in scenes) s.canvas.node.SetActive(s == scene);
     }
 
     Scene Build(string name, int count, int columns, float scale, int offScreen)
     {
-        var canvas = new GameObject("canvas " + name, typeof(RectTransform)).AddComponent<Canvas>();
+        var canvas = new SceneNode("canvas " + name, typeof(UIRectangle)).AddComponent<Canvas>();
         canvas.scaleFactor = scale;
         var list = new List<Graphic>();
         for (int i = 0; i < count; i++) list.Add(Add(canvas, i, i % columns * 32, i / columns * 14));
@@ -42,15 +42,15 @@ sealed class UiScenes
 
     Graphic Add(Canvas canvas, int i, float x, float y)
     {
-        var go = new GameObject("g" + i, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
+        var go = new SceneNode("g" + i, typeof(UIRectangle));
+        var rt = (UIRectangle)go.transform;
         rt.SetParent(canvas.transform, false);
         rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.zero;
         rt.anchoredPosition = new Vector2(x, y);
         if (i % 2 == 0)
         {
             rt.sizeDelta = new Vector2(30, 12);
-            var image = go.AddComponent<RawImage>();
+            var image = go.AddComponent<TextureImage>();
             image.texture = textures[i / 2 % 3];
             return image;
         }

@@ -18,10 +18,10 @@ static class BootRun
     /// <summary>The steps of the boot, each by the state that shows it done.</summary>
     static readonly (string name, Func<bool> done)[] Steps =
     [
-        ("splash and package index", () => SceneManager.activeSceneName == Scenes.Root && BuildinAssetManager.isReady),
+        ("splash and package index", () => SceneControl.activeSceneName == Scenes.Root && BuildinAssetManager.isReady),
         ("loader cleaning", () => ResLoader.handle != null && !ResLoader.isCleaning),
         ("local catalogue", () => ResLoader.assetbundlePathDictionary != null),
-        ("loading view", () => GameObject.Find("LoadingView") != null),
+        ("loading view", () => SceneNode.Find("LoadingView") != null),
         ("remote catalogue, scripts run", () => Vyn.Core.env != null && Vyn.Core.env.ptr != 0),
         ("script timers to game ready", () => ready),
     ];
@@ -35,7 +35,7 @@ static class BootRun
         double Since() => (DateTime.Now - started).TotalSeconds;
         var pace = Enum.Parse<Pace>(args[3]);
         var clock = new SkippingClock();
-        PlayerLoop.Reset(clock);
+        MainLoop.Reset(clock);
         Application.persistentDataPath = args[0];
         Application.streamingAssetsPath = args[1];
         Config.remoteResUrl = args[2];
@@ -44,7 +44,7 @@ static class BootRun
         Screen.SetSize(1280, 720);
         Application.logMessageReceived += (m, _, _) => { if (m.Contains("game ready")) ready = true; };
         Scenes.Register();
-        SceneManager.LoadSceneNow(Scenes.First);
+        SceneControl.LoadSceneNow(Scenes.First);
 
         var times = new double[Steps.Length];
         int next = 0;
@@ -52,7 +52,7 @@ static class BootRun
         int frames = 0;
         while (next < Steps.Length)
         {
-            PlayerLoop.Step();
+            MainLoop.Step();
             frames++;
             while (next < Steps.Length && Steps[next].done()) times[next++] = Since();
             if (pace == Pace.Skipped) clock.Skip(0.1);

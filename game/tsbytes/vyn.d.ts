@@ -5,19 +5,19 @@ declare namespace Engine {
         protected constructor();
         name: string;
         readonly isDestroyed: boolean;
-        GetInstanceID(): number;
+        GetObjectId(): number;
         static IsAlive(obj: Engine.EngineObject): boolean;
         static Destroy(obj: Engine.EngineObject, delay: number): void;
-        static DestroyImmediate(obj: Engine.EngineObject): void;
-        static DontDestroyOnLoad(obj: Engine.EngineObject): void;
-        static Instantiate(original: Engine.GameObject): Engine.GameObject;
-        static Instantiate(original: Engine.GameObject, parent: Engine.Transform, worldPositionStays: boolean): Engine.GameObject;
+        static DestroyAtOnce(obj: Engine.EngineObject): void;
+        static KeepAcrossScenes(obj: Engine.EngineObject): void;
+        static Instantiate(original: Engine.SceneNode): Engine.SceneNode;
+        static Instantiate(original: Engine.SceneNode, parent: Engine.NodeTransform, worldPositionStays: boolean): Engine.SceneNode;
         static GetType(): any;
     }
     class Component extends Engine.EngineObject {
         protected constructor();
-        readonly gameObject: Engine.GameObject;
-        readonly transform: Engine.Transform;
+        readonly node: Engine.SceneNode;
+        readonly transform: Engine.NodeTransform;
         name: string;
         tag: string;
         GetComponent(type: any): Engine.Component;
@@ -26,20 +26,20 @@ declare namespace Engine {
     class Behaviour extends Engine.Component {
         protected constructor();
         enabled: boolean;
-        readonly isActiveAndEnabled: boolean;
+        readonly isLive: boolean;
         static GetType(): any;
     }
-    class MonoBehaviour extends Engine.Behaviour {
+    class ScriptBehaviour extends Engine.Behaviour {
         protected constructor();
         Invoke(methodName: string, time: number): void;
         CancelInvoke(): void;
         CancelInvoke(methodName: string): void;
         IsInvoking(): boolean;
         IsInvoking(methodName: string): boolean;
-        StartCoroutine(routine: any): any;
-        StopCoroutine(routine: any): void;
-        StopCoroutine(routine: any): void;
-        StopAllCoroutines(): void;
+        StartTask(routine: any): any;
+        StopTask(routine: any): void;
+        StopTask(routine: any): void;
+        StopAllTasks(): void;
         static GetType(): any;
     }
     class Texture extends Engine.EngineObject {
@@ -64,7 +64,7 @@ declare namespace Engine {
     }
     class Renderer extends Engine.Behaviour {
         protected constructor();
-        sharedMaterial: Engine.Material;
+        commonMaterial: Engine.Material;
         material: Engine.Material;
         sortingOrder: number;
         static GetType(): any;
@@ -73,7 +73,7 @@ declare namespace Engine {
         protected constructor();
         static GetType(): any;
     }
-    class PlayerPrefs {
+    class StoredSettings {
         protected constructor();
         static SetInt(key: string, value: number): void;
         static SetFloat(key: string, value: number): void;
@@ -142,25 +142,25 @@ declare namespace Engine {
         HasProperty(name: string): boolean;
         static GetType(): any;
     }
-    class GameObject extends Engine.EngineObject {
+    class SceneNode extends Engine.EngineObject {
         constructor();
         constructor(name: string, components: any[]);
-        readonly transform: Engine.Transform;
+        readonly transform: Engine.NodeTransform;
         tag: string;
         layer: number;
-        readonly activeSelf: boolean;
-        readonly activeInHierarchy: boolean;
-        readonly dontDestroyOnLoad: boolean;
+        readonly activeLocal: boolean;
+        readonly activeInTree: boolean;
+        readonly keptAcrossScenes: boolean;
         SetActive(value: boolean): void;
         AddComponent(type: any): Engine.Component;
         GetComponent(type: any): Engine.Component;
-        static Find(name: string): Engine.GameObject;
+        static Find(name: string): Engine.SceneNode;
         static GetType(): any;
     }
-    class Transform extends Engine.Component {
+    class NodeTransform extends Engine.Component {
         protected constructor();
-        parent: Engine.Transform;
-        readonly root: Engine.Transform;
+        parent: Engine.NodeTransform;
+        readonly root: Engine.NodeTransform;
         readonly childCount: number;
         localPosition: { x: number, y: number, z: number };
         localRotation: Engine.Quaternion;
@@ -169,13 +169,13 @@ declare namespace Engine {
         position: { x: number, y: number, z: number };
         rotation: Engine.Quaternion;
         eulerAngles: { x: number, y: number, z: number };
-        readonly lossyScale: { x: number, y: number, z: number };
+        readonly worldScale: { x: number, y: number, z: number };
         right: { x: number, y: number, z: number };
         up: { x: number, y: number, z: number };
         forward: { x: number, y: number, z: number };
         readonly localToWorldMatrix: any;
         readonly worldToLocalMatrix: any;
-        GetChild(index: number): Engine.Transform;
+        GetChild(index: number): Engine.NodeTransform;
         TransformPoint(p: { x: number, y: number, z: number }): { x: number, y: number, z: number };
         InverseTransformPoint(p: { x: number, y: number, z: number }): { x: number, y: number, z: number };
         TransformDirection(d: { x: number, y: number, z: number }): { x: number, y: number, z: number };
@@ -186,10 +186,10 @@ declare namespace Engine {
         Translate(delta: { x: number, y: number, z: number }): void;
         Rotate(eulers: { x: number, y: number, z: number }): void;
         LookAt(worldPosition: { x: number, y: number, z: number }): void;
-        SetParent(newParent: Engine.Transform): void;
-        SetParent(newParent: Engine.Transform, worldPositionStays: boolean): void;
-        IsChildOf(other: Engine.Transform): boolean;
-        Find(path: string): Engine.Transform;
+        SetParent(newParent: Engine.NodeTransform): void;
+        SetParent(newParent: Engine.NodeTransform, worldPositionStays: boolean): void;
+        IsChildOf(other: Engine.NodeTransform): boolean;
+        Find(path: string): Engine.NodeTransform;
         GetSiblingIndex(): number;
         SetSiblingIndex(index: number): void;
         SetAsFirstSibling(): void;
@@ -197,7 +197,7 @@ declare namespace Engine {
         DetachChildren(): void;
         static GetType(): any;
     }
-    class RectTransform extends Engine.Transform {
+    class UIRectangle extends Engine.NodeTransform {
         protected constructor();
         anchorMin: { x: number, y: number };
         anchorMax: { x: number, y: number };
@@ -208,7 +208,7 @@ declare namespace Engine {
         offsetMin: { x: number, y: number };
         offsetMax: { x: number, y: number };
         readonly rect: Engine.Rect;
-        SetSizeWithCurrentAnchors(axis: Engine.RectTransform.Axis, size: number): void;
+        SetSizeKeepingAnchors(axis: Engine.UIRectangle.Axis, size: number): void;
         GetLocalCorners(corners: { x: number, y: number, z: number }[]): void;
         GetWorldCorners(corners: { x: number, y: number, z: number }[]): void;
         static GetType(): any;
@@ -223,7 +223,7 @@ declare namespace Engine {
         depth: number;
         cullingMask: number;
         backgroundColor: Engine.Color;
-        clearFlags: Engine.CameraClearFlags;
+        clearMode: Engine.ClearMode;
         rect: Engine.Rect;
         static readonly main: Engine.Camera;
         static readonly allCameras: Engine.Camera[];
@@ -239,7 +239,7 @@ declare namespace Engine {
         static GetType(): any;
     }
     class PointerEventData {
-        constructor(eventSystem: any);
+        constructor(eventRouter: any);
         pointerId: number;
         button: Engine.PointerEventData.InputButton;
         position: { x: number, y: number };
@@ -251,28 +251,28 @@ declare namespace Engine {
         useDragThreshold: boolean;
         clickCount: number;
         clickTime: number;
-        pointerEnter: Engine.GameObject;
-        pointerPress: Engine.GameObject;
-        rawPointerPress: Engine.GameObject;
-        lastPress: Engine.GameObject;
-        pointerDrag: Engine.GameObject;
-        readonly hovered: Engine.GameObject[];
+        pointerEnter: Engine.SceneNode;
+        pointerPress: Engine.SceneNode;
+        rawPointerPress: Engine.SceneNode;
+        lastPress: Engine.SceneNode;
+        pointerDrag: Engine.SceneNode;
+        readonly hovered: Engine.SceneNode[];
         pointerCurrentRaycast: any;
         pointerPressRaycast: any;
         readonly pressEventCamera: Engine.Camera;
         readonly enterEventCamera: Engine.Camera;
-        readonly eventSystem: any;
+        readonly eventRouter: any;
         readonly used: boolean;
-        selectedObject: Engine.GameObject;
+        selectedObject: Engine.SceneNode;
         IsPointerMoving(): boolean;
         IsScrolling(): boolean;
         Use(): void;
         Reset(): void;
         static GetType(): any;
     }
-    class UIBehaviour extends Engine.MonoBehaviour {
+    class UIBehaviour extends Engine.ScriptBehaviour {
         protected constructor();
-        readonly rectTransform: Engine.RectTransform;
+        readonly rectTransform: Engine.UIRectangle;
         IsActive(): boolean;
         static GetType(): any;
     }
@@ -288,14 +288,14 @@ declare namespace Engine {
         readonly isRootCanvas: boolean;
         readonly rootCanvas: Engine.Canvas;
         readonly pixelRect: Engine.Rect;
-        static ForceUpdateCanvases(): void;
+        static UpdateCanvasesNow(): void;
         static GetType(): any;
     }
-    class CanvasGroup extends Engine.UIBehaviour {
+    class AlphaGroup extends Engine.UIBehaviour {
         protected constructor();
         alpha: number;
         interactable: boolean;
-        blocksRaycasts: boolean;
+        blocksPointer: boolean;
         ignoreParentGroups: boolean;
         static GetType(): any;
     }
@@ -303,7 +303,7 @@ declare namespace Engine {
         protected constructor();
         static persistentDataPath: string;
         static streamingAssetsPath: string;
-        static platform: Engine.RuntimePlatform;
+        static platform: Engine.PlatformKind;
         static readonly isMobilePlatform: boolean;
         static version: string;
         static targetFrameRate: number;
@@ -338,22 +338,22 @@ declare namespace Engine {
         static Reset(source: any): void;
         static GetType(): any;
     }
-    class RectTransformUtility {
+    class UIRectangleUtility {
         protected constructor();
-        static ScreenPointToLocalPointInRectangle(rect: Engine.RectTransform, screenPoint: { x: number, y: number }, cam: Engine.Camera, localPoint: { x: number, y: number }): boolean;
-        static ScreenPointToWorldPointInRectangle(rect: Engine.RectTransform, screenPoint: { x: number, y: number }, cam: Engine.Camera, worldPoint: { x: number, y: number, z: number }): boolean;
-        static RectangleContainsScreenPoint(rect: Engine.RectTransform, screenPoint: { x: number, y: number }, cam: Engine.Camera): boolean;
+        static ScreenToLocalPoint(rect: Engine.UIRectangle, screenPoint: { x: number, y: number }, cam: Engine.Camera, localPoint: { x: number, y: number }): boolean;
+        static ScreenToWorldPointOnRectangle(rect: Engine.UIRectangle, screenPoint: { x: number, y: number }, cam: Engine.Camera, worldPoint: { x: number, y: number, z: number }): boolean;
+        static ContainsScreenPoint(rect: Engine.UIRectangle, screenPoint: { x: number, y: number }, cam: Engine.Camera): boolean;
         static WorldToScreenPoint(cam: Engine.Camera, world: { x: number, y: number, z: number }): { x: number, y: number };
         static GetType(): any;
     }
-    class SceneManager {
+    class SceneControl {
         protected constructor();
         static readonly activeSceneName: string;
         static RegisterScene(name: string, setup: (() => void)): void;
         static HasScene(name: string): boolean;
         static LoadScene(name: string): void;
         static LoadSceneNow(name: string): void;
-        static GetRootGameObjects(): any;
+        static GetRootNodes(): any;
         static GetType(): any;
     }
     class Color {
@@ -506,15 +506,15 @@ declare namespace Engine {
         Raycast(ray: Engine.Ray, enter: number): any[];
         static GetType(): any;
     }
-    class AndroidJavaObject {
+    class JavaObject {
         protected constructor();
         Dispose(): void;
         static GetType(): any;
     }
-    class AndroidJavaClass extends Engine.AndroidJavaObject {
+    class JavaClass extends Engine.JavaObject {
         constructor(className: string);
-        GetStatic(field: string): Engine.AndroidJavaObject;
-        CallStatic(method: string, args: any[]): Engine.AndroidJavaObject;
+        GetStatic(field: string): Engine.JavaObject;
+        CallStatic(method: string, args: any[]): Engine.JavaObject;
         static GetType(): any;
     }
 }
@@ -524,7 +524,7 @@ declare namespace Engine.UI {
         protected constructor();
         static readonly defaultGraphicMaterial: Engine.Material;
         color: Engine.Color;
-        raycastTarget: boolean;
+        pointerTarget: boolean;
         readonly defaultMaterial: Engine.Material;
         material: Engine.Material;
         readonly mainTexture: Engine.Texture;
@@ -537,11 +537,11 @@ declare namespace Engine.UI {
         Rebuild(): void;
         GetPixelAdjustedRect(): Engine.Rect;
         Raycast(sp: { x: number, y: number }, eventCamera: Engine.Camera): boolean;
-        CrossFadeColor(targetColor: Engine.Color, duration: number, ignoreTimeScale: boolean, useAlpha: boolean): void;
-        CrossFadeAlpha(alpha: number, duration: number, ignoreTimeScale: boolean): void;
+        FadeColorTo(targetColor: Engine.Color, duration: number, ignoreTimeScale: boolean, useAlpha: boolean): void;
+        FadeAlphaTo(alpha: number, duration: number, ignoreTimeScale: boolean): void;
         static GetType(): any;
     }
-    class MaskableGraphic extends Engine.UI.Graphic {
+    class ClippableGraphic extends Engine.UI.Graphic {
         protected constructor();
         maskable: boolean;
         onCullStateChanged: any;
@@ -565,7 +565,7 @@ declare namespace Engine.UI {
         OnDeselect(eventData: any): void;
         static GetType(): any;
     }
-    class Text extends Engine.UI.MaskableGraphic {
+    class Text extends Engine.UI.ClippableGraphic {
         protected constructor();
         text: string;
         font: any;
@@ -589,7 +589,7 @@ declare namespace Engine.UI {
         CalculateLayoutInputVertical(): void;
         static GetType(): any;
     }
-    class Image extends Engine.UI.MaskableGraphic {
+    class Image extends Engine.UI.ClippableGraphic {
         protected constructor();
         sprite: Engine.Sprite;
         overrideSprite: Engine.Sprite;
@@ -617,7 +617,7 @@ declare namespace Engine.UI {
         CalculateLayoutInputVertical(): void;
         static GetType(): any;
     }
-    class RawImage extends Engine.UI.MaskableGraphic {
+    class TextureImage extends Engine.UI.ClippableGraphic {
         protected constructor();
         texture: Engine.Texture;
         uvRect: Engine.Rect;
@@ -628,8 +628,8 @@ declare namespace Engine.UI {
     class ActiveToggle extends Engine.UIBehaviour {
         protected constructor();
         interactable: boolean;
-        normalState: Engine.GameObject;
-        selectedState: Engine.GameObject;
+        normalState: Engine.SceneNode;
+        selectedState: Engine.SceneNode;
         onValueChanged: any;
         group: Engine.UI.ActiveToggleGroup;
         isOn: boolean;
@@ -676,8 +676,8 @@ declare namespace Engine.UI {
     class Slider extends Engine.UI.Selectable {
         protected constructor();
         onValueChanged: any;
-        fillRect: Engine.RectTransform;
-        handleRect: Engine.RectTransform;
+        fillRect: Engine.UIRectangle;
+        handleRect: Engine.UIRectangle;
         direction: Engine.UI.Slider.Direction;
         minValue: number;
         maxValue: number;
@@ -687,16 +687,16 @@ declare namespace Engine.UI {
         SetValueWithoutNotify(input: number): void;
         OnPointerDown(eventData: Engine.PointerEventData): void;
         OnDrag(eventData: Engine.PointerEventData): void;
-        OnInitializePotentialDrag(eventData: Engine.PointerEventData): void;
+        OnDragPrepare(eventData: Engine.PointerEventData): void;
         static GetType(): any;
     }
-    class ScrollRect extends Engine.UIBehaviour {
+    class ScrollView extends Engine.UIBehaviour {
         protected constructor();
-        content: Engine.RectTransform;
-        viewport: Engine.RectTransform;
+        content: Engine.UIRectangle;
+        viewport: Engine.UIRectangle;
         horizontal: boolean;
         vertical: boolean;
-        movementType: Engine.UI.ScrollRect.MovementType;
+        movementType: Engine.UI.ScrollView.MovementType;
         elasticity: number;
         inertia: boolean;
         decelerationRate: number;
@@ -709,26 +709,26 @@ declare namespace Engine.UI {
         horizontalNormalizedPosition: number;
         verticalNormalizedPosition: number;
         StopMovement(): void;
-        OnInitializePotentialDrag(eventData: Engine.PointerEventData): void;
-        OnBeginDrag(eventData: Engine.PointerEventData): void;
+        OnDragPrepare(eventData: Engine.PointerEventData): void;
+        OnDragStart(eventData: Engine.PointerEventData): void;
         OnDrag(eventData: Engine.PointerEventData): void;
-        OnEndDrag(eventData: Engine.PointerEventData): void;
+        OnDragEnd(eventData: Engine.PointerEventData): void;
         OnScroll(data: Engine.PointerEventData): void;
         static GetType(): any;
     }
     class Scrollbar extends Engine.UI.Selectable {
         protected constructor();
         onValueChanged: any;
-        handleRect: Engine.RectTransform;
+        handleRect: Engine.UIRectangle;
         direction: Engine.UI.Scrollbar.Direction;
         size: number;
         numberOfSteps: number;
         value: number;
         SetValueWithoutNotify(input: number): void;
-        OnBeginDrag(eventData: Engine.PointerEventData): void;
+        OnDragStart(eventData: Engine.PointerEventData): void;
         OnDrag(eventData: Engine.PointerEventData): void;
         OnPointerDown(eventData: Engine.PointerEventData): void;
-        OnInitializePotentialDrag(eventData: Engine.PointerEventData): void;
+        OnDragPrepare(eventData: Engine.PointerEventData): void;
         static GetType(): any;
     }
     class Dropdown extends Engine.UI.Selectable {
@@ -775,7 +775,7 @@ declare namespace Engine.UI {
         OnPointerClick(eventData: Engine.PointerEventData): void;
         static GetType(): any;
     }
-    class LayoutElement extends Engine.UIBehaviour {
+    class LayoutHints extends Engine.UIBehaviour {
         protected constructor();
         ignoreLayout: boolean;
         minWidth: number;
@@ -792,7 +792,7 @@ declare namespace Engine.UI {
 }
 
 declare namespace Tween {
-    class UITweener extends Engine.MonoBehaviour {
+    class UITweener extends Engine.ScriptBehaviour {
         protected constructor();
         method: Tween.UITweener.Method;
         style: Tween.UITweener.Style;
@@ -801,7 +801,7 @@ declare namespace Tween {
         delay: number;
         duration: number;
         onFinished: (() => void);
-        eventReceiver: Engine.GameObject;
+        eventReceiver: Engine.SceneNode;
         callWhenFinished: string;
         readonly amountPerDelta: number;
         tweenFactor: number;
@@ -822,7 +822,7 @@ declare namespace Tween {
         from: number;
         to: number;
         value: number;
-        static Begin(go: Engine.GameObject, duration: number, alpha: number): Tween.TweenAlpha;
+        static Begin(go: Engine.SceneNode, duration: number, alpha: number): Tween.TweenAlpha;
         SetStartToCurrentValue(): void;
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
@@ -834,7 +834,7 @@ declare namespace Tween {
         from: Engine.Color;
         to: Engine.Color;
         value: Engine.Color;
-        static Begin(go: Engine.GameObject, duration: number, color: Engine.Color): Tween.TweenColor;
+        static Begin(go: Engine.SceneNode, duration: number, color: Engine.Color): Tween.TweenColor;
         SetStartToCurrentValue(): void;
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
@@ -847,8 +847,8 @@ declare namespace Tween {
         to: { x: number, y: number, z: number };
         worldSpace: boolean;
         value: { x: number, y: number, z: number };
-        static Begin(go: Engine.GameObject, duration: number, pos: { x: number, y: number, z: number }): Tween.TweenPosition;
-        static Begin(go: Engine.GameObject, duration: number, pos: { x: number, y: number, z: number }, worldSpace: boolean): Tween.TweenPosition;
+        static Begin(go: Engine.SceneNode, duration: number, pos: { x: number, y: number, z: number }): Tween.TweenPosition;
+        static Begin(go: Engine.SceneNode, duration: number, pos: { x: number, y: number, z: number }, worldSpace: boolean): Tween.TweenPosition;
         SetStartToCurrentValue(): void;
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
@@ -861,7 +861,7 @@ declare namespace Tween {
         to: { x: number, y: number, z: number };
         quaternionLerp: boolean;
         value: Engine.Quaternion;
-        static Begin(go: Engine.GameObject, duration: number, rot: Engine.Quaternion): Tween.TweenRotation;
+        static Begin(go: Engine.SceneNode, duration: number, rot: Engine.Quaternion): Tween.TweenRotation;
         SetStartToCurrentValue(): void;
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
@@ -873,7 +873,7 @@ declare namespace Tween {
         from: { x: number, y: number, z: number };
         to: { x: number, y: number, z: number };
         value: { x: number, y: number, z: number };
-        static Begin(go: Engine.GameObject, duration: number, scale: { x: number, y: number, z: number }): Tween.TweenScale;
+        static Begin(go: Engine.SceneNode, duration: number, scale: { x: number, y: number, z: number }): Tween.TweenScale;
         SetStartToCurrentValue(): void;
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
@@ -885,7 +885,7 @@ declare namespace Tween {
         from: number;
         to: number;
         value: number;
-        static Begin(go: Engine.GameObject, duration: number, value: number): Tween.TweenSlider;
+        static Begin(go: Engine.SceneNode, duration: number, value: number): Tween.TweenSlider;
         SetStartToCurrentValue(): void;
         SetEndToCurrentValue(): void;
         SetCurrentValueToStart(): void;
@@ -900,57 +900,57 @@ declare namespace Game {
         static Show(text: string, callback: ((obj: boolean) => void)): void;
         static GetType(): any;
     }
-    class UIClickListener extends Engine.MonoBehaviour {
+    class UIClickListener extends Engine.ScriptBehaviour {
         constructor();
         static eventData: Engine.PointerEventData;
-        static target: Engine.GameObject;
+        static target: Engine.SceneNode;
         onClick: (() => void);
-        static Get(node: Engine.GameObject): Game.UIClickListener;
+        static Get(node: Engine.SceneNode): Game.UIClickListener;
         static GetType(): any;
     }
-    class UIDragListener extends Engine.MonoBehaviour {
+    class UIDragListener extends Engine.ScriptBehaviour {
         constructor();
         static eventData: Engine.PointerEventData;
-        static target: Engine.GameObject;
+        static target: Engine.SceneNode;
         onDrag: (() => void);
-        static Get(node: Engine.GameObject): Game.UIDragListener;
+        static Get(node: Engine.SceneNode): Game.UIDragListener;
         static GetType(): any;
     }
-    class UITouchListener extends Engine.MonoBehaviour {
+    class UITouchListener extends Engine.ScriptBehaviour {
         constructor();
         static eventData: Engine.PointerEventData;
-        static target: Engine.GameObject;
+        static target: Engine.SceneNode;
         touchingDelta: number;
         touchingBeginDelta: number;
         pressed: boolean;
         onTouchBegin: (() => void);
         onTouchEnd: (() => void);
         onTouching: (() => void);
-        static Get(node: Engine.GameObject): Game.UITouchListener;
+        static Get(node: Engine.SceneNode): Game.UITouchListener;
         static GetType(): any;
     }
-    class UIPointerDownListener extends Engine.MonoBehaviour {
+    class UIPointerDownListener extends Engine.ScriptBehaviour {
         constructor();
         static eventData: Engine.PointerEventData;
-        static target: Engine.GameObject;
+        static target: Engine.SceneNode;
         onClick: (() => void);
-        static Get(node: Engine.GameObject): Game.UIPointerDownListener;
+        static Get(node: Engine.SceneNode): Game.UIPointerDownListener;
         static GetType(): any;
     }
-    class UIPointerUpListener extends Engine.MonoBehaviour {
+    class UIPointerUpListener extends Engine.ScriptBehaviour {
         constructor();
         static eventData: Engine.PointerEventData;
-        static target: Engine.GameObject;
+        static target: Engine.SceneNode;
         onClick: (() => void);
-        static Get(node: Engine.GameObject): Game.UIPointerUpListener;
+        static Get(node: Engine.SceneNode): Game.UIPointerUpListener;
         static GetType(): any;
     }
-    class UIPointerExitListener extends Engine.MonoBehaviour {
+    class UIPointerExitListener extends Engine.ScriptBehaviour {
         constructor();
         static eventData: Engine.PointerEventData;
-        static target: Engine.GameObject;
+        static target: Engine.SceneNode;
         onClick: (() => void);
-        static Get(node: Engine.GameObject): Game.UIPointerExitListener;
+        static Get(node: Engine.SceneNode): Game.UIPointerExitListener;
         static GetType(): any;
     }
     class ArrayHelper {
@@ -997,7 +997,7 @@ declare namespace Game {
         ReadColor(): Engine.Color;
         static GetType(): any;
     }
-    class ResLoader extends Engine.MonoBehaviour {
+    class ResLoader extends Engine.ScriptBehaviour {
         constructor();
         static readonly isPublish: boolean;
         static readonly assetbundlePathConfigName: string;
@@ -1043,11 +1043,11 @@ declare namespace Game {
         readonly CollectTime: number;
         Load(key: string): Engine.EngineObject;
         LoadSubAsset(key: string, type: any): Engine.EngineObject;
-        Instantiate(parent: Engine.GameObject, worldPositionStay: boolean): Engine.GameObject;
-        AddLinkObject(node: Engine.GameObject): void;
-        RemoveLinkObject(node: Engine.GameObject): void;
+        Instantiate(parent: Engine.SceneNode, worldPositionStay: boolean): Engine.SceneNode;
+        AddLinkObject(node: Engine.SceneNode): void;
+        RemoveLinkObject(node: Engine.SceneNode): void;
         DestroyLinkedNodes(): void;
-        GetLinkedNode(name: string): Engine.GameObject;
+        GetLinkedNode(name: string): Engine.SceneNode;
         ReleaseImmediate(destroyLinked: boolean): void;
         ToString(): string;
         static GetType(): any;
@@ -1090,7 +1090,7 @@ declare namespace Game {
         bytes: number[];
         text: string;
         texture: Engine.Texture2D;
-        AddLinkObject(node: Engine.GameObject): void;
+        AddLinkObject(node: Engine.SceneNode): void;
         static GetType(): any;
     }
     class UrlAssetRequest {
@@ -1104,13 +1104,13 @@ declare namespace Game {
         Abort(): void;
         static GetType(): any;
     }
-    class ElementsMapper extends Engine.MonoBehaviour {
+    class ElementsMapper extends Engine.ScriptBehaviour {
         constructor();
-        Panels: Engine.GameObject[];
+        Panels: Engine.SceneNode[];
         Elements: any[];
         readonly panelCount: number;
-        GetPanel(index: number): Engine.GameObject;
-        GetElement(name: string): Engine.GameObject;
+        GetPanel(index: number): Engine.SceneNode;
+        GetElement(name: string): Engine.SceneNode;
         GetElement(type: any, name: string): Engine.Component;
         static GetType(): any;
     }
@@ -1131,8 +1131,8 @@ declare namespace Game {
     }
     class EditorUtility {
         constructor();
-        static GetTemplatePath(node: Engine.GameObject): string;
-        static ConnectNodeToTemplate(node: Engine.GameObject, asset: Engine.EngineObject): Engine.GameObject;
+        static GetTemplatePath(node: Engine.SceneNode): string;
+        static ConnectNodeToTemplate(node: Engine.SceneNode, asset: Engine.EngineObject): Engine.SceneNode;
         static WriteAllText(path: string, text: string): void;
         static ReadAllText(path: string): string;
         static GetType(): any;
@@ -1144,12 +1144,12 @@ declare namespace Game {
         Pop(): void;
         static GetType(): any;
     }
-    class Invoker extends Engine.MonoBehaviour {
+    class Invoker extends Engine.ScriptBehaviour {
         constructor();
-        static BeginInvoke(node: Engine.GameObject, key: string, time: number, callback: (() => void)): void;
-        static EndInvoke(node: Engine.GameObject, key: string): void;
-        static IsInvoking(node: Engine.GameObject, key: string): boolean;
-        static AddDestroyInvoke(node: Engine.GameObject, callback: (() => void)): void;
+        static BeginInvoke(node: Engine.SceneNode, key: string, time: number, callback: (() => void)): void;
+        static EndInvoke(node: Engine.SceneNode, key: string): void;
+        static IsInvoking(node: Engine.SceneNode, key: string): boolean;
+        static AddDestroyInvoke(node: Engine.SceneNode, callback: (() => void)): void;
         static GetType(): any;
     }
     class SystemSDK {
@@ -1185,8 +1185,8 @@ declare namespace Game {
     }
     class DonotDestroyManager {
         protected constructor();
-        static Add(go: Engine.GameObject): void;
-        static Remove(go: Engine.GameObject): void;
+        static Add(go: Engine.SceneNode): void;
+        static Remove(go: Engine.SceneNode): void;
         static Clear(): void;
         static Log(): void;
         static GetType(): any;
@@ -1210,7 +1210,7 @@ declare namespace Game {
         static logError(message: any, context: Engine.EngineObject): void;
         static GetType(): any;
     }
-    class CustomBehaviour extends Engine.MonoBehaviour {
+    class CustomBehaviour extends Engine.ScriptBehaviour {
         constructor();
         onCreate: (() => void);
         onBegin: (() => void);
@@ -1228,7 +1228,7 @@ declare namespace Game {
         onDispose: (() => void);
         onDeactivate: (() => void);
         onActivate: (() => void);
-        onParticleHit: ((obj: Engine.GameObject) => void);
+        onParticleHit: ((obj: Engine.SceneNode) => void);
         onOverlapBegin: ((obj: any) => void);
         onOverlapStay: ((obj: any) => void);
         onOverlapEnd: ((obj: any) => void);
@@ -1241,8 +1241,8 @@ declare namespace Game {
         GetBool(name: string): boolean;
         GetString(index: number): string;
         GetString(name: string): string;
-        GetNode(index: number): Engine.GameObject;
-        GetNode(name: string): Engine.GameObject;
+        GetNode(index: number): Engine.SceneNode;
+        GetNode(name: string): Engine.SceneNode;
         GetVector2(index: number): { x: number, y: number };
         GetVector2(name: string): { x: number, y: number };
         GetVector3(index: number): { x: number, y: number, z: number };
@@ -1294,7 +1294,7 @@ declare namespace Game {
         static readonly channelID: string;
         static GetType(): any;
     }
-    class FPS extends Engine.MonoBehaviour {
+    class FPS extends Engine.ScriptBehaviour {
         constructor();
         interval: number;
         guiRect: Engine.Rect;
@@ -1388,14 +1388,14 @@ declare namespace Engine {
         Log = 3,
         Exception = 4,
     }
-    enum RuntimePlatform {
+    enum PlatformKind {
         LinuxPlayer = 13,
         WindowsPlayer = 2,
         OSXPlayer = 1,
         Android = 11,
         IPhonePlayer = 8,
     }
-    enum CameraClearFlags {
+    enum ClearMode {
         Skybox = 1,
         SolidColor = 2,
         Depth = 3,
@@ -1414,7 +1414,7 @@ declare namespace Engine {
     }
 }
 
-declare namespace Engine.RectTransform {
+declare namespace Engine.UIRectangle {
     enum Axis {
         Horizontal = 0,
         Vertical = 1,
@@ -1494,7 +1494,7 @@ declare namespace Engine.UI.Slider {
     }
 }
 
-declare namespace Engine.UI.ScrollRect {
+declare namespace Engine.UI.ScrollView {
     enum MovementType {
         Unrestricted = 0,
         Elastic = 1,

@@ -39,7 +39,7 @@ public static class GameWindow
             {
                 Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
                 InputFeed.Poll();
-                PlayerLoop.Step();
+                MainLoop.Step();
                 RL.BeginDrawing();
                 FrameDrawer.Draw();
                 frameDrawn?.Invoke();

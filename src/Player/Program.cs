@@ -22,7 +22,7 @@ if (options.help)
 }
 
 using var log = new LogWriter(options.logFile);
-PlayerLoop.Reset(new SystemClock());
+MainLoop.Reset(new SystemClock());
 if (options.dataFolder != null) Application.persistentDataPath = options.dataFolder;
 if (options.shippedFolder != null) Application.streamingAssetsPath = options.shippedFolder;
 if (options.remoteUrl != null)
@@ -39,12 +39,12 @@ using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSig
 
 Scenes.Register();
 var first = options.scene ?? Scenes.First;
-if (!SceneManager.HasScene(first))
+if (!SceneControl.HasScene(first))
 {
     Console.Error.WriteLine($"player: no scene named '{first}'");
     return 2;
 }
-SceneManager.LoadSceneNow(first);
+SceneControl.LoadSceneNow(first);
 
 int frames;
 try
@@ -60,7 +60,7 @@ catch (Exception e)
 }
 finally
 {
-    PlayerLoop.SendApplicationQuit();
+    MainLoop.SendApplicationQuit();
 }
 Debug.Log($"player: stopped after {frames} frames");
 return 0;

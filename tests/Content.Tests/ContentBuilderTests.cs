@@ -16,7 +16,7 @@ public class ContentBuilderTests : IDisposable
         content = Directory.CreateDirectory(Path.Combine(root, "game")).FullName;
         output = Path.Combine(root, "out");
         Write("content.json", """{ "version": 5, "packageVersion": 4, "builtin": ["ui/"], "raw": ["maps/"], "shipped": ["art/splashscreen.jpg"], "channel": "7", "underReview": ["1.2.0"] }""");
-        Write("ui/Main.prefab", """{ "name": "Main", "rect": {}, "components": [ { "type": "RawImage", "texture": { "asset": "images/Icon.png" } } ] }""");
+        Write("ui/Main.prefab", """{ "name": "Main", "rect": {}, "components": [ { "type": "TextureImage", "texture": { "asset": "images/Icon.png" } } ] }""");
         Directory.CreateDirectory(Path.Combine(content, "images"));
         File.WriteAllBytes(Path.Combine(content, "images", "Icon.png"), Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg=="));
         Write("maps/m1/t0.bytes", "tile");
@@ -123,9 +123,9 @@ public class ContentBuilderTests : IDisposable
     [InlineData("images/icon.jpg", "x", "another resource already makes the entry images/icon.ab")]
     [InlineData("images/fake.png", "not a picture", "images/fake.png")]
     [InlineData("ui/Broken.prefab", "{ not json", "ui/Broken.prefab")]
-    [InlineData("ui/Typo.prefab", "{ \"components\": [ { \"type\": \"RawImage\", \"colr\": \"#FF0000\" } ] }", "ui/Typo.prefab: $.components[0].colr")]
+    [InlineData("ui/Typo.prefab", "{ \"components\": [ { \"type\": \"TextureImage\", \"colr\": \"#FF0000\" } ] }", "ui/Typo.prefab: $.components[0].colr")]
     [InlineData("ui/Unknown.prefab", "{ \"components\": [ { \"type\": \"NoSuchWidget\" } ] }", "ui/Unknown.prefab: $.components[0].type")]
-    [InlineData("ui/Missing.prefab", "{ \"rect\": {}, \"components\": [ { \"type\": \"RawImage\", \"texture\": { \"asset\": \"images/none.png\" } } ] }", "ui/Missing.prefab")]
+    [InlineData("ui/Missing.prefab", "{ \"rect\": {}, \"components\": [ { \"type\": \"TextureImage\", \"texture\": { \"asset\": \"images/none.png\" } } ] }", "ui/Missing.prefab")]
     public void Conflicting_or_damaged_content_is_reported_with_the_file(string rel, string text, string message)
     {
         Write(rel, text);

@@ -39,7 +39,7 @@ public class BootWindowTests : IDisposable
             if (m.Contains("game ready")) ready = true;
         }
 
-        PlayerLoop.Reset(new SystemClock());
+        MainLoop.Reset(new SystemClock());
         Screen.SetSize(Width, Height);
         Application.persistentDataPath = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
         Application.streamingAssetsPath = Path.Combine(output, "shipped");
@@ -56,7 +56,7 @@ public class BootWindowTests : IDisposable
         {
             frame++;
             if (frame == 10) GameWindow.SaveScreenshot(splash);
-            if (!sawLoadingView && GameObject.Find("LoadingView") != null && GameObject.Find("DemoScreen") == null)
+            if (!sawLoadingView && SceneNode.Find("LoadingView") != null && SceneNode.Find("DemoScreen") == null)
             {
                 sawLoadingView = true;
                 GameWindow.SaveScreenshot(loading);
@@ -67,7 +67,7 @@ public class BootWindowTests : IDisposable
                 GameWindow.SaveScreenshot(screen);
                 click = Task.Run(() => Mouse.ClickInOwnWindow(Width / 2 + 80, Height / 2 + 20));
             }
-            if (clickAt < 0 && GameObject.Find("FixedMessageBox") != null) clickAt = frame;
+            if (clickAt < 0 && SceneNode.Find("FixedMessageBox") != null) clickAt = frame;
             if (clickAt > 0 && frame == clickAt + 5)
             {
                 GameWindow.SaveScreenshot(box);
@@ -79,14 +79,14 @@ public class BootWindowTests : IDisposable
         try
         {
             Scenes.Register();
-            SceneManager.LoadSceneNow(Scenes.First);
+            SceneControl.LoadSceneNow(Scenes.First);
             GameWindow.Run(Width, Height, "boot", 0);
         }
         finally
         {
             GameWindow.frameDrawn -= OnFrame;
             Application.logMessageReceived -= OnLog;
-            PlayerLoop.Reset(new SystemClock());
+            MainLoop.Reset(new SystemClock());
             AssetWriterThread.Destroy();
             AssetCaching.OnDestroy();
             global::game.Config.remoteResUrl = savedUrl;

@@ -13,8 +13,8 @@ public class DrawingTests : IDisposable
 
     static T Add<T>(Component parent, float x, float y, float w, float h) where T : Component
     {
-        var go = new GameObject(typeof(T).Name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
+        var go = new SceneNode(typeof(T).Name, typeof(UIRectangle));
+        var rt = (UIRectangle)go.transform;
         rt.SetParent(parent.transform, false);
         rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.zero;
         rt.sizeDelta = new Vector2(w, h);
@@ -26,12 +26,12 @@ public class DrawingTests : IDisposable
     public void Images_textures_text_and_clipping_reach_the_screen()
     {
         PlayerProcess.RequireDisplay();
-        PlayerLoop.Reset(new SystemClock());
+        MainLoop.Reset(new SystemClock());
         Screen.SetSize(320, 240);
-        var cam = new GameObject("camera").AddComponent<Camera>();
+        var cam = new SceneNode("camera").AddComponent<Camera>();
         cam.backgroundColor = new Color(0.2f, 0.2f, 0.2f, 1f);
 
-        var canvas = new GameObject("canvas", typeof(RectTransform)).AddComponent<Canvas>();
+        var canvas = new SceneNode("canvas", typeof(UIRectangle)).AddComponent<Canvas>();
         Add<Image>(canvas, 10, 10, 60, 40).color = Color.red;
 
         // Two by two pixels, bottom row green and blue, top row white and black: shows which way up textures go.
@@ -41,9 +41,9 @@ public class DrawingTests : IDisposable
         picture.SetPixel(0, 1, Color.white);
         picture.SetPixel(1, 1, Color.black);
         picture.Apply();
-        Add<RawImage>(canvas, 100, 10, 80, 80).texture = picture;
+        Add<TextureImage>(canvas, 100, 10, 80, 80).texture = picture;
 
-        var mask = Add<RectMask2D>(canvas, 200, 10, 50, 50);
+        var mask = Add<RectClip>(canvas, 200, 10, 50, 50);
         Add<Image>(mask, 0, 0, 100, 100).color = new Color(1f, 1f, 0f);
 
         var label = Add<Text>(canvas, 10, 150, 300, 80);

@@ -16,7 +16,7 @@ public class ShowcaseTests : IDisposable
     public void The_showcase_draws_its_parts_and_a_click_switches_the_tab()
     {
         PlayerProcess.RequireDisplay();
-        PlayerLoop.Reset(new SystemClock());
+        MainLoop.Reset(new SystemClock());
         Screen.SetSize(Width, Height);
         var group = Showcase.Build();
 

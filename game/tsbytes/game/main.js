@@ -11,8 +11,8 @@ exports.start = function () {
     ui.text(screen, 'title', 0, 90, 520, 60, '脚本界面 Script screen', 36);
     ui.image(screen, 'picture', -170, -20, 80, 80, new Engine.Color(0.95, 0.7, 0.15, 1));
     var button = ui.image(screen, 'button', 80, -20, 220, 70, new Engine.Color(0.24, 0.55, 0.24, 1));
-    ui.text(button.gameObject, 'label', 0, 0, 220, 70, '点我 Press', 28);
-    Game.UIClickListener.Get(button.gameObject).onClick = function () {
+    ui.text(button.node, 'label', 0, 0, 220, 70, '点我 Press', 28);
+    Game.UIClickListener.Get(button.node).onClick = function () {
         console.log('button pressed');
         Game.FixedMessageBox.Show('你好！Hello from the script.', function (confirmed) {
             console.log('message box answered: ' + confirmed);

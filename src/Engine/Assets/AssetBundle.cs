@@ -46,9 +46,9 @@ public sealed class AssetBundle : EngineObject
 
     /// <summary>Opens a bundle file on the loading thread; its <see cref="AsyncOperation.priority"/> (0 to 11) orders
     /// it against other background loads, higher first.</summary>
-    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    public static BundleOpenRequest LoadFromFileAsync(string path)
     {
-        var request = new AssetBundleCreateRequest();
+        var request = new BundleOpenRequest();
         if (!TryClaim(path, out var fullPath, out var error))
         {
             Debug.LogError(error);
@@ -87,10 +87,10 @@ public sealed class AssetBundle : EngineObject
         return Register(new AssetBundle(parsed, null));
     }
 
-    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] binary)
+    public static BundleOpenRequest LoadFromMemoryAsync(byte[] binary)
     {
         ArgumentNullException.ThrowIfNull(binary);
-        var request = new AssetBundleCreateRequest();
+        var request = new BundleOpenRequest();
         AssetBundleFile? parsed = null;
         string? error = null;
         int started = generation;
@@ -143,9 +143,9 @@ public sealed class AssetBundle : EngineObject
     }
 
     /// <summary>Loads every object on the loading thread, ordered by the request's priority.</summary>
-    public AssetBundleRequest LoadAllAssetsAsync()
+    public BundleLoadRequest LoadAllAssetsAsync()
     {
-        var request = new AssetBundleRequest();
+        var request = new BundleLoadRequest();
         var f = file;
         if (f == null)
         {
@@ -218,8 +218,8 @@ public sealed class AssetBundle : EngineObject
         var job = new LoadingThread.Job(request, work, publish);
         switch (request)
         {
-            case AssetBundleCreateRequest c: c.job = job; break;
-            case AssetBundleRequest r: r.job = job; break;
+            case BundleOpenRequest c: c.job = job; break;
+            case BundleLoadRequest r: r.job = job; break;
         }
         lock (guard) pending.Add(job);
         request.completed += _ => { lock (guard) pending.Remove(job); };

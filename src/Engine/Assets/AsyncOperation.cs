@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>Work that finishes later: a resumable task can wait on it, and <see cref="completed"/> is raised on the
 /// main thread. Work on other threads may report progress and flip <see cref="isDone"/>, but never raises the event.</summary>
-public class AsyncOperation : CustomYieldInstruction
+public class AsyncOperation : CustomTaskWait
 {
     volatile bool done;
     bool raised;

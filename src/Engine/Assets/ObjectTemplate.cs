@@ -21,7 +21,7 @@ public sealed class ObjectTemplate : EngineObject
     /// <summary>A new instance of the tree, under <paramref name="parent"/> when one is given. The root is named as
     /// the template's root node says, or like the template. Faulty parts of the template are logged once and left out;
     /// a text that is no template at all throws <see cref="TemplateException"/>.</summary>
-    public GameObject Instantiate(Transform? parent = null, bool worldPositionStays = false)
+    public SceneNode Instantiate(NodeTransform? parent = null, bool worldPositionStays = false)
     {
         if (isDestroyed) throw new InvalidOperationException($"The template '{name}' was destroyed and cannot be instantiated.");
         return TemplateBuilder.Build(Plan(), name, name, parent, worldPositionStays);

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Engine;
 
-public enum RuntimePlatform
+public enum PlatformKind
 {
     LinuxPlayer = 13,
     WindowsPlayer = 2,
@@ -39,8 +39,8 @@ public static class Application
         set => streaming = Path.GetFullPath(value);
     }
 
-    public static RuntimePlatform platform { get; set; } = DefaultPlatform();
-    public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+    public static PlatformKind platform { get; set; } = DefaultPlatform();
+    public static bool isMobilePlatform => platform is PlatformKind.Android or PlatformKind.IPhonePlayer;
     public static string version { get; set; } = "1.0.0";
     public static int targetFrameRate { get; set; } = 60;
     public static bool isQuitting { get; private set; }
@@ -80,10 +80,10 @@ public static class Application
         }
     }
 
-    static RuntimePlatform DefaultPlatform() =>
-        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
-        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
-        : RuntimePlatform.LinuxPlayer;
+    static PlatformKind DefaultPlatform() =>
+        OperatingSystem.IsWindows() ? PlatformKind.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? PlatformKind.OSXPlayer
+        : PlatformKind.LinuxPlayer;
 
     internal static void RaiseLog(string condition, string stackTrace, LogType type)
     {

@@ -16,7 +16,7 @@ public class Behaviour : Component
         }
     }
 
-    public bool isActiveAndEnabled => !isDestroyed && _enabled && gameObject.activeInHierarchy;
+    public bool isLive => !isDestroyed && _enabled && node.activeInTree;
 
     internal virtual void OnEnabledChanged() { }
 }

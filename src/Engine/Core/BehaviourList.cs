@@ -4,9 +4,9 @@ namespace Engine;
 /// closed after the pass, so a pass never skips or repeats an entry.</summary>
 internal sealed class BehaviourList
 {
-    public delegate ref int SlotOf(MonoBehaviour b);
+    public delegate ref int SlotOf(ScriptBehaviour b);
 
-    readonly List<MonoBehaviour?> items = new();
+    readonly List<ScriptBehaviour?> items = new();
     readonly SlotOf slotOf;
     int holes;
     int passes;
@@ -15,7 +15,7 @@ internal sealed class BehaviourList
 
     public int Count => items.Count - holes;
 
-    public void Add(MonoBehaviour b)
+    public void Add(ScriptBehaviour b)
     {
         ref int slot = ref slotOf(b);
         if (slot >= 0) return;
@@ -23,7 +23,7 @@ internal sealed class BehaviourList
         items.Add(b);
     }
 
-    public void Remove(MonoBehaviour b)
+    public void Remove(ScriptBehaviour b)
     {
         ref int slot = ref slotOf(b);
         if (slot < 0) return;
@@ -34,7 +34,7 @@ internal sealed class BehaviourList
     }
 
     /// <summary>Calls every entry present when the pass began; entries added during it wait for the next pass.</summary>
-    public void Run(Action<MonoBehaviour> call)
+    public void Run(Action<ScriptBehaviour> call)
     {
         passes++;
         try

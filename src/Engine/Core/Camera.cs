@@ -1,6 +1,6 @@
 namespace Engine;
 
-public enum CameraClearFlags
+public enum ClearMode
 {
     Skybox = 1,
     SolidColor = 2,
@@ -22,7 +22,7 @@ public sealed class Camera : Behaviour
     public float depth { get; set; }
     public int cullingMask { get; set; } = -1;
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public ClearMode clearMode { get; set; } = ClearMode.SolidColor;
     /// <summary>Normalised viewport rectangle.</summary>
     public Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
 
@@ -35,12 +35,12 @@ public sealed class Camera : Behaviour
         {
             Camera? best = null;
             foreach (var c in all)
-                if (c.isActiveAndEnabled && c.tag == "MainCamera" && (best == null || c.depth < best.depth)) best = c;
+                if (c.isLive && c.tag == "MainCamera" && (best == null || c.depth < best.depth)) best = c;
             return best;
         }
     }
 
-    public static Camera[] allCameras => all.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToArray();
+    public static Camera[] allCameras => all.Where(c => c.isLive).OrderBy(c => c.depth).ToArray();
 
     internal override void OnRemoved()
     {

@@ -2,28 +2,28 @@ namespace Engine;
 
 public class Component : EngineObject
 {
-    GameObject? owner;
+    SceneNode? owner;
 
-    public GameObject gameObject => owner ?? throw new InvalidOperationException("The component is not attached to a node.");
-    public Transform transform => gameObject.transform;
+    public SceneNode node => owner ?? throw new InvalidOperationException("The component is not attached to a node.");
+    public NodeTransform transform => node.transform;
 
-    public override string name { get => owner?.name ?? ""; set => gameObject.name = value; }
-    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public override string name { get => owner?.name ?? ""; set => node.name = value; }
+    public string tag { get => node.tag; set => node.tag = value; }
 
-    internal void Attach(GameObject go) => owner = go;
+    internal void Attach(SceneNode go) => owner = go;
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public Component? GetComponent(Type type) => gameObject.GetComponent(type);
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
-    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => node.GetComponent<T>();
+    public Component? GetComponent(Type type) => node.GetComponent(type);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => node.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => node.GetComponentInParent<T>();
+    public T[] GetComponents<T>() where T : class => node.GetComponents<T>();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => node.GetComponentsInChildren<T>(includeInactive);
 
     internal override void DestroyNow()
     {
-        if (this is Transform)
+        if (this is NodeTransform)
             throw new InvalidOperationException("A node's transform cannot be destroyed; destroy the node.");
-        gameObject.RemoveComponent(this);
+        node.RemoveComponent(this);
     }
 
     /// <summary>Called by the node as the component goes; behaviours send their notifications here.</summary>

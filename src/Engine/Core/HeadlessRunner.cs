@@ -8,7 +8,7 @@ public sealed class HeadlessRunner
     /// <summary>Starts a fresh engine: no nodes, no scenes, clocks at zero.</summary>
     public HeadlessRunner(int width = 1280, int height = 720)
     {
-        PlayerLoop.Reset(clock);
+        MainLoop.Reset(clock);
         Screen.SetSize(width, height);
     }
 
@@ -16,7 +16,7 @@ public sealed class HeadlessRunner
     public void Step(double dt = 1.0 / 60)
     {
         clock.Advance(dt);
-        PlayerLoop.Step();
+        MainLoop.Step();
     }
 
     public void RunFrames(int frames, double dt = 1.0 / 60)

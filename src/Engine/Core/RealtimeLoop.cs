@@ -12,7 +12,7 @@ public static class RealtimeLoop
         int frames = 0;
         while (!Application.isQuitting && (frameLimit <= 0 || frames < frameLimit))
         {
-            PlayerLoop.Step();
+            MainLoop.Step();
             frames++;
             double next = frames / (double)Math.Max(1, Application.targetFrameRate);
             double wait = next - watch.Elapsed.TotalSeconds;

@@ -17,8 +17,8 @@ internal static class TickOverrides
             if (cache.TryGetValue(type, out var t)) return t;
             t = Ticks.None;
             if (Overrides(type, "Update")) t |= Ticks.Update;
-            if (Overrides(type, "LateUpdate")) t |= Ticks.Late;
-            if (Overrides(type, "FixedUpdate")) t |= Ticks.Fixed;
+            if (Overrides(type, "AfterUpdate")) t |= Ticks.Late;
+            if (Overrides(type, "FixedTick")) t |= Ticks.Fixed;
             cache[type] = t;
             return t;
         }
@@ -27,6 +27,6 @@ internal static class TickOverrides
     static bool Overrides(Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(MonoBehaviour) && m.DeclaringType != typeof(MonoBehaviour);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(ScriptBehaviour) && m.DeclaringType != typeof(ScriptBehaviour);
     }
 }

@@ -12,11 +12,11 @@ public struct Color32 : IEquatable<Color32>
     public static implicit operator Color32(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
     public static implicit operator Color(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
 
-    static byte ToByte(float f) => (byte)MathF.Round(Mathf.Clamp01(f) * 255f);
+    static byte ToByte(float f) => (byte)MathF.Round(Maths.Clamp01(f) * 255f);
 
     public static Color32 Lerp(Color32 x, Color32 y, float t)
     {
-        t = Mathf.Clamp01(t);
+        t = Maths.Clamp01(t);
         return new((byte)(x.r + (y.r - x.r) * t), (byte)(x.g + (y.g - x.g) * t), (byte)(x.b + (y.b - x.b) * t), (byte)(x.a + (y.a - x.a) * t));
     }
 

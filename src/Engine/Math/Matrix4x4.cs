@@ -61,7 +61,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
 
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
     {
-        float f = 1f / MathF.Tan(fovDegrees * Mathf.Deg2Rad * 0.5f);
+        float f = 1f / MathF.Tan(fovDegrees * Maths.Deg2Rad * 0.5f);
         return new Matrix4x4
         {
             m00 = f / aspect,

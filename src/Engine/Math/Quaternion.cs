@@ -38,7 +38,7 @@ public struct Quaternion : IEquatable<Quaternion>
     public static Quaternion AngleAxis(float degrees, Vector3 axis)
     {
         axis = axis.normalized;
-        float h = degrees * Mathf.Deg2Rad * 0.5f;
+        float h = degrees * Maths.Deg2Rad * 0.5f;
         float s = MathF.Sin(h);
         return new(axis.x * s, axis.y * s, axis.z * s, MathF.Cos(h));
     }
@@ -66,7 +66,7 @@ public struct Quaternion : IEquatable<Quaternion>
                 ay = MathF.Atan2(-2f * (q.x * q.z - q.w * q.y), 1f - 2f * (q.y * q.y + q.z * q.z));
                 az = 0f;
             }
-            return new(Wrap360(ax * Mathf.Rad2Deg), Wrap360(ay * Mathf.Rad2Deg), Wrap360(az * Mathf.Rad2Deg));
+            return new(Wrap360(ax * Maths.Rad2Deg), Wrap360(ay * Maths.Rad2Deg), Wrap360(az * Maths.Rad2Deg));
         }
         set => this = Euler(value);
     }
@@ -98,23 +98,23 @@ public struct Quaternion : IEquatable<Quaternion>
     public static float Angle(Quaternion a, Quaternion b)
     {
         float d = MathF.Min(MathF.Abs(Dot(a.normalized, b.normalized)), 1f);
-        return d > 0.999999f ? 0f : MathF.Acos(d) * 2f * Mathf.Rad2Deg;
+        return d > 0.999999f ? 0f : MathF.Acos(d) * 2f * Maths.Rad2Deg;
     }
 
-    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => LerpUnclamped(a, b, Maths.Clamp01(t));
     public static Quaternion LerpUnclamped(Quaternion a, Quaternion b, float t)
     {
         if (Dot(a, b) < 0f) b = new(-b.x, -b.y, -b.z, -b.w);
         return new Quaternion(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t, a.w + (b.w - a.w) * t).normalized;
     }
 
-    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, Mathf.Clamp01(t));
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, Maths.Clamp01(t));
     public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t)
     {
         float cos = Dot(a, b);
         if (cos < 0f) { b = new(-b.x, -b.y, -b.z, -b.w); cos = -cos; }
         if (cos > 0.9995f) return LerpUnclamped(a, b, t);
-        float angle = MathF.Acos(Mathf.Clamp(cos, -1f, 1f));
+        float angle = MathF.Acos(Maths.Clamp(cos, -1f, 1f));
         float sin = MathF.Sin(angle);
         float wa = MathF.Sin((1f - t) * angle) / sin;
         float wb = MathF.Sin(t * angle) / sin;

@@ -112,7 +112,7 @@ public sealed class WebRequest : IDisposable
         headers.Add((name, value));
     }
 
-    public AsyncOperation SendWebRequest()
+    public AsyncOperation Send()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (operation != null) throw new InvalidOperationException($"The request for {url} was already sent.");

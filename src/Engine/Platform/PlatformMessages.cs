@@ -14,7 +14,7 @@ public static class PlatformMessages
     /// message for a node or method that does not exist is logged and dropped.</summary>
     public static void Deliver(string nodeName, string methodName, string message)
     {
-        var node = GameObject.Find(nodeName);
+        var node = SceneNode.Find(nodeName);
         bool delivered = false;
         if (node != null)
         {

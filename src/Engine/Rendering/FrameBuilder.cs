@@ -19,7 +19,7 @@ internal static class FrameBuilder
         var cameras = Camera.allCameras;
         foreach (var cam in cameras)
         {
-            bool clear = cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
+            bool clear = cam.clearMode is ClearMode.SolidColor or ClearMode.Skybox;
             var pass = list.AddPass(cam, clear, cam.backgroundColor, cam.pixelRect);
             AddWorldMeshes(list, pass, cam);
             pass.worldBatchCount = pass.batchList.Count;
@@ -45,7 +45,7 @@ internal static class FrameBuilder
         visible.Clear();
         foreach (var r in Renderer.all)
         {
-            if (r is not MeshRenderer mr || !r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0 || mr.mesh == null) continue;
+            if (r is not MeshRenderer mr || !r.isLive || (cam.cullingMask & (1 << r.node.layer)) == 0 || mr.mesh == null) continue;
             var p = view.MultiplyPoint3x4(r.transform.position);
             visible.Add((r, -p.z));
         }
@@ -64,9 +64,9 @@ internal static class FrameBuilder
         if (positions.Length == 0 || tris.Length == 0) return;
         var uvs = mesh.uvData;
         var colors = mesh.colorData;
-        var material = r.sharedMaterial;
+        var material = r.commonMaterial;
         Color tintColor = material?.color ?? Color.white;
-        if (material != null && material.HasProperty("_Alpha")) tintColor.a *= Mathf.Clamp01(material.GetFloat("_Alpha"));
+        if (material != null && material.HasProperty("_Alpha")) tintColor.a *= Maths.Clamp01(material.GetFloat("_Alpha"));
         if (tintColor.a <= 0f) return;
         var scale = material?.mainTextureScale ?? Vector2.one;
         var offset = material?.mainTextureOffset ?? Vector2.zero;

@@ -1,7 +1,7 @@
 namespace Engine;
 
-/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its node.</summary>
+/// <summary>Draws the mesh of the <see cref="MeshSource"/> on its node.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    internal Mesh? mesh => gameObject.GetComponent<MeshFilter>()?.sharedMesh is { isDestroyed: false } m ? m : null;
+    internal Mesh? mesh => node.GetComponent<MeshSource>()?.commonMesh is { isDestroyed: false } m ? m : null;
 }

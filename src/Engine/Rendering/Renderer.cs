@@ -9,23 +9,23 @@ public abstract class Renderer : Behaviour
 
     protected Renderer() => all.Add(this);
 
-    public Material? sharedMaterial { get; set; }
+    public Material? commonMaterial { get; set; }
 
     /// <summary>This renderer's own copy of its material, made on first use, so changes affect no other renderer.</summary>
     public Material material
     {
         get
         {
-            if (own != null && own == sharedMaterial) return own;
-            var copy = sharedMaterial is { } s ? new Material(s) : new Material("Default");
+            if (own != null && own == commonMaterial) return own;
+            var copy = commonMaterial is { } s ? new Material(s) : new Material("Default");
             own = copy;
-            sharedMaterial = copy;
+            commonMaterial = copy;
             return copy;
         }
         set
         {
             own = value;
-            sharedMaterial = value;
+            commonMaterial = value;
         }
     }
 

@@ -6,7 +6,7 @@ namespace Engine;
 
 /// <summary>Deep copies of live node trees. Every node and component is made first under an inactive root, then
 /// the members are copied with references into the original tree turned into references into the copy, so the
-/// copy's Awake and OnEnable see it whole. Callbacks are not copied: they belong to whoever set them.</summary>
+/// copy's OnCreate and OnActivate see it whole. Callbacks are not copied: they belong to whoever set them.</summary>
 internal static class NodeCloner
 {
     /// <summary>Plain objects nested deeper than this are left at their defaults, which also ends reference cycles.</summary>
@@ -16,14 +16,14 @@ internal static class NodeCloner
     {
         public readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
         public readonly List<(Component from, Component to)> components = new();
-        public readonly List<(Transform from, Transform to)> transforms = new();
+        public readonly List<(NodeTransform from, NodeTransform to)> transforms = new();
     }
 
-    public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays) =>
+    public static SceneNode Clone(SceneNode original, NodeTransform? parent, bool worldPositionStays) =>
         Clone(original, parent, worldPositionStays, out _);
 
-    /// <summary>As <see cref="Clone(GameObject, Transform?, bool)"/>, with the copy of each original object.</summary>
-    public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays,
+    /// <summary>As <see cref="Clone(SceneNode, NodeTransform?, bool)"/>, with the copy of each original object.</summary>
+    public static SceneNode Clone(SceneNode original, NodeTransform? parent, bool worldPositionStays,
         out IReadOnlyDictionary<EngineObject, EngineObject> copies)
     {
         if (!EngineObject.IsAlive(original)) throw new ArgumentException("The node to copy is destroyed.", nameof(original));
@@ -38,23 +38,23 @@ internal static class NodeCloner
             {
                 rt.position = original.transform.position;
                 rt.rotation = original.transform.rotation;
-                rt.localScale = original.transform.lossyScale;
+                rt.localScale = original.transform.worldScale;
             }
             if (parent != null) rt.SetParent(parent, worldPositionStays);
-            root.SetActive(original.activeSelf);
+            root.SetActive(original.activeLocal);
         }
         catch
         {
-            EngineObject.DestroyImmediate(root);
+            EngineObject.DestroyAtOnce(root);
             throw;
         }
         copies = copy.map;
         return root;
     }
 
-    static GameObject Nodes(GameObject original, Transform? parent, Copy copy)
+    static SceneNode Nodes(SceneNode original, NodeTransform? parent, Copy copy)
     {
-        var go = original.transform is RectTransform ? new GameObject(original.name, typeof(RectTransform)) : new GameObject(original.name);
+        var go = original.transform is UIRectangle ? new SceneNode(original.name, typeof(UIRectangle)) : new SceneNode(original.name);
         if (parent == null)
         {
             go.name = original.name + "(Clone)";
@@ -63,7 +63,7 @@ internal static class NodeCloner
         else
         {
             go.transform.SetParent(parent, false);
-            go.SetActive(original.activeSelf);
+            go.SetActive(original.activeLocal);
         }
         go.layer = original.layer;
         go.tag = original.tag;
@@ -72,18 +72,18 @@ internal static class NodeCloner
         copy.transforms.Add((original.transform, go.transform));
         foreach (var c in original.components.ToArray())
         {
-            if (c is Transform || c.isDestroyed) continue;
+            if (c is NodeTransform || c.isDestroyed) continue;
             var made = go.AddComponent(c.GetType());
             copy.map[c] = made;
             copy.components.Add((c, made));
         }
-        foreach (var child in original.transform.children.ToArray()) Nodes(child.gameObject, go.transform, copy);
+        foreach (var child in original.transform.children.ToArray()) Nodes(child.node, go.transform, copy);
         return go;
     }
 
-    static void Placement(Transform from, Transform to)
+    static void Placement(NodeTransform from, NodeTransform to)
     {
-        if (from is RectTransform a && to is RectTransform b)
+        if (from is UIRectangle a && to is UIRectangle b)
         {
             b.anchorMin = a.anchorMin;
             b.anchorMax = a.anchorMax;
@@ -114,7 +114,7 @@ internal static class NodeCloner
         }
     }
 
-    /// <summary>A member such as "material" beside a "sharedMaterial" hands out (and may first make) an own copy of the
+    /// <summary>A member such as "material" beside a "commonMaterial" hands out (and may first make) an own copy of the
     /// shared object; the shared one is what gets copied.</summary>
     static bool IsInstanceAccessor(Type type, MemberSlot slot) =>
         TemplateMembers.Find(type, "shared" + char.ToUpperInvariant(slot.name[0]) + slot.name[1..]) != null;

@@ -1,21 +1,21 @@
 namespace Engine;
 
 /// <summary>Makes the nodes of one template instance. The whole tree is built under an inactive root and
-/// every value set before the root is activated, so Awake and OnEnable see a complete instance.</summary>
+/// every value set before the root is activated, so OnCreate and OnActivate see a complete instance.</summary>
 internal static class TemplateBuilder
 {
-    public static GameObject Build(TemplatePlan plan, string rootName, string file, Transform? parent, bool worldPositionStays)
+    public static SceneNode Build(TemplatePlan plan, string rootName, string file, NodeTransform? parent, bool worldPositionStays)
     {
-        var nodes = new GameObject[plan.nodes.Count];
+        var nodes = new SceneNode[plan.nodes.Count];
         var components = new Component[plan.nodes.Count][];
-        GameObject? root = null;
+        SceneNode? root = null;
         try
         {
             for (int i = 0; i < nodes.Length; i++)
             {
                 var p = plan.nodes[i];
-                var name = p.name ?? (i == 0 ? rootName : "New Game Object");
-                var go = p.rect ? new GameObject(name, typeof(RectTransform)) : new GameObject(name);
+                var name = p.name ?? (i == 0 ? rootName : "New Node");
+                var go = p.rect ? new SceneNode(name, typeof(UIRectangle)) : new SceneNode(name);
                 if (i == 0)
                 {
                     root = go;
@@ -47,7 +47,7 @@ internal static class TemplateBuilder
         }
         catch
         {
-            if (root != null) EngineObject.DestroyImmediate(root);
+            if (root != null) EngineObject.DestroyAtOnce(root);
             throw;
         }
     }

@@ -59,7 +59,7 @@ internal sealed class TemplateCompiler
         plan.nodes.Add(node);
         if (parent >= 0) plan.nodes[parent].children.Add(index);
         node.rect = WantsRect(e);
-        var transformType = node.rect ? typeof(RectTransform) : typeof(Transform);
+        var transformType = node.rect ? typeof(UIRectangle) : typeof(NodeTransform);
 
         foreach (var p in e.EnumerateObject())
         {
@@ -86,7 +86,7 @@ internal sealed class TemplateCompiler
                 case "transform":
                 case "rect":
                     if (v.ValueKind != JsonValueKind.Object) { Error(at, "expected an object of transform values"); break; }
-                    Members(p.Name == "rect" ? typeof(RectTransform) : transformType, v, at, node.transformValues);
+                    Members(p.Name == "rect" ? typeof(UIRectangle) : transformType, v, at, node.transformValues);
                     break;
                 case "components":
                     if (v.ValueKind != JsonValueKind.Array) { Error(at, "expected a list of components"); break; }
@@ -110,14 +110,14 @@ internal sealed class TemplateCompiler
         }
     }
 
-    /// <summary>Whether the node has "rect" values or a RectTransform entry, which make its transform a UI rectangle.</summary>
+    /// <summary>Whether the node has "rect" values or a UIRectangle entry, which make its transform a UI rectangle.</summary>
     static bool WantsRect(JsonElement node)
     {
         if (node.TryGetProperty("rect", out _)) return true;
         if (!node.TryGetProperty("components", out var list) || list.ValueKind != JsonValueKind.Array) return false;
         foreach (var c in list.EnumerateArray())
             if (c.ValueKind == JsonValueKind.Object && (c.TryGetProperty("$type", out var t) || c.TryGetProperty("type", out t)) && t.ValueKind == JsonValueKind.String
-                && TemplateTypes.Find(t.GetString()!) == typeof(RectTransform))
+                && TemplateTypes.Find(t.GetString()!) == typeof(UIRectangle))
                 return true;
         return false;
     }
@@ -138,9 +138,9 @@ internal sealed class TemplateCompiler
             return;
         }
         List<MemberValue> target;
-        if (typeof(Transform).IsAssignableFrom(type!))
+        if (typeof(NodeTransform).IsAssignableFrom(type!))
         {
-            // Transform values belong to the node's own transform, which every node has already.
+            // NodeTransform values belong to the node's own transform, which every node has already.
             target = node.transformValues;
             type = transformType;
         }
@@ -360,9 +360,9 @@ internal sealed class TemplateCompiler
         if (keys.SequenceEqual(["node"]))
         {
             if (!StringAt(v, "node", path, out var nodePath)) return null;
-            bool nodeLike = target == typeof(GameObject) || target == typeof(EngineObject) || typeof(Component).IsAssignableFrom(target);
+            bool nodeLike = target == typeof(SceneNode) || target == typeof(EngineObject) || typeof(Component).IsAssignableFrom(target);
             if (!nodeLike) return Expected(path, $"a reference to a {target.Name}: {{\"asset\": path}}");
-            return Pending(new NodeValue(nodePath, target == typeof(EngineObject) ? typeof(GameObject) : target), path);
+            return Pending(new NodeValue(nodePath, target == typeof(EngineObject) ? typeof(SceneNode) : target), path);
         }
         if (keys.SequenceEqual(["component", "type"]))
         {
@@ -397,8 +397,8 @@ internal sealed class TemplateCompiler
             if (index < 0) { Error(path, $"broken reference: the template has no node '{reference.nodePath}'"); continue; }
             var node = plan.nodes[index];
             var want = reference.want;
-            bool found = want == typeof(GameObject)
-                || (typeof(Transform).IsAssignableFrom(want) ? want.IsAssignableFrom(node.rect ? typeof(RectTransform) : typeof(Transform))
+            bool found = want == typeof(SceneNode)
+                || (typeof(NodeTransform).IsAssignableFrom(want) ? want.IsAssignableFrom(node.rect ? typeof(UIRectangle) : typeof(NodeTransform))
                     : node.components.Any(c => want.IsAssignableFrom(c.type)));
             if (!found) { Error(path, $"broken reference: the node '{reference.nodePath}' has no {want.Name}"); continue; }
             reference.index = index;

@@ -50,7 +50,7 @@ internal static class TemplateMembers
             foreach (var p in t.GetProperties(flags))
             {
                 if (p.GetIndexParameters().Length > 0 || p.GetMethod is not { IsPublic: true }) continue;
-                if (typeof(Transform).IsAssignableFrom(t) && p.Name == nameof(Transform.parent)) continue;
+                if (typeof(NodeTransform).IsAssignableFrom(t) && p.Name == nameof(NodeTransform.parent)) continue;
                 bool writable = p.SetMethod is { IsPublic: true };
                 if (!writable && !IsFillable(p.PropertyType)) continue;
                 Add(table, new MemberSlot(p));

@@ -3,8 +3,8 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>The component types that templates may name. A type name in a template is found, in this order,
-/// as a name given with <see cref="Register(Type, string)"/>, as a full type name ("Engine.RectTransform"),
-/// or as a bare type name ("RectTransform") when exactly one component type of the registered assemblies
+/// as a name given with <see cref="Register(Type, string)"/>, as a full type name ("Engine.UIRectangle"),
+/// or as a bare type name ("UIRectangle") when exactly one component type of the registered assemblies
 /// has it. Names are found for public component types; a name given with <see cref="Register(Type, string)"/> may be
 /// any component type. The engine's assembly is always registered; the host adds its own. Only component types are
 /// ever found, so a template cannot make the engine create anything else by name.</summary>

@@ -58,7 +58,7 @@ internal sealed class NodeValue(string nodePath, Type want) : TemplateValue
         // A broken reference was reported when the template was read; it stays empty.
         if (index < 0) return null;
         var node = context.nodes[index];
-        if (want == typeof(GameObject)) return node;
+        if (want == typeof(SceneNode)) return node;
         return node.GetComponent(want);
     }
 }
@@ -88,8 +88,8 @@ internal sealed class AssetValue(string assetPath, Type want) : TemplateValue
     }
 }
 
-internal sealed class BuildContext(GameObject[] nodes, string file)
+internal sealed class BuildContext(SceneNode[] nodes, string file)
 {
-    public GameObject[] nodes { get; } = nodes;
+    public SceneNode[] nodes { get; } = nodes;
     public string file { get; } = file;
 }

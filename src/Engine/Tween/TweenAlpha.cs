@@ -10,7 +10,7 @@ public class TweenAlpha : UITweener
 
     bool cached;
     Graphic? graphic;
-    CanvasGroup? group;
+    AlphaGroup? group;
     Material? material;
 
     void Cache()
@@ -18,7 +18,7 @@ public class TweenAlpha : UITweener
         cached = true;
         graphic = GetComponent<Graphic>();
         if (graphic != null) return;
-        group = GetComponent<CanvasGroup>();
+        group = GetComponent<AlphaGroup>();
         if (group != null) return;
         // The renderer's own material, so the fade leaves other nodes sharing it alone.
         material = GetComponent<Renderer>()?.material;
@@ -53,9 +53,9 @@ public class TweenAlpha : UITweener
         }
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = Mathf.Lerp(from, to, factor);
+    protected override void OnUpdate(float factor, bool isFinished) => value = Maths.Lerp(from, to, factor);
 
-    public static TweenAlpha Begin(GameObject go, float duration, float alpha)
+    public static TweenAlpha Begin(SceneNode go, float duration, float alpha)
     {
         var tween = Begin<TweenAlpha>(go, duration);
         tween.from = tween.value;

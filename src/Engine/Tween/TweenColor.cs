@@ -37,7 +37,7 @@ public class TweenColor : UITweener
 
     protected override void OnUpdate(float factor, bool isFinished) => value = Color.Lerp(from, to, factor);
 
-    public static TweenColor Begin(GameObject go, float duration, Color color)
+    public static TweenColor Begin(SceneNode go, float duration, Color color)
     {
         var tween = Begin<TweenColor>(go, duration);
         tween.from = tween.value;

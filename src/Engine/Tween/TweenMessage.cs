@@ -7,10 +7,10 @@ internal static class TweenMessage
 {
     static readonly Dictionary<(Type, string, Type), MethodInfo?> cache = new();
 
-    public static void Send(GameObject receiver, string methodName, UITweener sender)
+    public static void Send(SceneNode receiver, string methodName, UITweener sender)
     {
         if (!EngineObject.IsAlive(receiver)) return;
-        foreach (var behaviour in receiver.GetComponents<MonoBehaviour>())
+        foreach (var behaviour in receiver.GetComponents<ScriptBehaviour>())
         {
             if (behaviour.isDestroyed) continue;
             var method = Find(behaviour.GetType(), methodName, sender.GetType());

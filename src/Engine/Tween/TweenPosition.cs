@@ -19,9 +19,9 @@ public class TweenPosition : UITweener
 
     protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
 
-    public static TweenPosition Begin(GameObject go, float duration, Vector3 pos) => Begin(go, duration, pos, false);
+    public static TweenPosition Begin(SceneNode go, float duration, Vector3 pos) => Begin(go, duration, pos, false);
 
-    public static TweenPosition Begin(GameObject go, float duration, Vector3 pos, bool worldSpace)
+    public static TweenPosition Begin(SceneNode go, float duration, Vector3 pos, bool worldSpace)
     {
         var tween = Begin<TweenPosition>(go, duration);
         tween.worldSpace = worldSpace;

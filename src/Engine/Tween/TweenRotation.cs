@@ -15,12 +15,12 @@ public class TweenRotation : UITweener
         value = quaternionLerp
             ? Quaternion.Slerp(Quaternion.Euler(from), Quaternion.Euler(to), factor)
             : Quaternion.Euler(new Vector3(
-                Mathf.LerpUnclamped(from.x, to.x, factor),
-                Mathf.LerpUnclamped(from.y, to.y, factor),
-                Mathf.LerpUnclamped(from.z, to.z, factor)));
+                Maths.LerpUnclamped(from.x, to.x, factor),
+                Maths.LerpUnclamped(from.y, to.y, factor),
+                Maths.LerpUnclamped(from.z, to.z, factor)));
     }
 
-    public static TweenRotation Begin(GameObject go, float duration, Quaternion rot)
+    public static TweenRotation Begin(SceneNode go, float duration, Quaternion rot)
     {
         var tween = Begin<TweenRotation>(go, duration);
         tween.from = tween.value.eulerAngles;

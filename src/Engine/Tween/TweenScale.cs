@@ -10,7 +10,7 @@ public class TweenScale : UITweener
 
     protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
 
-    public static TweenScale Begin(GameObject go, float duration, Vector3 scale)
+    public static TweenScale Begin(SceneNode go, float duration, Vector3 scale)
     {
         var tween = Begin<TweenScale>(go, duration);
         tween.from = tween.value;

@@ -23,9 +23,9 @@ public class TweenSlider : UITweener
 
     Slider? Target() => slider ??= GetComponent<Slider>();
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = Mathf.LerpUnclamped(from, to, factor);
+    protected override void OnUpdate(float factor, bool isFinished) => value = Maths.LerpUnclamped(from, to, factor);
 
-    public static TweenSlider Begin(GameObject go, float duration, float value)
+    public static TweenSlider Begin(SceneNode go, float duration, float value)
     {
         var tween = Begin<TweenSlider>(go, duration);
         tween.from = tween.value;

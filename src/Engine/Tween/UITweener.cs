@@ -2,7 +2,7 @@ namespace Engine.Tween;
 
 /// <summary>The base of every tween: drives a factor from 0 to 1 (or back) over <see cref="duration"/> seconds
 /// after <see cref="delay"/>, eases it and hands it to <see cref="OnUpdate"/>.</summary>
-public abstract class UITweener : MonoBehaviour
+public abstract class UITweener : ScriptBehaviour
 {
     public enum Method { Linear = 0, EaseIn = 1, EaseOut = 2, EaseInOut = 3, BounceIn = 4, BounceOut = 5 }
 
@@ -19,7 +19,7 @@ public abstract class UITweener : MonoBehaviour
     /// <summary>Called once when a Once tween ends; cleared just before it is called.</summary>
     public Action? onFinished;
     /// <summary>The node whose components get <see cref="callWhenFinished"/> called by name at the end.</summary>
-    public GameObject? eventReceiver;
+    public SceneNode? eventReceiver;
     public string? callWhenFinished;
 
     bool begun;
@@ -44,7 +44,7 @@ public abstract class UITweener : MonoBehaviour
         }
     }
 
-    public float tweenFactor { get => factor; set => factor = Mathf.Clamp01(value); }
+    public float tweenFactor { get => factor; set => factor = Maths.Clamp01(value); }
 
     public Direction direction => amountPerDelta < 0f ? Direction.Reverse : Direction.Forward;
 
@@ -86,7 +86,7 @@ public abstract class UITweener : MonoBehaviour
 
         if (style == Style.Once && (duration == 0f || factor > 1f || factor < 0f))
         {
-            factor = Mathf.Clamp01(factor);
+            factor = Maths.Clamp01(factor);
             // Disabled first, so a tween that starts itself again in its last update goes on without the notices.
             enabled = false;
             Sample(factor, true);
@@ -111,7 +111,7 @@ public abstract class UITweener : MonoBehaviour
     /// <summary>Applies the eased <paramref name="factor"/> (clamped to 0..1) through <see cref="OnUpdate"/>.</summary>
     public void Sample(float factor, bool isFinished)
     {
-        float f = Mathf.Clamp01(factor);
+        float f = Maths.Clamp01(factor);
         float v = Ease(method, f);
         if (animationCurve != null) v = animationCurve.Evaluate(v);
         OnUpdate(v, isFinished);
@@ -149,7 +149,7 @@ public abstract class UITweener : MonoBehaviour
             begun = false;
         }
         // Applies the current factor at once rather than a frame late.
-        if (isActiveAndEnabled) Update();
+        if (isLive) Update();
     }
 
     public void PlayForward() => Play(true);
@@ -172,7 +172,7 @@ public abstract class UITweener : MonoBehaviour
 
     /// <summary>The node's tween of type <typeparamref name="T"/>, added when it has none, restarted from factor 0
     /// to run once over <paramref name="duration"/> seconds. The easing, the curve and <see cref="onFinished"/> stay.</summary>
-    public static T Begin<T>(GameObject go, float duration) where T : UITweener
+    public static T Begin<T>(SceneNode go, float duration) where T : UITweener
     {
         var tween = go.GetComponent<T>() ?? go.AddComponent<T>();
         tween.begun = false;

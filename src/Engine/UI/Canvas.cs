@@ -42,10 +42,10 @@ public sealed class Canvas : UIBehaviour
     internal Canvas? parentCanvas => transform.parent is { } p ? Above(p) : null;
 
     /// <summary>The nearest enabled canvas on <paramref name="from"/> or above it.</summary>
-    internal static Canvas? Above(Transform from)
+    internal static Canvas? Above(NodeTransform from)
     {
         for (var t = from; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { isActiveAndEnabled: true } c) return c;
+            if (t.node.GetComponent<Canvas>() is { isLive: true } c) return c;
         return null;
     }
 
@@ -53,8 +53,8 @@ public sealed class Canvas : UIBehaviour
     internal Camera? eventCamera => renderMode switch
     {
         RenderMode.ScreenSpaceOverlay => null,
-        RenderMode.ScreenSpaceCamera => IsAlive(worldCamera) && worldCamera!.isActiveAndEnabled ? worldCamera : null,
-        _ => IsAlive(worldCamera) && worldCamera!.isActiveAndEnabled ? worldCamera : Camera.main,
+        RenderMode.ScreenSpaceCamera => IsAlive(worldCamera) && worldCamera!.isLive ? worldCamera : null,
+        _ => IsAlive(worldCamera) && worldCamera!.isLive ? worldCamera : Camera.main,
     };
 
     /// <summary>Whether the canvas is laid over a screen area (overlay, or camera mode with a camera).</summary>
@@ -71,18 +71,18 @@ public sealed class Canvas : UIBehaviour
     }
 
     /// <summary>Brings layouts and meshes up to date now instead of at the end of the frame.</summary>
-    public static void ForceUpdateCanvases() => CanvasUpdate.Run(stepFades: false);
+    public static void UpdateCanvasesNow() => CanvasUpdate.Run(stepFades: false);
 
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
+        base.OnActivate();
         if (!enabledCanvases.Contains(this)) enabledCanvases.Add(this);
         UpdatePlacement();
     }
 
-    protected override void OnDisable()
+    protected override void OnDeactivate()
     {
-        base.OnDisable();
+        base.OnDeactivate();
         enabledCanvases.Remove(this);
     }
 
@@ -90,8 +90,8 @@ public sealed class Canvas : UIBehaviour
     internal void UpdatePlacement()
     {
         if (renderMode == RenderMode.WorldSpace || !isRootCanvas) return;
-        var scaler = GetComponent<CanvasScaler>();
-        if (scaler != null && scaler.isActiveAndEnabled) scaler.Apply(this);
+        var scaler = GetComponent<UIScaler>();
+        if (scaler != null && scaler.isLive) scaler.Apply(this);
         var rt = rectTransform;
         var area = pixelRect;
         var size = new Vector2(area.width / _scaleFactor, area.height / _scaleFactor);
@@ -108,7 +108,7 @@ public sealed class Canvas : UIBehaviour
             rotation = ct.rotation;
             float viewHeight = cam.orthographic
                 ? 2f * cam.orthographicSize
-                : 2f * planeDistance * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+                : 2f * planeDistance * MathF.Tan(cam.fieldOfView * 0.5f * Maths.Deg2Rad);
             scale = viewHeight / size.y;
         }
         else

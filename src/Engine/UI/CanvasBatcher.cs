@@ -18,7 +18,7 @@ internal sealed class CanvasBatcher
         /// map, which still works for nodes squashed to zero depth.</summary>
         public bool Contains(Vector2 p)
         {
-            if (projective) return RectTransformUtility.RectangleContainsScreenPoint(graphic.rectTransform, p, camera);
+            if (projective) return UIRectangleUtility.ContainsScreenPoint(graphic.rectTransform, p, camera);
             var m = toScreen;
             float det = m.m00 * m.m11 - m.m01 * m.m10;
             if (MathF.Abs(det) < 1e-12f) return false;
@@ -79,7 +79,7 @@ internal sealed class CanvasBatcher
         groups.Clear();
         foreach (var c in Canvas.enabledCanvases)
         {
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.isLive) continue;
             var root = c.rootCanvas;
             if (c != root && !c.overrideSorting) continue;
             var target = root.isScreenSpace ? null : root.eventCamera;
@@ -131,12 +131,12 @@ internal sealed class CanvasBatcher
         return canvas.placedStamp;
     }
 
-    static float GroupAlpha(Transform from)
+    static float GroupAlpha(NodeTransform from)
     {
         float a = 1f;
         for (var t = from; t != null; t = t.parent)
-            foreach (var c in t.gameObject.components)
-                if (c is CanvasGroup { isActiveAndEnabled: true } g)
+            foreach (var c in t.node.components)
+                if (c is AlphaGroup { isLive: true } g)
                 {
                     a *= g.alpha;
                     if (g.ignoreParentGroups) return a;
@@ -165,10 +165,10 @@ internal sealed class CanvasBatcher
 
     /// <summary>Walks the nodes below the group's canvas. Only active nodes are entered, so a component's own
     /// switch is all that is left to ask.</summary>
-    void Visit(Transform t, Rect? clip, float alpha)
+    void Visit(NodeTransform t, Rect? clip, float alpha)
     {
-        var go = t.gameObject;
-        if (!go.activeSelf) return;
+        var go = t.node;
+        if (!go.activeLocal) return;
         Graphic? graphic = null;
         bool showGraphic = true;
         // The first component is the node's transform.
@@ -183,10 +183,10 @@ internal sealed class CanvasBatcher
                     break;
                 case Canvas nested when nested != groupCanvas && nested.overrideSorting:
                     return;
-                case CanvasGroup g:
+                case AlphaGroup g:
                     alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
                     break;
-                case RectMask2D m:
+                case RectClip m:
                     clip = Intersect(clip, ScreenRect(m.rectTransform));
                     break;
                 case Mask k when k.MaskEnabled():
@@ -195,7 +195,7 @@ internal sealed class CanvasBatcher
                     break;
             }
         }
-        if (graphic != null) AddGraphic(graphic, graphic is MaskableGraphic { maskable: true } ? clip : null, alpha, showGraphic);
+        if (graphic != null) AddGraphic(graphic, graphic is ClippableGraphic { maskable: true } ? clip : null, alpha, showGraphic);
         var children = t.children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], clip, alpha);
     }
@@ -205,7 +205,7 @@ internal sealed class CanvasBatcher
         var placed = g.placed;
         int world = g.transform.worldVersion;
         if (!placed.SameSpot(world, mappingStamp, g.meshVersion, g.rectVersion)) Locate(g, world);
-        var mg = g as MaskableGraphic;
+        var mg = g as ClippableGraphic;
         if (placed.offScreen)
         {
             // Neither drawn nor hit; a masked one still says whether its mask would show it.
@@ -272,7 +272,7 @@ internal sealed class CanvasBatcher
         placed.NoteSpot(world, mappingStamp, g.meshVersion, g.rectVersion);
     }
 
-    static void Cull(Graphic g, MaskableGraphic? mg)
+    static void Cull(Graphic g, ClippableGraphic? mg)
     {
         g.depth = -1;
         mg?.SetCulled(true);
@@ -336,7 +336,7 @@ internal sealed class CanvasBatcher
     }
 
     /// <summary>The screen rectangle around a UI rectangle of the group being visited.</summary>
-    Rect ScreenRect(RectTransform rt) => BoxOf(Multiply(mapping.toScreen, rt.localToWorldMatrix, mapping.projective), rt.rect);
+    Rect ScreenRect(UIRectangle rt) => BoxOf(Multiply(mapping.toScreen, rt.localToWorldMatrix, mapping.projective), rt.rect);
 
     Rect BoxOf(in Matrix4x4 m, Rect r) => BoxOf(m, new Vector3(r.xMin, r.yMin, 0f), new Vector3(r.xMax, r.yMax, 0f));
 

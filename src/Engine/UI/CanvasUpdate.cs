@@ -7,7 +7,7 @@ internal static class CanvasUpdate
     static List<Graphic> graphicQueue = new();
     static List<Graphic> rebuilding = new();
     static readonly List<Graphic> fading = new();
-    internal static readonly VertexHelper sharedVertexHelper = new();
+    internal static readonly MeshBuilder sharedVertexHelper = new();
 
     internal static bool isRebuildingLayout { get; private set; }
 
@@ -29,7 +29,7 @@ internal static class CanvasUpdate
     public static void Run(bool stepFades = true)
     {
         foreach (var c in Canvas.enabledCanvases.ToArray())
-            if (c.isActiveAndEnabled) c.UpdatePlacement();
+            if (c.isLive) c.UpdatePlacement();
         if (stepFades) StepFades();
         LayoutGroup.PollChildren();
         RebuildLayoutsNow();
@@ -41,7 +41,7 @@ internal static class CanvasUpdate
     {
         if (isRebuildingLayout) return;
         isRebuildingLayout = true;
-        try { LayoutRebuilder.RebuildMarked(); }
+        try { LayoutPass.RebuildMarked(); }
         finally { isRebuildingLayout = false; }
     }
 
@@ -56,7 +56,7 @@ internal static class CanvasUpdate
                 continue;
             }
             g.tintElapsed += g.tintIgnoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
-            float t = g.tintDuration <= 0f ? 1f : Mathf.Clamp01(g.tintElapsed / g.tintDuration);
+            float t = g.tintDuration <= 0f ? 1f : Maths.Clamp01(g.tintElapsed / g.tintDuration);
             g.tint = Color.Lerp(g.tintFrom, g.tintTo, t);
             if (t >= 1f) fading.RemoveAt(i);
         }
@@ -97,7 +97,7 @@ internal static class CanvasUpdate
         Canvas.enabledCanvases.Clear();
         isRebuildingLayout = false;
         rebuildingGraphics = false;
-        LayoutRebuilder.Reset();
+        LayoutPass.Reset();
         LayoutGroup.ResetAll();
     }
 }

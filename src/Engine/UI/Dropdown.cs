@@ -17,7 +17,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     }
 
     int _value;
-    GameObject? list, blocker;
+    SceneNode? list, blocker;
 
     public List<OptionData> options { get; set; } = new();
     public UIEvent<int> onValueChanged { get; set; } = new();
@@ -72,16 +72,16 @@ public class Dropdown : Selectable, IPointerClickHandler
         RefreshShownValue();
     }
 
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
+        base.OnActivate();
         RefreshShownValue();
     }
 
-    protected override void OnDisable()
+    protected override void OnDeactivate()
     {
         Hide();
-        base.OnDisable();
+        base.OnDeactivate();
     }
 
     public virtual void OnPointerClick(PointerEventData eventData)
@@ -96,8 +96,8 @@ public class Dropdown : Selectable, IPointerClickHandler
         var root = c.rootCanvas;
         var rootRect = root.rectTransform;
 
-        blocker = new GameObject("Blocker", typeof(RectTransform));
-        var br = (RectTransform)blocker.transform;
+        blocker = new SceneNode("Blocker", typeof(UIRectangle));
+        var br = (UIRectangle)blocker.transform;
         br.SetParent(rootRect, false);
         br.anchorMin = Vector2.zero;
         br.anchorMax = Vector2.one;
@@ -108,8 +108,8 @@ public class Dropdown : Selectable, IPointerClickHandler
         var corners = new Vector3[4];
         rectTransform.GetWorldCorners(corners);
         Vector2 bottomLeft = rootRect.InverseTransformPoint(corners[0]), bottomRight = rootRect.InverseTransformPoint(corners[3]);
-        list = new GameObject("Dropdown List", typeof(RectTransform));
-        var lr = (RectTransform)list.transform;
+        list = new SceneNode("Dropdown List", typeof(UIRectangle));
+        var lr = (UIRectangle)list.transform;
         lr.SetParent(rootRect, false);
         lr.pivot = new Vector2(0f, 1f);
         lr.sizeDelta = new Vector2(bottomRight.x - bottomLeft.x, itemHeight * options.Count);
@@ -120,8 +120,8 @@ public class Dropdown : Selectable, IPointerClickHandler
         for (int i = 0; i < options.Count; i++)
         {
             int index = i;
-            var item = new GameObject("Item " + i + ": " + options[i].text, typeof(RectTransform));
-            var ir = (RectTransform)item.transform;
+            var item = new SceneNode("Item " + i + ": " + options[i].text, typeof(UIRectangle));
+            var ir = (UIRectangle)item.transform;
             ir.SetParent(lr, false);
             ir.anchorMin = new Vector2(0f, 1f);
             ir.anchorMax = new Vector2(1f, 1f);
@@ -136,8 +136,8 @@ public class Dropdown : Selectable, IPointerClickHandler
                 Hide();
             });
             if (font == null) continue;
-            var label = new GameObject("Item Label", typeof(RectTransform));
-            var tr = (RectTransform)label.transform;
+            var label = new SceneNode("Item Label", typeof(UIRectangle));
+            var tr = (UIRectangle)label.transform;
             tr.SetParent(ir, false);
             tr.anchorMin = Vector2.zero;
             tr.anchorMax = Vector2.one;
@@ -147,7 +147,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             text.fontSize = captionText!.fontSize;
             text.color = itemTextColor;
             text.alignment = TextAnchor.MiddleLeft;
-            text.raycastTarget = false;
+            text.pointerTarget = false;
             text.text = options[i].text;
         }
     }

@@ -173,7 +173,7 @@ public sealed unsafe class Font : EngineObject
 
     /// <summary>The metrics of a glyph that was requested at this size and style; false (and zero metrics) when the
     /// font has no such character or it was not requested.</summary>
-    public bool GetCharacterInfo(char ch, out CharacterInfo info, int size = 0, FontStyle style = FontStyle.Normal)
+    public bool GetGlyphInfo(char ch, out GlyphInfo info, int size = 0, FontStyle style = FontStyle.Normal)
     {
         size = Size(size);
         info = default;
@@ -347,7 +347,7 @@ public sealed unsafe class Font : EngineObject
     internal override void DestroyNow()
     {
         glyphs.Clear();
-        DestroyImmediate(texture);
+        DestroyAtOnce(texture);
         isDestroyed = true;
     }
 }

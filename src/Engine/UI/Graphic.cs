@@ -43,7 +43,7 @@ public class Graphic : UIBehaviour
         }
     }
 
-    public virtual bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
+    public virtual bool pointerTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
     public virtual Material defaultMaterial => defaultGraphicMaterial;
 
@@ -76,7 +76,7 @@ public class Graphic : UIBehaviour
 
     public virtual void SetLayoutDirty()
     {
-        if (IsActive()) LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        if (IsActive()) LayoutPass.MarkForRebuild(rectTransform);
     }
 
     public virtual void SetVerticesDirty()
@@ -103,12 +103,12 @@ public class Graphic : UIBehaviour
         vh.Clear();
         var r = rectTransform.rect;
         if (r.width >= 0f && r.height >= 0f) OnPopulateMesh(vh);
-        foreach (var c in gameObject.components)
-            if (c is IMeshModifier m && c is Behaviour { isActiveAndEnabled: true }) m.ModifyMesh(vh);
+        foreach (var c in node.components)
+            if (c is IMeshModifier m && c is Behaviour { isLive: true }) m.ModifyMesh(vh);
         StoreMesh(vh);
     }
 
-    internal void StoreMesh(VertexHelper vh)
+    internal void StoreMesh(MeshBuilder vh)
     {
         var v = vh.vertices;
         var t = vh.triangles;
@@ -141,7 +141,7 @@ public class Graphic : UIBehaviour
     }
 
     /// <summary>Fills the mesh; the plain graphic is its rectangle in its colour.</summary>
-    protected virtual void OnPopulateMesh(VertexHelper vh)
+    protected virtual void OnPopulateMesh(MeshBuilder vh)
     {
         var r = GetPixelAdjustedRect();
         Color32 c = color;
@@ -159,13 +159,13 @@ public class Graphic : UIBehaviour
     public virtual bool Raycast(Vector2 sp, Camera? eventCamera) => true;
 
     /// <summary>Fades the draw-time tint to <paramref name="targetColor"/>; the colour property itself is left alone.</summary>
-    public virtual void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha)
+    public virtual void FadeColorTo(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha)
     {
         if (!useAlpha) targetColor.a = tint.a;
         StartTint(targetColor, duration, ignoreTimeScale);
     }
 
-    public virtual void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
+    public virtual void FadeAlphaTo(float alpha, float duration, bool ignoreTimeScale)
     {
         var target = tint;
         target.a = alpha;
@@ -189,20 +189,20 @@ public class Graphic : UIBehaviour
         CanvasUpdate.StartFade(this);
     }
 
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
+        base.OnActivate();
         SetAllDirty();
     }
 
-    protected override void OnDisable()
+    protected override void OnDeactivate()
     {
-        base.OnDisable();
+        base.OnDeactivate();
         depth = -1;
-        LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        LayoutPass.MarkForRebuild(rectTransform);
     }
 
-    protected override void OnRectTransformDimensionsChange()
+    protected override void OnRectangleResized()
     {
         rectVersion++;
         SetVerticesDirty();

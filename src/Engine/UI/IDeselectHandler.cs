@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>The node stopped being the selected object.</summary>
-public interface IDeselectHandler : IEventSystemHandler
+public interface IDeselectHandler : IPointerReceiver
 {
-    void OnDeselect(BaseEventData eventData);
+    void OnDeselect(UIEventData eventData);
 }

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>The pointer moved during a drag.</summary>
-public interface IDragHandler : IEventSystemHandler
+public interface IDragHandler : IPointerReceiver
 {
     void OnDrag(PointerEventData eventData);
 }

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>A drag ended over this node.</summary>
-public interface IDropHandler : IEventSystemHandler
+public interface IDropHandler : IPointerReceiver
 {
     void OnDrop(PointerEventData eventData);
 }

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>The pointer left the node and all of its children.</summary>
-public interface IPointerExitHandler : IEventSystemHandler
+public interface IPointerExitHandler : IPointerReceiver
 {
     void OnPointerExit(PointerEventData eventData);
 }

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>The mouse wheel turned over the node.</summary>
-public interface IScrollHandler : IEventSystemHandler
+public interface IScrollHandler : IPointerReceiver
 {
     void OnScroll(PointerEventData eventData);
 }

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>The node became the event system's selected object.</summary>
-public interface ISelectHandler : IEventSystemHandler
+public interface ISelectHandler : IPointerReceiver
 {
-    void OnSelect(BaseEventData eventData);
+    void OnSelect(UIEventData eventData);
 }

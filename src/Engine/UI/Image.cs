@@ -2,7 +2,7 @@ namespace Engine.UI;
 
 /// <summary>Shows a sprite (or a plain colour without one): stretched, nine-sliced or partly filled.
 /// Tiled images are drawn sliced.</summary>
-public class Image : MaskableGraphic, ILayoutElement
+public class Image : ClippableGraphic, ILayoutSource
 {
     public enum Type { Simple = 0, Sliced = 1, Tiled = 2, Filled = 3 }
 
@@ -38,7 +38,7 @@ public class Image : MaskableGraphic, ILayoutElement
         get => _fillAmount;
         set
         {
-            value = Mathf.Clamp01(value);
+            value = Maths.Clamp01(value);
             if (_fillAmount == value) return;
             _fillAmount = value;
             SetVerticesDirty();
@@ -78,7 +78,7 @@ public class Image : MaskableGraphic, ILayoutElement
         SetAllDirty();
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnPopulateMesh(MeshBuilder vh)
     {
         var s = activeSprite;
         if (s == null)
@@ -123,7 +123,7 @@ public class Image : MaskableGraphic, ILayoutElement
         return r;
     }
 
-    static void AddQuad(VertexHelper vh, Rect r, Vector4 uv, Color32 c)
+    static void AddQuad(MeshBuilder vh, Rect r, Vector4 uv, Color32 c)
     {
         int start = vh.currentVertCount;
         vh.AddVert(new Vector3(r.xMin, r.yMin), c, new Vector2(uv.x, uv.y));
@@ -134,7 +134,7 @@ public class Image : MaskableGraphic, ILayoutElement
         vh.AddTriangle(start + 2, start + 3, start);
     }
 
-    void AddSliced(VertexHelper vh, Sprite s)
+    void AddSliced(MeshBuilder vh, Sprite s)
     {
         var r = GetPixelAdjustedRect();
         var outer = s.outerUV;
@@ -167,7 +167,7 @@ public class Image : MaskableGraphic, ILayoutElement
             }
     }
 
-    void AddFilled(VertexHelper vh, Rect r, Vector4 uv)
+    void AddFilled(MeshBuilder vh, Rect r, Vector4 uv)
     {
         if (_fillAmount <= 0f || r.width <= 0f || r.height <= 0f) return;
         Color32 c = color;
@@ -195,7 +195,7 @@ public class Image : MaskableGraphic, ILayoutElement
 
     /// <summary>A fan from the centre (a corner for 90 degrees, an edge's middle for 180) that sweeps
     /// <see cref="fillAmount"/> of the full turn, cut by the rectangle's edges.</summary>
-    void AddRadial(VertexHelper vh, Rect r, Vector4 uv, Color32 c)
+    void AddRadial(MeshBuilder vh, Rect r, Vector4 uv, Color32 c)
     {
         float dir = _fillClockwise ? -1f : 1f;
         Vector2 centre;
@@ -253,8 +253,8 @@ public class Image : MaskableGraphic, ILayoutElement
         {
             var d = corner - centre;
             if (d.sqrMagnitude < 1e-8f) continue;
-            float a = MathF.Atan2(d.y, d.x) * Mathf.Rad2Deg;
-            float rel = Mathf.Repeat((a - start) * dir, 360f);
+            float a = MathF.Atan2(d.y, d.x) * Maths.Rad2Deg;
+            float rel = Maths.Repeat((a - start) * dir, 360f);
             if (rel > 1e-4f && rel < sweep - 1e-4f) corners[nc++] = (rel, corner);
         }
         corners[..nc].Sort((x, y) => x.rel.CompareTo(y.rel));
@@ -269,17 +269,17 @@ public class Image : MaskableGraphic, ILayoutElement
 
     static Vector2 EdgePoint(Rect r, Vector2 from, float degrees)
     {
-        float a = degrees * Mathf.Deg2Rad;
+        float a = degrees * Maths.Deg2Rad;
         float dx = MathF.Cos(a), dy = MathF.Sin(a);
         float tx = dx > 1e-6f ? (r.xMax - from.x) / dx : dx < -1e-6f ? (r.xMin - from.x) / dx : float.PositiveInfinity;
         float ty = dy > 1e-6f ? (r.yMax - from.y) / dy : dy < -1e-6f ? (r.yMin - from.y) / dy : float.PositiveInfinity;
         float t = MathF.Min(tx, ty);
-        return new Vector2(Mathf.Clamp(from.x + dx * t, r.xMin, r.xMax), Mathf.Clamp(from.y + dy * t, r.yMin, r.yMax));
+        return new Vector2(Maths.Clamp(from.x + dx * t, r.xMin, r.xMax), Maths.Clamp(from.y + dy * t, r.yMin, r.yMax));
     }
 
     static Vector2 UvAt(Rect r, Vector4 uv, Vector2 p) => new(
-        Mathf.LerpUnclamped(uv.x, uv.z, (p.x - r.xMin) / r.width),
-        Mathf.LerpUnclamped(uv.y, uv.w, (p.y - r.yMin) / r.height));
+        Maths.LerpUnclamped(uv.x, uv.z, (p.x - r.xMin) / r.width),
+        Maths.LerpUnclamped(uv.y, uv.w, (p.y - r.yMin) / r.height));
 
     // Layout: the sprite's native size (its borders for sliced images).
 

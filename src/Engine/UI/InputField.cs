@@ -82,23 +82,23 @@ public class InputField : Selectable, IPointerClickHandler
         if (sendCallback) onValueChanged.Invoke(_text);
     }
 
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
+        base.OnActivate();
         UpdateLabel();
     }
 
-    protected override void OnDisable()
+    protected override void OnDeactivate()
     {
         DeactivateInputField();
-        base.OnDisable();
+        base.OnDeactivate();
     }
 
     public void ActivateInputField()
     {
         if (!IsActive() || !IsInteractable() || isFocused) return;
         isFocused = true;
-        if (EventSystem.current is { } es && es.currentSelectedGameObject != gameObject && !es.alreadySelecting) es.SetSelectedGameObject(gameObject);
+        if (UIEventRouter.current is { } es && es.selectedNode != node && !es.alreadySelecting) es.SetSelectedNode(node);
         UpdateLabel();
     }
 
@@ -111,13 +111,13 @@ public class InputField : Selectable, IPointerClickHandler
         onEndEdit.Invoke(_text);
     }
 
-    public override void OnSelect(BaseEventData eventData)
+    public override void OnSelect(UIEventData eventData)
     {
         base.OnSelect(eventData);
         ActivateInputField();
     }
 
-    public override void OnDeselect(BaseEventData eventData)
+    public override void OnDeselect(UIEventData eventData)
     {
         DeactivateInputField();
         base.OnDeselect(eventData);

@@ -1,13 +1,13 @@
 namespace Engine.UI;
 
 /// <summary>Places the active children of its node (those not ignoring layout) and reports the size they need.</summary>
-public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
+public abstract class LayoutGroup : UIBehaviour, ILayoutSource, ILayoutGroup
 {
     static readonly List<LayoutGroup> enabledGroups = new();
 
     RectOffset _padding = new();
     TextAnchor _childAlignment = TextAnchor.UpperLeft;
-    readonly List<RectTransform> children = new();
+    readonly List<UIRectangle> children = new();
     Vector2 totalMin = Vector2.zero, totalPreferred = Vector2.zero, totalFlexible = Vector2.zero;
     int childSignature;
 
@@ -15,17 +15,17 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     public TextAnchor childAlignment { get => _childAlignment; set { if (_childAlignment == value) return; _childAlignment = value; SetDirty(); } }
 
     /// <summary>The children being laid out, as of the last horizontal calculation.</summary>
-    protected List<RectTransform> rectChildren => children;
+    protected List<UIRectangle> rectChildren => children;
 
     public virtual void CalculateLayoutInputHorizontal()
     {
         children.Clear();
         foreach (var t in rectTransform.children)
         {
-            if (t is not RectTransform rt || !rt.gameObject.activeInHierarchy) continue;
+            if (t is not UIRectangle rt || !rt.node.activeInTree) continue;
             bool ignored = false;
-            foreach (var c in rt.gameObject.components)
-                if (c is ILayoutIgnorer { ignoreLayout: true } && c is not Behaviour { isActiveAndEnabled: false }) { ignored = true; break; }
+            foreach (var c in rt.node.components)
+                if (c is ILayoutIgnorer { ignoreLayout: true } && c is not Behaviour { isLive: false }) { ignored = true; break; }
             if (!ignored) children.Add(rt);
         }
     }
@@ -65,7 +65,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     }
 
     /// <summary>Puts a child <paramref name="pos"/> from the left edge (axis 0) or the top edge (axis 1), <paramref name="size"/> long.</summary>
-    protected static void SetChildAlongAxis(RectTransform rect, int axis, float pos, float size)
+    protected static void SetChildAlongAxis(UIRectangle rect, int axis, float pos, float size)
     {
         var aMin = rect.anchorMin;
         var aMax = rect.anchorMax;
@@ -92,31 +92,31 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         }
     }
 
-    protected static void SetChildAlongAxis(RectTransform rect, int axis, float pos) => SetChildAlongAxis(rect, axis, pos, rect.sizeDelta[axis]);
+    protected static void SetChildAlongAxis(UIRectangle rect, int axis, float pos) => SetChildAlongAxis(rect, axis, pos, rect.sizeDelta[axis]);
 
-    protected bool isRootLayoutGroup => rectTransform.parent is not RectTransform p || !p.gameObject.components.Any(c => c is ILayoutGroup && c is Behaviour { isActiveAndEnabled: true });
+    protected bool isRootLayoutGroup => rectTransform.parent is not UIRectangle p || !p.node.components.Any(c => c is ILayoutGroup && c is Behaviour { isLive: true });
 
     protected void SetDirty()
     {
-        if (IsActive()) LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        if (IsActive()) LayoutPass.MarkForRebuild(rectTransform);
     }
 
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
+        base.OnActivate();
         enabledGroups.Add(this);
         childSignature = ChildSignature();
         SetDirty();
     }
 
-    protected override void OnDisable()
+    protected override void OnDeactivate()
     {
-        base.OnDisable();
+        base.OnDeactivate();
         enabledGroups.Remove(this);
-        LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        LayoutPass.MarkForRebuild(rectTransform);
     }
 
-    protected override void OnRectTransformDimensionsChange()
+    protected override void OnRectangleResized()
     {
         if (isRootLayoutGroup && !CanvasUpdate.isRebuildingLayout) SetDirty();
     }
@@ -126,8 +126,8 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         var h = new HashCode();
         foreach (var t in transform.children)
         {
-            h.Add(t.GetInstanceID());
-            h.Add(t.gameObject.activeSelf);
+            h.Add(t.GetObjectId());
+            h.Add(t.node.activeLocal);
         }
         return h.ToHashCode();
     }

@@ -11,6 +11,6 @@ public class Mask : UIBehaviour
     /// <summary>A mask without an enabled graphic on its node masks nothing.</summary>
     public virtual bool MaskEnabled() => IsActive() && graphic is { } g && g.IsActive();
 
-    public virtual bool IsRaycastLocationValid(Vector2 sp, Camera? eventCamera) =>
-        !MaskEnabled() || RectTransformUtility.RectangleContainsScreenPoint(rectTransform, sp, eventCamera);
+    public virtual bool AcceptsHitAt(Vector2 sp, Camera? eventCamera) =>
+        !MaskEnabled() || UIRectangleUtility.ContainsScreenPoint(rectTransform, sp, eventCamera);
 }

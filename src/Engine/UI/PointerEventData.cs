@@ -1,11 +1,11 @@
 namespace Engine.UI;
 
 /// <summary>The state of one pointer (a mouse button or a finger) as the event system tracks it.</summary>
-public class PointerEventData : BaseEventData
+public class PointerEventData : UIEventData
 {
     public enum InputButton { Left = 0, Right = 1, Middle = 2 }
 
-    public PointerEventData(EventSystem? eventSystem) : base(eventSystem) { }
+    public PointerEventData(UIEventRouter? eventRouter) : base(eventRouter) { }
 
     /// <summary>-1, -2, -3 for the left, right and middle mouse buttons; the finger id for touches.</summary>
     public int pointerId { get; set; }
@@ -23,17 +23,17 @@ public class PointerEventData : BaseEventData
     public float clickTime { get; set; }
 
     /// <summary>The topmost node the pointer was over when last tested.</summary>
-    public GameObject? pointerEnter { get; set; }
+    public SceneNode? pointerEnter { get; set; }
     /// <summary>The node that took the press (its down or click handler).</summary>
-    public GameObject? pointerPress { get; set; }
+    public SceneNode? pointerPress { get; set; }
     /// <summary>The node actually under the pointer at the press, handler or not.</summary>
-    public GameObject? rawPointerPress { get; set; }
-    public GameObject? lastPress { get; set; }
-    public GameObject? pointerDrag { get; set; }
-    public List<GameObject> hovered { get; } = new();
+    public SceneNode? rawPointerPress { get; set; }
+    public SceneNode? lastPress { get; set; }
+    public SceneNode? pointerDrag { get; set; }
+    public List<SceneNode> hovered { get; } = new();
 
-    public RaycastResult pointerCurrentRaycast { get; set; }
-    public RaycastResult pointerPressRaycast { get; set; }
+    public PointerHit pointerCurrentRaycast { get; set; }
+    public PointerHit pointerPressRaycast { get; set; }
 
     /// <summary>The camera of the canvas pressed on; none for an overlay canvas.</summary>
     public Camera? pressEventCamera => pointerPressRaycast.eventCamera;

@@ -7,12 +7,12 @@ internal sealed class PointerInput
     internal const int LeftMouseId = -1;
     const float DoubleClickTime = 0.3f;
 
-    readonly EventSystem system;
+    readonly UIEventRouter system;
     readonly Dictionary<int, PointerEventData> pointers = new();
-    readonly List<RaycastResult> hits = new();
+    readonly List<PointerHit> hits = new();
     readonly List<int> gone = new();
 
-    public PointerInput(EventSystem system) => this.system = system;
+    public PointerInput(UIEventRouter system) => this.system = system;
 
     public void Clear() => pointers.Clear();
 
@@ -37,7 +37,7 @@ internal sealed class PointerInput
         left.position = pos;
         left.scrollDelta = Input.mouseScrollDelta;
         left.pointerCurrentRaycast = FirstHit(pos);
-        var over = left.pointerCurrentRaycast.gameObject;
+        var over = left.pointerCurrentRaycast.node;
 
         ProcessPress(left, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), releaseExits: false);
         ProcessMove(left);
@@ -54,7 +54,7 @@ internal sealed class PointerInput
         }
 
         if (left.IsScrolling() && over != null)
-            ExecuteEvents.ExecuteHierarchy(ExecuteEvents.GetEventHandler<IScrollHandler>(over), left, ExecuteEvents.scrollHandler);
+            EventDelivery.ExecuteHierarchy(EventDelivery.GetEventHandler<IScrollHandler>(over), left, EventDelivery.scrollHandler);
     }
 
     void ProcessTouches()
@@ -98,7 +98,7 @@ internal sealed class PointerInput
 
     void ProcessPress(PointerEventData data, bool pressed, bool released, bool releaseExits)
     {
-        var over = data.pointerCurrentRaycast.gameObject;
+        var over = data.pointerCurrentRaycast.node;
         if (pressed)
         {
             data.eligibleForClick = true;
@@ -108,34 +108,34 @@ internal sealed class PointerInput
             data.pressPosition = data.position;
             data.pointerPressRaycast = data.pointerCurrentRaycast;
 
-            if (system.currentSelectedGameObject != null && ExecuteEvents.GetEventHandler<ISelectHandler>(over) != system.currentSelectedGameObject)
-                system.SetSelectedGameObject(null, data);
+            if (system.selectedNode != null && EventDelivery.GetEventHandler<ISelectHandler>(over) != system.selectedNode)
+                system.SetSelectedNode(null, data);
             if (releaseExits) HandleEnterExit(data, over);
 
-            var pressHandler = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.pointerDownHandler)
-                ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+            var pressHandler = EventDelivery.ExecuteHierarchy(over, data, EventDelivery.pointerDownHandler)
+                ?? EventDelivery.GetEventHandler<IPointerClickHandler>(over);
             float now = Time.unscaledTime;
             if (pressHandler != null && pressHandler == data.lastPress && now - data.clickTime < DoubleClickTime) data.clickCount++;
             else data.clickCount = 1;
             data.clickTime = now;
             data.pointerPress = pressHandler;
             data.rawPointerPress = over;
-            data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
-            if (data.pointerDrag != null) ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.initializePotentialDrag);
+            data.pointerDrag = EventDelivery.GetEventHandler<IDragHandler>(over);
+            if (data.pointerDrag != null) EventDelivery.Execute(data.pointerDrag, data, EventDelivery.dragPrepareHandler);
         }
         if (released)
         {
-            ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUpHandler);
-            var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+            EventDelivery.Execute(data.pointerPress, data, EventDelivery.pointerUpHandler);
+            var clickHandler = EventDelivery.GetEventHandler<IPointerClickHandler>(over);
             if (data.pointerPress != null && data.pointerPress == clickHandler && data.eligibleForClick)
-                ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerClickHandler);
+                EventDelivery.Execute(data.pointerPress, data, EventDelivery.pointerClickHandler);
             else if (data.pointerDrag != null && data.dragging)
-                ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.dropHandler);
+                EventDelivery.ExecuteHierarchy(over, data, EventDelivery.dropHandler);
             data.eligibleForClick = false;
             if (data.pointerPress != null) data.lastPress = data.pointerPress;
             data.pointerPress = null;
             data.rawPointerPress = null;
-            if (data.pointerDrag != null && data.dragging) ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.endDragHandler);
+            if (data.pointerDrag != null && data.dragging) EventDelivery.Execute(data.pointerDrag, data, EventDelivery.dragEndHandler);
             data.dragging = false;
             data.pointerDrag = null;
             if (releaseExits) HandleEnterExit(data, null);
@@ -143,7 +143,7 @@ internal sealed class PointerInput
         }
     }
 
-    void ProcessMove(PointerEventData data) => HandleEnterExit(data, data.pointerCurrentRaycast.gameObject);
+    void ProcessMove(PointerEventData data) => HandleEnterExit(data, data.pointerCurrentRaycast.node);
 
     void ProcessDrag(PointerEventData data)
     {
@@ -152,26 +152,26 @@ internal sealed class PointerInput
         {
             float threshold = system.pixelDragThreshold;
             if (data.useDragThreshold && (data.pressPosition - data.position).sqrMagnitude < threshold * threshold) return;
-            ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.beginDragHandler);
+            EventDelivery.Execute(data.pointerDrag, data, EventDelivery.dragStartHandler);
             data.dragging = true;
         }
         // A drag taken by another node than the pressed one ends the press without a click.
         if (data.pointerPress != data.pointerDrag)
         {
-            ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUpHandler);
+            EventDelivery.Execute(data.pointerPress, data, EventDelivery.pointerUpHandler);
             data.eligibleForClick = false;
             data.pointerPress = null;
             data.rawPointerPress = null;
         }
-        ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.dragHandler);
+        EventDelivery.Execute(data.pointerDrag, data, EventDelivery.dragHandler);
     }
 
     /// <summary>Sends exit to the nodes the pointer left and enter to those it came over, up to their common ancestor.</summary>
-    void HandleEnterExit(PointerEventData data, GameObject? target)
+    void HandleEnterExit(PointerEventData data, SceneNode? target)
     {
         if (target == null || data.pointerEnter == null)
         {
-            foreach (var h in data.hovered.ToArray()) ExecuteEvents.Execute(h, data, ExecuteEvents.pointerExitHandler);
+            foreach (var h in data.hovered.ToArray()) EventDelivery.Execute(h, data, EventDelivery.pointerExitHandler);
             data.hovered.Clear();
             if (target == null)
             {
@@ -184,36 +184,36 @@ internal sealed class PointerInput
         var common = CommonRoot(data.pointerEnter, target);
         if (data.pointerEnter != null)
         {
-            for (var t = data.pointerEnter.transform; t != null && t.gameObject != common; t = t.parent)
+            for (var t = data.pointerEnter.transform; t != null && t.node != common; t = t.parent)
             {
-                ExecuteEvents.Execute(t.gameObject, data, ExecuteEvents.pointerExitHandler);
-                data.hovered.Remove(t.gameObject);
+                EventDelivery.Execute(t.node, data, EventDelivery.pointerExitHandler);
+                data.hovered.Remove(t.node);
             }
         }
         data.pointerEnter = target;
-        for (var t = target!.transform; t != null && t.gameObject != common; t = t.parent)
+        for (var t = target!.transform; t != null && t.node != common; t = t.parent)
         {
-            ExecuteEvents.Execute(t.gameObject, data, ExecuteEvents.pointerEnterHandler);
-            data.hovered.Add(t.gameObject);
+            EventDelivery.Execute(t.node, data, EventDelivery.pointerEnterHandler);
+            data.hovered.Add(t.node);
         }
     }
 
-    static GameObject? CommonRoot(GameObject? a, GameObject? b)
+    static SceneNode? CommonRoot(SceneNode? a, SceneNode? b)
     {
         if (a == null || b == null) return null;
         for (var t = a.transform; t != null; t = t.parent)
-            if (b.transform.IsChildOf(t)) return t.gameObject;
+            if (b.transform.IsChildOf(t)) return t.node;
         return null;
     }
 
-    RaycastResult FirstHit(Vector2 position)
+    PointerHit FirstHit(Vector2 position)
     {
         Raycast(position, hits);
         return hits.Count > 0 ? hits[0] : default;
     }
 
     /// <summary>Tests the graphics drawn last frame from the topmost down.</summary>
-    internal static void Raycast(Vector2 position, List<RaycastResult> results)
+    internal static void Raycast(Vector2 position, List<PointerHit> results)
     {
         results.Clear();
         var order = Rendering.FrameBuilder.canvases.drawOrder;
@@ -222,14 +222,14 @@ internal sealed class PointerInput
             var target = order[i];
             var (g, canvas, cam, box) = (target.graphic, target.canvas, target.camera, target.screenBox);
             if (position.x < box.xMin || position.x > box.xMax || position.y < box.yMin || position.y > box.yMax) continue;
-            if (g.isDestroyed || !g.isActiveAndEnabled || !g.raycastTarget || g.depth < 0) continue;
-            if (g is MaskableGraphic { isCulled: true }) continue;
+            if (g.isDestroyed || !g.isLive || !g.pointerTarget || g.depth < 0) continue;
+            if (g is ClippableGraphic { isCulled: true }) continue;
             if (cam != null && !cam.pixelRect.Contains(position)) continue;
             if (!target.Contains(position)) continue;
             if (!g.Raycast(position, cam) || !PassesFilters(g.transform, position, cam)) continue;
-            results.Add(new RaycastResult
+            results.Add(new PointerHit
             {
-                gameObject = g.gameObject,
+                node = g.node,
                 eventCamera = cam,
                 depth = g.depth,
                 sortingOrder = canvas.sortingOrder,
@@ -239,21 +239,21 @@ internal sealed class PointerInput
     }
 
     /// <summary>Clipping masks above must contain the point, and every canvas group above must block the pointer.</summary>
-    static bool PassesFilters(Transform from, Vector2 position, Camera? cam)
+    static bool PassesFilters(NodeTransform from, Vector2 position, Camera? cam)
     {
         bool groupsCount = true;
         for (var t = from; t != null; t = t.parent)
         {
-            foreach (var c in t.gameObject.components)
+            foreach (var c in t.node.components)
             {
                 switch (c)
                 {
-                    case RectMask2D { isActiveAndEnabled: true } m when !m.IsRaycastLocationValid(position, cam):
+                    case RectClip { isLive: true } m when !m.AcceptsHitAt(position, cam):
                         return false;
-                    case Mask m when !m.IsRaycastLocationValid(position, cam):
+                    case Mask m when !m.AcceptsHitAt(position, cam):
                         return false;
-                    case CanvasGroup { isActiveAndEnabled: true } g when groupsCount:
-                        if (!g.blocksRaycasts) return false;
+                    case AlphaGroup { isLive: true } g when groupsCount:
+                        if (!g.blocksPointer) return false;
                         if (g.ignoreParentGroups) groupsCount = false;
                         break;
                 }

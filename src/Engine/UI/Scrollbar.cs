@@ -4,11 +4,11 @@ namespace Engine.UI;
 
 /// <summary>A handle that slides along its area: <see cref="size"/> is the handle's share of it and
 /// <see cref="value"/> (0 to 1) its position.</summary>
-public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler
+public class Scrollbar : Selectable, IDragStartHandler, IDragHandler, IDragPrepareHandler
 {
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
 
-    RectTransform? _handleRect;
+    UIRectangle? _handleRect;
     Direction _direction;
     float _value, _size = 0.2f;
     int _numberOfSteps;
@@ -16,9 +16,9 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 
     public UIEvent<float> onValueChanged { get; set; } = new();
 
-    public RectTransform? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
+    public UIRectangle? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
     public Direction direction { get => _direction; set { if (_direction == value) return; _direction = value; UpdateVisuals(); } }
-    public float size { get => _size; set { value = Mathf.Clamp01(value); if (_size == value) return; _size = value; UpdateVisuals(); } }
+    public float size { get => _size; set { value = Maths.Clamp01(value); if (_size == value) return; _size = value; UpdateVisuals(); } }
     /// <summary>With two or more, the value snaps to that many evenly spaced positions.</summary>
     public int numberOfSteps { get => _numberOfSteps; set { _numberOfSteps = Math.Max(0, value); Set(_value, true); } }
 
@@ -41,15 +41,15 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     void Set(float input, bool sendCallback)
     {
         float old = value;
-        _value = Mathf.Clamp01(input);
+        _value = Maths.Clamp01(input);
         if (old == value) return;
         UpdateVisuals();
         if (sendCallback) onValueChanged.Invoke(value);
     }
 
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
+        base.OnActivate();
         UpdateVisuals();
     }
 
@@ -74,19 +74,19 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 
     bool MayDrag(PointerEventData e) => IsActive() && IsInteractable() && e.button == PointerEventData.InputButton.Left;
 
-    public virtual void OnBeginDrag(PointerEventData eventData)
+    public virtual void OnDragStart(PointerEventData eventData)
     {
         if (!MayDrag(eventData) || _handleRect == null) return;
         grabOffset = Vector2.zero;
-        if (RectTransformUtility.RectangleContainsScreenPoint(_handleRect, eventData.pressPosition, eventData.pressEventCamera)
-            && RectTransformUtility.ScreenPointToLocalPointInRectangle(_handleRect, eventData.pressPosition, eventData.pressEventCamera, out var inHandle))
+        if (UIRectangleUtility.ContainsScreenPoint(_handleRect, eventData.pressPosition, eventData.pressEventCamera)
+            && UIRectangleUtility.ScreenToLocalPoint(_handleRect, eventData.pressPosition, eventData.pressEventCamera, out var inHandle))
             grabOffset = inHandle - _handleRect.rect.center;
     }
 
     public virtual void OnDrag(PointerEventData eventData)
     {
-        if (!MayDrag(eventData) || _handleRect?.parent is not RectTransform area) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(area, eventData.position, eventData.pressEventCamera, out var local)) return;
+        if (!MayDrag(eventData) || _handleRect?.parent is not UIRectangle area) return;
+        if (!UIRectangleUtility.ScreenToLocalPoint(area, eventData.position, eventData.pressEventCamera, out var local)) return;
         // Where the handle's lower edge would be, as a share of the room it can move in.
         var handleEdge = local - grabOffset - area.rect.position - (_handleRect.rect.size - _handleRect.sizeDelta) * 0.5f;
         float room = area.rect.size[axis] * (1f - _size);
@@ -100,12 +100,12 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     {
         base.OnPointerDown(eventData);
         if (!MayDrag(eventData) || _handleRect == null) return;
-        if (RectTransformUtility.RectangleContainsScreenPoint(_handleRect, eventData.position, eventData.enterEventCamera)) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(_handleRect, eventData.position, eventData.pressEventCamera, out var local)) return;
+        if (UIRectangleUtility.ContainsScreenPoint(_handleRect, eventData.position, eventData.enterEventCamera)) return;
+        if (!UIRectangleUtility.ScreenToLocalPoint(_handleRect, eventData.position, eventData.pressEventCamera, out var local)) return;
         float toward = local[axis] > _handleRect.rect.center[axis] ? 1f : -1f;
         if (reverse) toward = -toward;
         Set(_value + toward * (_size > 0f ? _size : 0.1f), true);
     }
 
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
+    public virtual void OnDragPrepare(PointerEventData eventData) => eventData.useDragThreshold = false;
 }

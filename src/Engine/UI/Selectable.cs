@@ -11,7 +11,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     bool _interactable = true;
     bool groupsAllow = true;
     Graphic? _targetGraphic;
-    ColorBlock _colors = ColorBlock.defaultColorBlock;
+    StateColors _colors = StateColors.defaultColorBlock;
     Transition _transition = Transition.ColorTint;
     bool pointerInside, pointerDown, selected;
 
@@ -22,7 +22,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         {
             if (_interactable == value) return;
             _interactable = value;
-            if (!value && EventSystem.current is { } es && es.currentSelectedGameObject == gameObject) es.SetSelectedGameObject(null);
+            if (!value && UIEventRouter.current is { } es && es.selectedNode == node) es.SetSelectedNode(null);
             OnInteractableChanged();
             Refresh(false);
         }
@@ -30,7 +30,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     public Graphic? targetGraphic { get => _targetGraphic; set { _targetGraphic = value; Refresh(true); } }
     public Image? image { get => _targetGraphic as Image; set => targetGraphic = value; }
-    public ColorBlock colors { get => _colors; set { _colors = value; Refresh(true); } }
+    public StateColors colors { get => _colors; set { _colors = value; Refresh(true); } }
     public Transition transition { get => _transition; set { _transition = value; Refresh(true); } }
 
     /// <summary>Switched on, and every canvas group above allows interaction.</summary>
@@ -46,29 +46,29 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     protected bool isPointerInside => pointerInside;
     protected bool isPointerDown => pointerDown;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
-        base.Awake();
+        base.OnCreate();
         _targetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
-        groupsAllow = CanvasGroup.Allows(transform, g => g.interactable);
+        base.OnActivate();
+        groupsAllow = AlphaGroup.Allows(transform, g => g.interactable);
         Refresh(true);
     }
 
-    protected override void OnDisable()
+    protected override void OnDeactivate()
     {
         pointerInside = pointerDown = selected = false;
         Refresh(true);
-        base.OnDisable();
+        base.OnDeactivate();
     }
 
     internal void OnCanvasGroupChanged()
     {
-        bool allow = CanvasGroup.Allows(transform, g => g.interactable);
+        bool allow = AlphaGroup.Allows(transform, g => g.interactable);
         if (allow == groupsAllow) return;
         groupsAllow = allow;
         OnInteractableChanged();
@@ -95,21 +95,21 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
             SelectionState.Disabled => _colors.disabledColor,
             _ => _colors.normalColor,
         } * _colors.colorMultiplier;
-        _targetGraphic.CrossFadeColor(c, instant ? 0f : _colors.fadeDuration, true, true);
+        _targetGraphic.FadeColorTo(c, instant ? 0f : _colors.fadeDuration, true, true);
     }
 
     /// <summary>Makes this the event system's selected object.</summary>
     public virtual void Select()
     {
-        var es = EventSystem.current;
+        var es = UIEventRouter.current;
         if (es == null || es.alreadySelecting) return;
-        es.SetSelectedGameObject(gameObject);
+        es.SetSelectedNode(node);
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left) return;
-        if (IsInteractable() && eventData.eventSystem is { } es && !es.alreadySelecting) es.SetSelectedGameObject(gameObject, eventData);
+        if (IsInteractable() && eventData.eventRouter is { } es && !es.alreadySelecting) es.SetSelectedNode(node, eventData);
         pointerDown = true;
         Refresh(false);
     }
@@ -133,13 +133,13 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         Refresh(false);
     }
 
-    public virtual void OnSelect(BaseEventData eventData)
+    public virtual void OnSelect(UIEventData eventData)
     {
         selected = true;
         Refresh(false);
     }
 
-    public virtual void OnDeselect(BaseEventData eventData)
+    public virtual void OnDeselect(UIEventData eventData)
     {
         selected = false;
         Refresh(false);

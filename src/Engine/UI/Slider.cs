@@ -3,11 +3,11 @@ using Engine.UI.Events;
 namespace Engine.UI;
 
 /// <summary>A value between a minimum and a maximum, shown by a fill and a handle and set by dragging.</summary>
-public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : Selectable, IDragHandler, IDragPrepareHandler
 {
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
 
-    RectTransform? _fillRect, _handleRect;
+    UIRectangle? _fillRect, _handleRect;
     Direction _direction;
     float _minValue, _maxValue = 1f, _value;
     bool _wholeNumbers;
@@ -16,8 +16,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public UIEvent<float> onValueChanged { get; set; } = new();
 
     /// <summary>Stretched from the start to the value; a filled image on it gets its fill amount set instead.</summary>
-    public RectTransform? fillRect { get => _fillRect; set { _fillRect = value; UpdateVisuals(); } }
-    public RectTransform? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
+    public UIRectangle? fillRect { get => _fillRect; set { _fillRect = value; UpdateVisuals(); } }
+    public UIRectangle? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
     public Direction direction { get => _direction; set { if (_direction == value) return; _direction = value; UpdateVisuals(); } }
     public float minValue { get => _minValue; set { if (_minValue == value) return; _minValue = value; Set(_value, false); UpdateVisuals(); } }
     public float maxValue { get => _maxValue; set { if (_maxValue == value) return; _maxValue = value; Set(_value, false); UpdateVisuals(); } }
@@ -27,8 +27,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public float normalizedValue
     {
-        get => Mathf.Approximately(_minValue, _maxValue) ? 0f : Mathf.InverseLerp(_minValue, _maxValue, value);
-        set => this.value = Mathf.Lerp(_minValue, _maxValue, value);
+        get => Maths.Approximately(_minValue, _maxValue) ? 0f : Maths.InverseLerp(_minValue, _maxValue, value);
+        set => this.value = Maths.Lerp(_minValue, _maxValue, value);
     }
 
     public void SetValueWithoutNotify(float input) => Set(input, false);
@@ -38,7 +38,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     float Clamp(float input)
     {
-        float v = Mathf.Clamp(input, MathF.Min(_minValue, _maxValue), MathF.Max(_minValue, _maxValue));
+        float v = Maths.Clamp(input, MathF.Min(_minValue, _maxValue), MathF.Max(_minValue, _maxValue));
         return _wholeNumbers ? MathF.Round(v) : v;
     }
 
@@ -51,16 +51,16 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         if (sendCallback) onValueChanged.Invoke(v);
     }
 
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
+        base.OnActivate();
         Set(_value, false);
         UpdateVisuals();
     }
 
-    protected override void OnRectTransformDimensionsChange()
+    protected override void OnRectangleResized()
     {
-        base.OnRectTransformDimensionsChange();
+        base.OnRectangleResized();
         if (IsActive()) UpdateVisuals();
     }
 
@@ -69,7 +69,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         float nv = normalizedValue;
         if (_fillRect != null && IsAlive(_fillRect))
         {
-            if (_fillRect.gameObject.GetComponent<Image>() is { type: Image.Type.Filled } fill) fill.fillAmount = nv;
+            if (_fillRect.node.GetComponent<Image>() is { type: Image.Type.Filled } fill) fill.fillAmount = nv;
             else
             {
                 Vector2 aMin = Vector2.zero, aMax = Vector2.one;
@@ -90,15 +90,15 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     bool MayDrag(PointerEventData e) => IsActive() && IsInteractable() && e.button == PointerEventData.InputButton.Left;
 
-    RectTransform? dragArea => _handleRect?.parent as RectTransform ?? _fillRect?.parent as RectTransform;
+    UIRectangle? dragArea => _handleRect?.parent as UIRectangle ?? _fillRect?.parent as UIRectangle;
 
     void UpdateDrag(PointerEventData e, Camera? cam)
     {
         var area = dragArea;
         if (area == null || area.rect.size[axis] <= 0f) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(area, e.position, cam, out var local)) return;
+        if (!UIRectangleUtility.ScreenToLocalPoint(area, e.position, cam, out var local)) return;
         local -= area.rect.position + grabOffset;
-        float t = Mathf.Clamp01(local[axis] / area.rect.size[axis]);
+        float t = Maths.Clamp01(local[axis] / area.rect.size[axis]);
         normalizedValue = reverse ? 1f - t : t;
     }
 
@@ -107,8 +107,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         if (!MayDrag(eventData)) return;
         base.OnPointerDown(eventData);
         grabOffset = Vector2.zero;
-        if (_handleRect != null && RectTransformUtility.RectangleContainsScreenPoint(_handleRect, eventData.position, eventData.enterEventCamera)
-            && RectTransformUtility.ScreenPointToLocalPointInRectangle(_handleRect, eventData.position, eventData.pressEventCamera, out var inHandle))
+        if (_handleRect != null && UIRectangleUtility.ContainsScreenPoint(_handleRect, eventData.position, eventData.enterEventCamera)
+            && UIRectangleUtility.ScreenToLocalPoint(_handleRect, eventData.position, eventData.pressEventCamera, out var inHandle))
             grabOffset = inHandle - _handleRect.rect.center;
         else UpdateDrag(eventData, eventData.pressEventCamera);
     }
@@ -119,5 +119,5 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     }
 
     /// <summary>Sliders follow the pointer from the first pixel.</summary>
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
+    public virtual void OnDragPrepare(PointerEventData eventData) => eventData.useDragThreshold = false;
 }

@@ -2,7 +2,7 @@ namespace Engine.UI;
 
 /// <summary>The engine's text graphic: a string drawn with a dynamic font, with optional rich-text tags
 /// (&lt;b&gt;, &lt;i&gt;, &lt;size=N&gt;, &lt;color=#rrggbb[aa]|name&gt;).</summary>
-public class Text : MaskableGraphic, ILayoutElement
+public class Text : ClippableGraphic, ILayoutSource
 {
     static readonly HashSet<Text> enabledTexts = new();
 
@@ -52,11 +52,11 @@ public class Text : MaskableGraphic, ILayoutElement
             if (t._font == f) t.FontTextureChanged();
     }
 
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
         // A text that names no font, as templates usually do, draws with the system's default font.
         if (_font == null) _font = DefaultFontOrNone();
-        base.OnEnable();
+        base.OnActivate();
         enabledTexts.Add(this);
     }
 
@@ -73,9 +73,9 @@ public class Text : MaskableGraphic, ILayoutElement
         }
     }
 
-    protected override void OnDisable()
+    protected override void OnDeactivate()
     {
-        base.OnDisable();
+        base.OnDeactivate();
         enabledTexts.Remove(this);
     }
 
@@ -93,7 +93,7 @@ public class Text : MaskableGraphic, ILayoutElement
         rect = rect,
     };
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnPopulateMesh(MeshBuilder vh)
     {
         if (!IsAlive(_font) || _fontSize <= 0) return;
         var s = Settings(GetPixelAdjustedRect());

@@ -11,7 +11,7 @@ internal sealed class TextLayout
         public int size;
         public FontStyle style;
         public Color32 color;
-        public CharacterInfo info;
+        public GlyphInfo info;
         public float x;
     }
 
@@ -179,7 +179,7 @@ internal sealed class TextLayout
             font.RequestCharacters(request.AsSpan(0, n), size, style);
         }
         for (int i = 0; i < itemCount; i++)
-            font.GetCharacterInfo(items[i].c, out items[i].info, items[i].size, items[i].style);
+            font.GetGlyphInfo(items[i].c, out items[i].info, items[i].size, items[i].style);
     }
 
     static bool IsWide(char c) => c >= '\u2E80' && !(c >= '\uD800' && c <= '\uDFFF') && c < '\uFF61';
@@ -266,7 +266,7 @@ internal sealed class TextLayout
     }
 
     /// <summary>Adds a quad per visible glyph of the last layout: top-left, top-right, bottom-right, bottom-left.</summary>
-    public void Fill(VertexHelper vh, in TextSettings s)
+    public void Fill(MeshBuilder vh, in TextSettings s)
     {
         var r = s.rect;
         int column = (int)s.alignment % 3, row = (int)s.alignment / 3;

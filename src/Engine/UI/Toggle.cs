@@ -44,7 +44,7 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         if (_isOn == value) return;
         _isOn = value;
-        if (_group != null && _group.isActiveAndEnabled && IsActive())
+        if (_group != null && _group.isLive && IsActive())
         {
             // The last toggle on in a group that may not be empty stays on.
             if (_isOn || (!_group.AnyTogglesOn() && !_group.allowSwitchOff))
@@ -59,19 +59,19 @@ public class Toggle : Selectable, IPointerClickHandler
         if (sendCallback) onValueChanged.Invoke(_isOn);
     }
 
-    void PlayEffect(bool instant) => graphic?.CrossFadeAlpha(_isOn ? 1f : 0f, instant ? 0f : 0.1f, true);
+    void PlayEffect(bool instant) => graphic?.FadeAlphaTo(_isOn ? 1f : 0f, instant ? 0f : 0.1f, true);
 
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
+        base.OnActivate();
         SetGroup(_group, false);
         PlayEffect(true);
     }
 
-    protected override void OnDisable()
+    protected override void OnDeactivate()
     {
         SetGroup(null, false);
-        base.OnDisable();
+        base.OnDeactivate();
     }
 
     public virtual void OnPointerClick(PointerEventData eventData)

@@ -62,9 +62,9 @@ public class ToggleGroup : UIBehaviour
 
     protected override void Start() => EnsureValidState();
 
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
+        base.OnActivate();
         EnsureValidState();
     }
 }

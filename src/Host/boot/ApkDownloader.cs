@@ -20,7 +20,7 @@ public class ApkDownloader
     public void CheckDownload(Action next)
     {
         nextStep = next;
-        if (!ResLoader.isPublish || Application.platform != RuntimePlatform.Android)
+        if (!ResLoader.isPublish || Application.platform != PlatformKind.Android)
         {
             nextStep();
             return;

@@ -7,16 +7,16 @@ namespace Host.Boot;
 
 /// <summary>The splash scene: shows the splash picture, prepares the debug console, starts unpacking the
 /// package, fades out and loads the boot scene.</summary>
-public class Logo : MonoBehaviour
+public class Logo : ScriptBehaviour
 {
-    public RawImage? img;
+    public TextureImage? img;
 
     protected override void Start()
     {
         if (img != null && AndroidAssetLoader.IsExists(AndroidAssetLoader.splashscreenAssetPath))
         {
             img.color = new Color32(0, 0, 0, 255);
-            StartCoroutine(AndroidAssetLoader.LoadImage(AndroidAssetLoader.splashscreenAssetPath, img));
+            StartTask(AndroidAssetLoader.LoadImage(AndroidAssetLoader.splashscreenAssetPath, img));
         }
         OutPutPanel.ins.PreLoadUIRes();
         OutPutPanel.ins.Register();
@@ -25,7 +25,7 @@ public class Logo : MonoBehaviour
         Invoke(nameof(LoadRoot), 2.5f);
     }
 
-    void FadeOut() => img?.CrossFadeAlpha(0f, 1f, false);
+    void FadeOut() => img?.FadeAlphaTo(0f, 1f, false);
 
-    void LoadRoot() => SceneManager.LoadScene(Scenes.Root);
+    void LoadRoot() => SceneControl.LoadScene(Scenes.Root);
 }

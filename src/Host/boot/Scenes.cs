@@ -14,29 +14,29 @@ public static class Scenes
     {
         TemplateTypes.Register(typeof(Scenes).Assembly);
         ObjectTemplate.assetResolver ??= (path, _) => Host.Resources.ResLoader.LoadAsset(path)?.source;
-        SceneManager.RegisterScene(Splash, BuildSplash);
-        SceneManager.RegisterScene(Root, () => new GameObject("root").AddComponent<root>());
-        SceneManager.RegisterScene(Host.UI.Showcase.SceneName, () => Host.UI.Showcase.Build());
+        SceneControl.RegisterScene(Splash, BuildSplash);
+        SceneControl.RegisterScene(Root, () => new SceneNode("root").AddComponent<root>());
+        SceneControl.RegisterScene(Host.UI.Showcase.SceneName, () => Host.UI.Showcase.Build());
     }
 
     /// <summary>A camera, the event system and a full-screen picture on a canvas, with the splash component.</summary>
     static void BuildSplash()
     {
-        var cam = new GameObject("camera").AddComponent<Camera>();
+        var cam = new SceneNode("camera").AddComponent<Camera>();
         cam.tag = "MainCamera";
         cam.backgroundColor = Color.black;
-        EngineObject.DontDestroyOnLoad(cam);
-        var events = new GameObject("EventSystem").AddComponent<Engine.UI.EventSystem>();
-        EngineObject.DontDestroyOnLoad(events);
-        var canvas = new GameObject("splash", typeof(RectTransform)).AddComponent<Engine.UI.Canvas>();
-        var picture = new GameObject("picture", typeof(RectTransform));
-        var rt = (RectTransform)picture.transform;
+        EngineObject.KeepAcrossScenes(cam);
+        var events = new SceneNode("UIEventRouter").AddComponent<Engine.UI.UIEventRouter>();
+        EngineObject.KeepAcrossScenes(events);
+        var canvas = new SceneNode("splash", typeof(UIRectangle)).AddComponent<Engine.UI.Canvas>();
+        var picture = new SceneNode("picture", typeof(UIRectangle));
+        var rt = (UIRectangle)picture.transform;
         rt.SetParent(canvas.transform, false);
         rt.anchorMin = Vector2.zero;
         rt.anchorMax = Vector2.one;
         rt.sizeDelta = Vector2.zero;
-        var img = picture.AddComponent<Engine.UI.RawImage>();
+        var img = picture.AddComponent<Engine.UI.TextureImage>();
         img.color = Color.black;
-        canvas.gameObject.AddComponent<Logo>().img = img;
+        canvas.node.AddComponent<Logo>().img = img;
     }
 }

@@ -7,7 +7,7 @@ namespace Host.Boot;
 /// callbacks for platform events.</summary>
 public class SystemSDK
 {
-    public static Dictionary<string, AndroidJavaObject?>? javaobjects;
+    public static Dictionary<string, JavaObject?>? javaobjects;
     public static Action? onDestroy;
     public static Action<string>? onMessage;
     public static Action<bool>? onApplicationPause;
@@ -17,13 +17,13 @@ public class SystemSDK
 
     /// <summary>The Java object of a class, from a static field or else a static factory method; made once per
     /// class and kept. None off Android.</summary>
-    public static AndroidJavaObject? GetJavaObject(string className, string? classField, string? classMethod)
+    public static JavaObject? GetJavaObject(string className, string? classField, string? classMethod)
     {
-        if (Application.platform != RuntimePlatform.Android) return null;
-        javaobjects ??= new Dictionary<string, AndroidJavaObject?>();
+        if (Application.platform != PlatformKind.Android) return null;
+        javaobjects ??= new Dictionary<string, JavaObject?>();
         if (javaobjects.TryGetValue(className, out var known)) return known;
-        AndroidJavaObject? obj;
-        using (var cls = new AndroidJavaClass(className))
+        JavaObject? obj;
+        using (var cls = new JavaClass(className))
         {
             obj = !string.IsNullOrEmpty(classField) ? cls.GetStatic(classField) : cls.CallStatic(classMethod ?? "");
         }
@@ -36,7 +36,7 @@ public class SystemSDK
     public static object? JavaCaller(string className, string? classField, string? classMethod, string methodName, string javaMethod, Type genericType, object[] args)
     {
         var obj = GetJavaObject(className, classField, classMethod);
-        return obj == null ? null : DynCaller.JavaInvoke(typeof(AndroidJavaObject), obj, methodName, genericType, javaMethod, args);
+        return obj == null ? null : DynCaller.JavaInvoke(typeof(JavaObject), obj, methodName, genericType, javaMethod, args);
     }
 
     public static void Destroy()

@@ -13,7 +13,7 @@ namespace Host.Boot;
 
 /// <summary>The boot component: takes the application from the boot scene to the running root script, then
 /// its fixed tick is the host's main loop.</summary>
-public class root : MonoBehaviour
+public class root : ScriptBehaviour
 {
     /// <summary>The single global timer container, kept across reloads of the boot scene.</summary>
     public static readonly TimerContainer timerContainer = new();
@@ -37,7 +37,7 @@ public class root : MonoBehaviour
     protected override void Start()
     {
         CrashReporter.EnableExceptionHandler();
-        gameObject.AddComponent<ResLoader>();
+        node.AddComponent<ResLoader>();
         BuildinAssetManager.Load();
         CheckDecompress();
     }
@@ -66,7 +66,7 @@ public class root : MonoBehaviour
         }
         imageName = string.Format("channel/loadingPage/{0}/0.png", Config.gameid);
         if (!ResLoader.Exist(imageName)) imageName = "images/loadingPage/0.png";
-        if (GameObject.Find(LoadingViewNode) != null) CheckApkDownLoad();
+        if (SceneNode.Find(LoadingViewNode) != null) CheckApkDownLoad();
         else LoadLoadingView();
     }
 
@@ -93,16 +93,16 @@ public class root : MonoBehaviour
         var view = viewAsset.Instantiate(null, false)!;
         var elements = view.GetComponent<ElementsMapper>();
         loadingText = elements?.GetElement<Text>("text");
-        if (loadingText != null && Application.platform == RuntimePlatform.IPhonePlayer && Config.plat == 20)
-            loadingText.gameObject.SetActive(false);
+        if (loadingText != null && Application.platform == PlatformKind.IPhonePlayer && Config.plat == 20)
+            loadingText.node.SetActive(false);
 
-        var background = elements?.GetElement<RawImage>("background");
+        var background = elements?.GetElement<TextureImage>("background");
         if (background != null)
         {
             if (AndroidAssetLoader.IsExists(AndroidAssetLoader.loadingPageAssetPath))
             {
                 background.color = new Color32(0, 0, 0, 255);
-                StartCoroutine(AndroidAssetLoader.LoadImage(AndroidAssetLoader.loadingPageAssetPath, background));
+                StartTask(AndroidAssetLoader.LoadImage(AndroidAssetLoader.loadingPageAssetPath, background));
             }
             else if (ResLoader.LoadAsset(imageName) is { loaded: true } picture)
             {
@@ -111,7 +111,7 @@ public class root : MonoBehaviour
                 picture.isUnloadAble = false;
             }
         }
-        DontDestroyOnLoad(view);
+        KeepAcrossScenes(view);
         boxAsset.autoCollect = false;
         boxAsset.isUnloadAble = false;
         CheckApkDownLoad();
@@ -127,12 +127,12 @@ public class root : MonoBehaviour
         SetStatus("请稍候，正在进入游戏...");
         if (!MemValueRegister.GetBool("skipcheckdownload"))
         {
-            if (Application.platform == RuntimePlatform.Android)
+            if (Application.platform == PlatformKind.Android)
             {
                 new ApkDownloader().CheckDownload(CheckNecessaryAsset);
                 return;
             }
-            if (Application.platform == RuntimePlatform.WindowsPlayer)
+            if (Application.platform == PlatformKind.WindowsPlayer)
             {
                 new ExeDwonloader().CheckDownload(CheckNecessaryAsset);
                 return;
@@ -215,11 +215,11 @@ public class root : MonoBehaviour
         }
         // Newer loading-view files arrived: the view is rebuilt from them by a fresh boot.
         if (ResLoader.LoadAsset(LoadingViewPath) is { } view) view.isUnloadAble = true;
-        var node = GameObject.Find(LoadingViewNode);
-        if (node != null) DestroyImmediate(node);
+        var node = SceneNode.Find(LoadingViewNode);
+        if (node != null) DestroyAtOnce(node);
         if (ResLoader.LoadAsset(FixedMessageBox.TemplatePath) is { } box) box.isUnloadAble = true;
         ResLoader.clearAllAssetsOnLoad = true;
-        SceneManager.LoadScene(Scenes.Root);
+        SceneControl.LoadScene(Scenes.Root);
     }
 
     void onConfirmDownload(bool confirm)
@@ -282,10 +282,10 @@ public class root : MonoBehaviour
         ResLoader.clearAllAssetsOnLoad = true;
         AssetCaching.OnDestroy();
         BuildinAssetManager.Reload();
-        SceneManager.LoadScene(Scenes.Root);
+        SceneControl.LoadScene(Scenes.Root);
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedTick()
     {
         var profiler = Profiler.Ins;
         profiler.Push("Core.Update");

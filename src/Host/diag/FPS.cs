@@ -5,7 +5,7 @@ namespace Host.Diag;
 
 /// <summary>An on-screen frame rate label, measured over short intervals of real time. The label is placed by
 /// <see cref="guiRect"/> from the screen's top-left corner.</summary>
-public class FPS : MonoBehaviour
+public class FPS : ScriptBehaviour
 {
     public float interval = 0.3f;
     public Rect guiRect = new(200, 40, 100, 30);
@@ -36,10 +36,10 @@ public class FPS : MonoBehaviour
         lastInterval = now;
     }
 
-    protected override void LateUpdate()
+    protected override void AfterUpdate()
     {
         if (label == null || !IsAlive(label)) label = MakeLabel();
-        label.gameObject.SetActive(showGUI);
+        label.node.SetActive(showGUI);
         if (!showGUI) return;
         var rt = label.rectTransform;
         rt.anchoredPosition = new Vector2(guiRect.x, -guiRect.y);
@@ -50,21 +50,21 @@ public class FPS : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        if (label != null && IsAlive(label)) Destroy(label.transform.parent!.gameObject);
+        if (label != null && IsAlive(label)) Destroy(label.transform.parent!.node);
     }
 
     Text MakeLabel()
     {
-        var canvas = new GameObject("FPS", typeof(RectTransform)).AddComponent<Canvas>();
+        var canvas = new SceneNode("FPS", typeof(UIRectangle)).AddComponent<Canvas>();
         canvas.sortingOrder = short.MaxValue;
-        var node = new GameObject("label", typeof(RectTransform));
-        var rt = (RectTransform)node.transform;
+        var node = new SceneNode("label", typeof(UIRectangle));
+        var rt = (UIRectangle)node.transform;
         rt.SetParent(canvas.transform, false);
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 1);
         var text = node.AddComponent<Text>();
         text.font = Font.defaultFont;
         text.supportRichText = true;
-        text.raycastTarget = false;
+        text.pointerTarget = false;
         return text;
     }
 }

@@ -10,14 +10,14 @@ public class OneOutputPanel
     public const string refreshkey = "setcontent";
     public const string scrollkey = "scrollbottom";
 
-    public readonly GameObject go;
-    public readonly RectTransform? rect;
+    public readonly SceneNode go;
+    public readonly UIRectangle? rect;
     public readonly List<Text> texts = new();
 
-    public OneOutputPanel(GameObject go)
+    public OneOutputPanel(SceneNode go)
     {
         this.go = go;
-        rect = go.transform as RectTransform;
+        rect = go.transform as UIRectangle;
         var first = go.transform.Find("text")?.GetComponent<Text>();
         if (first != null) texts.Add(first);
     }
@@ -25,7 +25,7 @@ public class OneOutputPanel
     public void SetCanDrag(bool canDrag)
     {
         var image = go.GetComponentInParent<Image>();
-        if (image != null) image.raycastTarget = canDrag;
+        if (image != null) image.pointerTarget = canDrag;
     }
 
     public void SetContent(int index, string msg, bool autoScrollBottom)
@@ -34,7 +34,7 @@ public class OneOutputPanel
         if (index == texts.Count)
         {
             var last = texts[^1];
-            var copy = EngineObject.Instantiate(last.gameObject, last.transform.parent, false);
+            var copy = EngineObject.Instantiate(last.node, last.transform.parent, false);
             copy.name = "text";
             texts.Add(copy.GetComponent<Text>()!);
         }
@@ -42,7 +42,7 @@ public class OneOutputPanel
         texts[index].text = msg;
         Invoker.BeginInvoke(go, refreshkey, 0.05f, () =>
         {
-            if (rect != null) LayoutRebuilder.MarkLayoutForRebuild(rect);
+            if (rect != null) LayoutPass.MarkForRebuild(rect);
         });
         Invoker.EndInvoke(go, scrollkey);
         if (autoScrollBottom) Invoker.BeginInvoke(go, scrollkey, 0.1f, ScrollBottom);
@@ -50,7 +50,7 @@ public class OneOutputPanel
 
     public void ScrollBottom()
     {
-        var scroll = go.GetComponentInParent<ScrollRect>();
+        var scroll = go.GetComponentInParent<ScrollView>();
         if (scroll != null) scroll.verticalNormalizedPosition = 0f;
     }
 }

@@ -21,7 +21,7 @@ public class OutPutPanel : Singleton<OutPutPanel>
     public bool inited;
     public int tabType = LOGGER;
     public ElementsMapper? elems;
-    public GameObject? frame;
+    public SceneNode? frame;
     public ActiveToggleGroup? tabs;
     public readonly OneOutputPanel?[] panels = new OneOutputPanel?[MAX];
     public bool canDrag;
@@ -39,14 +39,14 @@ public class OutPutPanel : Singleton<OutPutPanel>
     public float lastInputTime;
     public int lastCount;
     public float showpswtime = Time.realtimeSinceStartup;
-    GameObject? pswpanel;
+    SceneNode? pswpanel;
 
     public void PreLoadUIRes()
     {
         if (inited) return;
         LoadSettings();
         var path = Path.Combine(AssetCaching.streamingAssetsPath, TemplateFile);
-        GameObject node;
+        SceneNode node;
         try
         {
             node = new ObjectTemplate("outputPanel", File.ReadAllText(path)).Instantiate(null, false);
@@ -57,7 +57,7 @@ public class OutPutPanel : Singleton<OutPutPanel>
             return;
         }
         node.name = "outputPanel";
-        EngineObject.DontDestroyOnLoad(node);
+        EngineObject.KeepAcrossScenes(node);
         initElems();
     }
 
@@ -81,7 +81,7 @@ public class OutPutPanel : Singleton<OutPutPanel>
 
     void initElems()
     {
-        elems = GameObject.Find("/outputPanel")?.GetComponent<ElementsMapper>();
+        elems = SceneNode.Find("/outputPanel")?.GetComponent<ElementsMapper>();
         if (elems == null) return;
         tabs = elems.GetElement<ActiveToggleGroup>("tabs");
         frame = elems.GetElement("frame");
@@ -184,7 +184,7 @@ public class OutPutPanel : Singleton<OutPutPanel>
     public void Update()
     {
         if (!inited || !intervalChecker.check()) return;
-        if (frame != null && !frame.activeSelf)
+        if (frame != null && !frame.activeLocal)
         {
             ShowFrameByPassword();
             return;
@@ -243,7 +243,7 @@ public class OutPutPanel : Singleton<OutPutPanel>
         showpswtime = now;
     }
 
-    public bool canProfiler => inited && frame != null && frame.activeSelf && tabType == PROFILER;
+    public bool canProfiler => inited && frame != null && frame.activeLocal && tabType == PROFILER;
 
     public void ShowLog()
     {

@@ -23,10 +23,10 @@ public static class AndroidAssetLoader
 
     /// <summary>A task that shows the shipped picture in the raw image and turns it opaque white once it
     /// arrived; callers set the image black first so nothing shows until then.</summary>
-    public static IEnumerator LoadImage(string assetName, RawImage backimg)
+    public static IEnumerator LoadImage(string assetName, TextureImage backimg)
     {
         using var www = WebRequest.GetTexture(streamingPath + "/" + assetName);
-        yield return www.SendWebRequest();
+        yield return www.Send();
         if (www.error != null || www.texture == null) yield break;
         backimg.texture = www.texture;
         backimg.color = new Color32(255, 255, 255, 255);

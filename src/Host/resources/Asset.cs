@@ -15,7 +15,7 @@ public class Asset
     public AssetBundle? assetBundle;
     public readonly List<Asset> linkedAssetList = new();
     public readonly List<Asset> linkedAssetBundleList = new();
-    public readonly List<GameObject> refList = new();
+    public readonly List<SceneNode> refList = new();
     public float collectTime = -1f;
     public bool autoCollect = true;
 
@@ -69,10 +69,10 @@ public class Asset
         return obj;
     }
 
-    public GameObject? Instantiate(GameObject? parent, bool worldPositionStay)
+    public SceneNode? Instantiate(SceneNode? parent, bool worldPositionStay)
     {
         if (source == null) return null;
-        GameObject node;
+        SceneNode node;
         if (source is ObjectTemplate template)
         {
             node = template.Instantiate(parent?.transform);
@@ -80,7 +80,7 @@ public class Asset
         }
         else
         {
-            node = new GameObject(source.name);
+            node = new SceneNode(source.name);
             if (parent != null) node.transform.SetParent(parent.transform, worldPositionStay);
         }
         node.name = source.name;
@@ -88,8 +88,8 @@ public class Asset
         return node;
     }
 
-    public void AddLinkObject(GameObject node) => refList.Add(node);
-    public void RemoveLinkObject(GameObject node) => refList.Remove(node);
+    public void AddLinkObject(SceneNode node) => refList.Add(node);
+    public void RemoveLinkObject(SceneNode node) => refList.Remove(node);
 
     public bool Collect(float time)
     {
@@ -111,7 +111,7 @@ public class Asset
         refList.Clear();
     }
 
-    public GameObject? GetLinkedNode(string? name)
+    public SceneNode? GetLinkedNode(string? name)
     {
         if (name == null || refList.Count == 0) return null;
         foreach (var n in refList)

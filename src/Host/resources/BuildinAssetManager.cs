@@ -7,7 +7,7 @@ namespace Host.Resources;
 /// <summary>Makes the package's shipped bundles usable: reads the built-in index, and on first start or after
 /// an application update unpacks the package's newer catalogue into the cache, keeping the downloaded state of
 /// every bundle that did not change.</summary>
-public class BuildinAssetManager : MonoBehaviour
+public class BuildinAssetManager : ScriptBehaviour
 {
     public const string IndexFile = "buildin.bytes";
     const string WorkerNode = "_cache";
@@ -19,12 +19,12 @@ public class BuildinAssetManager : MonoBehaviour
 
     public static void Load()
     {
-        if (_isReady || GameObject.Find(WorkerNode) != null) return;
+        if (_isReady || SceneNode.Find(WorkerNode) != null) return;
         abList.Clear();
-        var node = new GameObject(WorkerNode);
-        DontDestroyOnLoad(node);
+        var node = new SceneNode(WorkerNode);
+        KeepAcrossScenes(node);
         var manager = node.AddComponent<BuildinAssetManager>();
-        manager.StartCoroutine(manager.Unpack());
+        manager.StartTask(manager.Unpack());
     }
 
     public static void Reload()
@@ -49,7 +49,7 @@ public class BuildinAssetManager : MonoBehaviour
         byte[]? index;
         using (var www = WebRequest.Get(Path.Combine(folder, IndexFile)))
         {
-            yield return www.SendWebRequest();
+            yield return www.Send();
             if (www.error != null)
             {
                 Log.logWarning(www.error);
@@ -68,7 +68,7 @@ public class BuildinAssetManager : MonoBehaviour
             byte[]? packaged;
             using (var www = WebRequest.Get(Path.Combine(folder, configName)))
             {
-                yield return www.SendWebRequest();
+                yield return www.Send();
                 packaged = www.error == null ? www.bytes : null;
                 if (www.error != null) Log.logWarning(www.error);
             }
@@ -92,7 +92,7 @@ public class BuildinAssetManager : MonoBehaviour
             }
         }
         _isReady = true;
-        var node = GameObject.Find(WorkerNode);
+        var node = SceneNode.Find(WorkerNode);
         if (node != null) Destroy(node);
     }
 

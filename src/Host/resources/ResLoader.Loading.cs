@@ -191,7 +191,7 @@ public partial class ResLoader
                 continue;
             }
             loadingRequestList[p] = r;
-            Handle.StartCoroutine(LoadTask(r, p));
+            Handle.StartTask(LoadTask(r, p));
             return;
         }
     }
@@ -209,7 +209,7 @@ public partial class ResLoader
                 continue;
             }
             downloadRequestList[p] = r;
-            Handle.StartCoroutine(DownloadTask(r, p));
+            Handle.StartTask(DownloadTask(r, p));
             return;
         }
     }
@@ -226,7 +226,7 @@ public partial class ResLoader
                 continue;
             }
             downloadingRequest = r;
-            Handle.StartCoroutine(AssetDownloadTask(r));
+            Handle.StartTask(AssetDownloadTask(r));
             return;
         }
     }
@@ -236,7 +236,7 @@ public partial class ResLoader
         if (request.multiLoad)
         {
             for (int i = request.loadCount; i < request.maxCount; i++)
-                Handle.StartCoroutine(EntryTask(request, i));
+                Handle.StartTask(EntryTask(request, i));
             while (request.loadCount < request.maxCount && request.error == null && request.hasCallback)
                 yield return null;
         }
@@ -244,7 +244,7 @@ public partial class ResLoader
         {
             for (int i = request.loadCount; i < request.maxCount; i++)
             {
-                yield return Handle.StartCoroutine(EntryTask(request, i));
+                yield return Handle.StartTask(EntryTask(request, i));
                 if (request.error != null || !request.hasCallback) break;
             }
         }
@@ -407,7 +407,7 @@ public partial class ResLoader
         if (request.mainAsset == null)
         {
             request.BeginLoad(callback);
-            Handle.StartCoroutine(UrlTask(request));
+            Handle.StartTask(UrlTask(request));
         }
         else callback?.Invoke(request);
         return true;
@@ -416,7 +416,7 @@ public partial class ResLoader
     static IEnumerator UrlTask(UrlAssetRequest request)
     {
         var www = request.urlAssetType == UrlAssetType.Texture ? WebRequest.GetTexture(request.url) : WebRequest.Get(request.url);
-        yield return www.SendWebRequest();
+        yield return www.Send();
         if (www.error != null) request.EndLoad(www.error, null);
         else if (request.hasCallback)
         {
@@ -436,21 +436,21 @@ public partial class ResLoader
     }
 
     public static void LoadTextFromFullUrl(string url, Action<string?, string?> callback) =>
-        Handle.StartCoroutine(TextTask(WebRequest.Get(url), callback));
+        Handle.StartTask(TextTask(WebRequest.Get(url), callback));
 
     public static void LoadTextFromFullUrlByPost(string url, string post, Action<string?, string?> callback)
     {
         var www = WebRequest.Post(url, System.Text.Encoding.UTF8.GetBytes(post), "application/x-www-form-urlencoded");
         // The header name is misspelled on purpose: the game's servers look for exactly this one.
         www.SetRequestHeader("Conten-Type", "application/x-www-form-urlencoded");
-        Handle.StartCoroutine(TextTask(www, callback));
+        Handle.StartTask(TextTask(www, callback));
     }
 
     static IEnumerator TextTask(WebRequest www, Action<string?, string?> callback)
     {
         using (www)
         {
-            yield return www.SendWebRequest();
+            yield return www.Send();
             if (www.error != null) callback(www.error, null);
             else callback(null, www.text);
         }

@@ -45,7 +45,7 @@ public partial class ResLoader
         if (triggerGC) ClearMemoryInternal(true);
     }
 
-    public static void ClearMemoryInternal(bool unloadRes) => Handle.StartCoroutine(clearMemory(unloadRes));
+    public static void ClearMemoryInternal(bool unloadRes) => Handle.StartTask(clearMemory(unloadRes));
 
     /// <summary>The engine holds no objects without owners, so there is nothing to unload; one frame passes
     /// and the runtime collects its garbage.</summary>
@@ -100,7 +100,7 @@ public partial class ResLoader
                 if (a.operatingCount >= 1) Log.logWarning("资源引用错误，请检查逻辑" + a.path);
             }
         }
-        yield return Handle.StartCoroutine(clearMemory(true));
+        yield return Handle.StartTask(clearMemory(true));
         _isCleaning = false;
     }
 

@@ -6,7 +6,7 @@ namespace Host.Resources;
 
 /// <summary>The resource loader: static state and operations, plus one component (<see cref="handle"/>) that
 /// runs its resumable tasks. This file holds the state, the component's life and the catalogue update.</summary>
-public partial class ResLoader : MonoBehaviour
+public partial class ResLoader : ScriptBehaviour
 {
     public const int maxQueueCount = 12;
 
@@ -37,7 +37,7 @@ public partial class ResLoader : MonoBehaviour
         return q;
     }
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         AssetWriterThread.Init();
         handle = this;
@@ -54,10 +54,10 @@ public partial class ResLoader : MonoBehaviour
     {
         _isCleaning = true;
         var h = Handle;
-        h.StopAllCoroutines();
+        h.StopAllTasks();
         if (clearConfig) ClearConfigStatus();
         AssetCaching.OnDestroy();
-        h.StartCoroutine(ClearAllAssets(clearAssets));
+        h.StartTask(ClearAllAssets(clearAssets));
     }
 
     /// <summary>Back to the state of a fresh process, for tests that start the application again.</summary>
@@ -85,7 +85,7 @@ public partial class ResLoader : MonoBehaviour
     public static void LoadConfig(bool onlyLocal, Action<string?> callback, Action<float>? updateCallback)
     {
         isRemote = !onlyLocal;
-        Handle.StartCoroutine(UpdateConfigs(onlyLocal, callback, updateCallback));
+        Handle.StartTask(UpdateConfigs(onlyLocal, callback, updateCallback));
     }
 
     public static void ClearConfigStatus()
@@ -129,7 +129,7 @@ public partial class ResLoader : MonoBehaviour
             bool underReview = false;
             using (var review = WebRequest.Get(RemoteBase + "tishen.txt?v=" + Ticks))
             {
-                yield return review.SendWebRequest();
+                yield return review.Send();
                 if (review.error == null && review.text != null)
                     underReview = Array.IndexOf(review.text.Trim().Split(','), Application.version) >= 0;
             }
@@ -138,7 +138,7 @@ public partial class ResLoader : MonoBehaviour
                 string versionUrl = RemoteBase + "version.txt?v=" + Ticks;
                 using (var version = WebRequest.Get(versionUrl))
                 {
-                    yield return version.SendWebRequest();
+                    yield return version.Send();
                     if (version.error != null)
                     {
                         Fail(version.error + "  url:" + versionUrl);
@@ -186,7 +186,7 @@ public partial class ResLoader : MonoBehaviour
                         yield break;
                     }
                 }
-                yield return Handle.StartCoroutine(ClearAllAssets(true));
+                yield return Handle.StartTask(ClearAllAssets(true));
             }
         }
 

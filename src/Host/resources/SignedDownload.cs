@@ -21,7 +21,7 @@ internal sealed class SignedDownload
     {
         using (var www = WebRequest.Get(url))
         {
-            www.SendWebRequest();
+            www.Send();
             while (!www.isDone)
             {
                 progress?.Invoke(www.downloadProgress);
@@ -33,7 +33,7 @@ internal sealed class SignedDownload
         }
         if (fetchError != null) yield break;
         using var sig = WebRequest.Get(url + CatalogueSignature.Suffix);
-        yield return sig.SendWebRequest();
+        yield return sig.Send();
         signatureError = sig.error;
         signature = sig.bytes;
     }

@@ -10,11 +10,11 @@ public class UrlAsset
     public Texture2D? texture;
     /// <summary>Real time of creation, refreshed whenever a check finds a live linked node.</summary>
     public double time;
-    public readonly List<GameObject> refList = new();
+    public readonly List<SceneNode> refList = new();
 
     public UrlAsset() => time = Time.realtimeSinceStartupAsDouble;
 
-    public void AddLinkObject(GameObject node) => refList.Add(node);
+    public void AddLinkObject(SceneNode node) => refList.Add(node);
 
     /// <summary>Drops the content once no live node uses it and it is older than <paramref name="t"/> seconds.</summary>
     public bool Unload(double t)
@@ -34,7 +34,7 @@ public class UrlAsset
         text = null;
         if (texture != null)
         {
-            EngineObject.DestroyImmediate(texture);
+            EngineObject.DestroyAtOnce(texture);
             texture = null;
         }
         return true;

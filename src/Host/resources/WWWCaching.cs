@@ -6,10 +6,10 @@ namespace Host.Resources;
 /// <summary>Fetches one file for the loader: downloads it into the cache, or opens it from the cache or the
 /// shipped files, as a bundle or as bytes. A resumable task waits on it. A download is stored only when its
 /// bytes hash to the catalogue's content hash.</summary>
-public class WWWCaching : CustomYieldInstruction, IDisposable
+public class WWWCaching : CustomTaskWait, IDisposable
 {
     public WebRequest? www;
-    public AssetBundleCreateRequest? abRequest;
+    public BundleOpenRequest? abRequest;
     public AssetBundle? assetBundle;
     public AssetDecompressType decompressType;
     public int size;
@@ -39,7 +39,7 @@ public class WWWCaching : CustomYieldInstruction, IDisposable
             {
                 www = WebRequest.Get(AssetCaching.GetUrl(fileName, hashCode));
                 www.threadPriority = AssetCaching.ConvertEnginePriority(priority);
-                www.SendWebRequest();
+                www.Send();
             }
             catch (ArgumentException e)
             {
@@ -93,7 +93,7 @@ public class WWWCaching : CustomYieldInstruction, IDisposable
         {
             www = WebRequest.Get(path);
             www.threadPriority = AssetCaching.ConvertEnginePriority(_priority);
-            www.SendWebRequest();
+            www.Send();
         }
     }
 

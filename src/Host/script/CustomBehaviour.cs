@@ -4,7 +4,7 @@ namespace Vyn;
 
 /// <summary>A component whose behaviour is written in the scripts: its node's notifications go to the script
 /// callbacks, and designers give it named values in scene data.</summary>
-public class CustomBehaviour : MonoBehaviour
+public class CustomBehaviour : ScriptBehaviour
 {
     public Action? onCreate;
     public Action? onBegin;
@@ -26,7 +26,7 @@ public class CustomBehaviour : MonoBehaviour
     public Action? onDispose;
     public Action? onDeactivate;
     public Action? onActivate;
-    public Action<GameObject>? onParticleHit;
+    public Action<SceneNode>? onParticleHit;
 
     public Action<object>? onOverlapBegin;
     public Action<object>? onOverlapStay;
@@ -44,10 +44,10 @@ public class CustomBehaviour : MonoBehaviour
     public NumberPair[]? numbers;
     public RectOffsetPair[]? rectoffsets;
 
-    protected override void Awake() => onCreate?.Invoke();
-    protected override void OnEnable() => onActivate?.Invoke();
+    protected override void OnCreate() => onCreate?.Invoke();
+    protected override void OnActivate() => onActivate?.Invoke();
     protected override void Start() => onBegin?.Invoke();
-    protected override void OnDisable() => onDeactivate?.Invoke();
+    protected override void OnDeactivate() => onDeactivate?.Invoke();
     protected override void OnDestroy() => onDispose?.Invoke();
     protected override void OnApplicationFocus(bool focused) => onApplicationFocus?.Invoke(focused);
     protected override void OnApplicationPause(bool paused) => onApplicationPause?.Invoke(paused);
@@ -62,8 +62,8 @@ public class CustomBehaviour : MonoBehaviour
     public string? GetString(int index) => At(strings, index, static p => p.Value, "");
     public string? GetString(string name) => GetString(IndexOf(strings, name, static p => p.Name));
 
-    public GameObject? GetNode(int index) => At(objs, index, static p => p.Value, null);
-    public GameObject? GetNode(string name) => GetNode(IndexOf(objs, name, static p => p.Name));
+    public SceneNode? GetNode(int index) => At(objs, index, static p => p.Value, null);
+    public SceneNode? GetNode(string name) => GetNode(IndexOf(objs, name, static p => p.Name));
 
     public Vector2 GetVector2(int index) => At(vector2s, index, static p => p.Value, Vector2.zero);
     public Vector2 GetVector2(string name) => GetVector2(IndexOf(vector2s, name, static p => p.Name));

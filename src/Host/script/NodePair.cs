@@ -6,5 +6,5 @@ namespace Vyn;
 public struct NodePair
 {
     public string? Name;
-    public GameObject? Value;
+    public SceneNode? Value;
 }

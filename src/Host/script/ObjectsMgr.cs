@@ -98,7 +98,7 @@ public static class ObjectsMgr
                 perType[t] = 1;
                 order.Add(t);
             }
-            if (obj is GameObject { isDestroyed: true }) emptyNodes++;
+            if (obj is SceneNode { isDestroyed: true }) emptyNodes++;
         }
         foreach (var t in order) sb.AppendFormat("{0}:{1}\n", t.Name, perType[t]);
         sb.Append("---\n");

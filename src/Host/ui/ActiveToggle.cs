@@ -9,8 +9,8 @@ namespace Host.UI;
 public class ActiveToggle : UIBehaviour, IPointerClickHandler
 {
     public bool interactable = true;
-    public GameObject? normalState;
-    public GameObject? selectedState;
+    public SceneNode? normalState;
+    public SceneNode? selectedState;
 
     ActiveToggleGroup? m_Group;
     bool m_IsOn;
@@ -41,7 +41,7 @@ public class ActiveToggle : UIBehaviour, IPointerClickHandler
         if (eventData.button == PointerEventData.InputButton.Left) Flip();
     }
 
-    public void HandleSubmit(BaseEventData eventData) => Flip();
+    public void HandleSubmit(UIEventData eventData) => Flip();
 
     public void OnPointerClick(PointerEventData eventData) => HandleClick(eventData);
 
@@ -79,15 +79,15 @@ public class ActiveToggle : UIBehaviour, IPointerClickHandler
         if (selectedState != null) selectedState.SetActive(m_IsOn);
     }
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
-        base.Awake();
+        base.OnCreate();
         m_Group?.RegisterToggle(this);
     }
 
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
+        base.OnActivate();
         ShowState();
     }
 

@@ -4,31 +4,31 @@ namespace Host.UI;
 
 /// <summary>The named elements and sub-panels of a user-interface template, filled in the template. The pairs are
 /// moved into a lookup map on the first lookup.</summary>
-public class ElementsMapper : MonoBehaviour
+public class ElementsMapper : ScriptBehaviour
 {
     public struct ObjectPair
     {
         public string? Name;
-        public GameObject? PairNode;
+        public SceneNode? PairNode;
 
-        public ObjectPair(string? name, GameObject? node)
+        public ObjectPair(string? name, SceneNode? node)
         {
             Name = name;
             PairNode = node;
         }
     }
 
-    public List<GameObject?> Panels = new();
+    public List<SceneNode?> Panels = new();
     public List<ObjectPair> Elements = new();
     public bool inited;
 
-    readonly Dictionary<string, GameObject?> _elements = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SceneNode?> _elements = new(StringComparer.Ordinal);
 
     public int panelCount => Panels.Count;
 
-    public GameObject? GetPanel(int index) => index >= 0 && index < Panels.Count ? Panels[index] : null;
+    public SceneNode? GetPanel(int index) => index >= 0 && index < Panels.Count ? Panels[index] : null;
 
-    public GameObject? GetElement(string? name)
+    public SceneNode? GetElement(string? name)
     {
         if (!inited) BuildMap();
         if (name == null || !_elements.TryGetValue(name, out var node)) return null;

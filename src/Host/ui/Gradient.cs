@@ -6,7 +6,7 @@ namespace Host.UI;
 /// <summary>Colours each quad of its graphic's mesh in two vertical bands: top colour to a middle colour down to
 /// <see cref="position"/>, then the middle colour to the bottom colour. The quads must come as a text graphic emits
 /// its glyphs: top-left, top-right, bottom-right, bottom-left.</summary>
-public class Gradient : BaseMeshEffect
+public class Gradient : MeshEffect
 {
     public Color32 topColor = new(255, 255, 255, 255);
     public Color32 bottomColor = new(0, 0, 0, 255);
@@ -18,7 +18,7 @@ public class Gradient : BaseMeshEffect
     readonly List<UIVertex> input = new();
     readonly UIVertex[] quad = new UIVertex[4];
 
-    public override void ModifyMesh(VertexHelper vh)
+    public override void ModifyMesh(MeshBuilder vh)
     {
         if (!IsActive()) return;
         input.Clear();
@@ -29,7 +29,7 @@ public class Gradient : BaseMeshEffect
             input.Add(v);
         }
         vh.Clear();
-        var middle = Color32.Lerp(topColor, bottomColor, Mathf.Clamp01(smoothDegree));
+        var middle = Color32.Lerp(topColor, bottomColor, Maths.Clamp01(smoothDegree));
         for (int i = 0; i + 3 < input.Count; i += 4)
         {
             UIVertex c0 = input[i], c1 = input[i + 1], c2 = input[i + 2], c3 = input[i + 3];
@@ -50,7 +50,7 @@ public class Gradient : BaseMeshEffect
         return r;
     }
 
-    void Emit(VertexHelper vh, UIVertex v0, UIVertex v1, UIVertex v2, UIVertex v3, Color32 upper, Color32 lower)
+    void Emit(MeshBuilder vh, UIVertex v0, UIVertex v1, UIVertex v2, UIVertex v3, Color32 upper, Color32 lower)
     {
         v0.color = v1.color = upper;
         v2.color = v3.color = lower;

@@ -5,7 +5,7 @@ namespace Host.UI;
 
 /// <summary>Keeps characters outside the basic multilingual plane (emoji typed on phones) out of the input field on
 /// its node: each of their UTF-16 halves is typed as the replacement character.</summary>
-public class LimitPhoneEmoij : MonoBehaviour
+public class LimitPhoneEmoij : ScriptBehaviour
 {
     public InputField? input;
 

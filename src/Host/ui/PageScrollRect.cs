@@ -5,7 +5,7 @@ namespace Host.UI;
 
 /// <summary>A scroll view of equal items that, once the user lets go and the content has stopped gliding, snaps to
 /// the page boundary in the direction of the last drag. The items nearest the middle of the view are shown larger.</summary>
-public class PageScrollRect : ScrollRect
+public class PageScrollRect : ScrollView
 {
     public Vector2 itemSize = new(420f, 415.9f);
     public Vector2 spacing;
@@ -38,9 +38,9 @@ public class PageScrollRect : ScrollRect
 
     Vector2 contentPosition => content != null ? content.anchoredPosition : Vector2.zero;
 
-    public override void OnBeginDrag(PointerEventData eventData)
+    public override void OnDragStart(PointerEventData eventData)
     {
-        base.OnBeginDrag(eventData);
+        base.OnDragStart(eventData);
         dragging = true;
         lastContentPos = contentPosition;
     }
@@ -53,15 +53,15 @@ public class PageScrollRect : ScrollRect
         lastContentPos = p;
     }
 
-    public override void OnEndDrag(PointerEventData eventData)
+    public override void OnDragEnd(PointerEventData eventData)
     {
-        base.OnEndDrag(eventData);
+        base.OnDragEnd(eventData);
         dragging = false;
     }
 
-    protected override void LateUpdate()
+    protected override void AfterUpdate()
     {
-        base.LateUpdate();
+        base.AfterUpdate();
         var c = content;
         if (c == null || !IsAlive(c)) return;
         if (dragging || velocity != Vector2.zero)
@@ -86,7 +86,7 @@ public class PageScrollRect : ScrollRect
         ChoosePage(c, a);
     }
 
-    void ChoosePage(RectTransform c, int a)
+    void ChoosePage(UIRectangle c, int a)
     {
         float s = (itemSize + spacing)[a];
         if (s <= 0f) return;
@@ -107,22 +107,22 @@ public class PageScrollRect : ScrollRect
     {
         float remaining = goal - current;
         if (MathF.Abs(remaining) <= 1f) return goal;
-        float next = MathF.Truncate(Mathf.Lerp(current, goal, t));
+        float next = MathF.Truncate(Maths.Lerp(current, goal, t));
         float sign = MathF.Sign(remaining);
         return (next - current) * sign < 1f ? current + sign : next;
     }
 
-    void ScaleItems(RectTransform c)
+    void ScaleItems(UIRectangle c)
     {
         int a = curAxis;
         float middle = scrollOffset + rectTransform.rect.size[a] * 0.5f;
         for (int i = 0; i < c.childCount; i++)
         {
-            if (c.GetChild(i) is not RectTransform item) break;
+            if (c.GetChild(i) is not UIRectangle item) break;
             float q = item.anchoredPosition[a];
             if (a == 1) q = -q;
             float d = MathF.Abs(q - middle);
-            float scale = Mathf.Lerp(maxScale, 1f, 2f * d / scaleRange);
+            float scale = Maths.Lerp(maxScale, 1f, 2f * d / scaleRange);
             // A flat item's z scale shows nothing, but a zero there would leave it without an inverse for pointer tests.
             item.localScale = new Vector3(scale, scale, 1f);
         }

@@ -20,11 +20,11 @@ public static class Showcase
 
     public static ActiveToggleGroup Build()
     {
-        var cam = new GameObject("camera").AddComponent<Camera>();
+        var cam = new SceneNode("camera").AddComponent<Camera>();
         cam.tag = "MainCamera";
         cam.backgroundColor = background;
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = new GameObject("canvas", typeof(RectTransform)).AddComponent<Canvas>();
+        new SceneNode("UIEventRouter").AddComponent<UIEventRouter>();
+        var canvas = new SceneNode("canvas", typeof(UIRectangle)).AddComponent<Canvas>();
 
         var title = Add<Text>(canvas, 20, 290, 600, 60);
         title.font = Font.defaultFont;
@@ -38,11 +38,11 @@ public static class Showcase
         Array.Fill(pixels, new Color32(0, 255, 0, 255));
         picture.SetPixels32(pixels);
         picture.Apply();
-        Add<RawImage>(canvas, 120, 200, 80, 60).texture = picture;
+        Add<TextureImage>(canvas, 120, 200, 80, 60).texture = picture;
 
-        var scroll = Add<ScrollRect>(canvas, 20, 40, 200, 140);
+        var scroll = Add<ScrollView>(canvas, 20, 40, 200, 140);
         scroll.horizontal = false;
-        var viewport = Add<RectMask2D>(scroll, 0, 0, 200, 140);
+        var viewport = Add<RectClip>(scroll, 0, 0, 200, 140);
         var content = Add<Image>(viewport, 0, -260, 200, 400);
         content.color = new Color(0.3f, 0.3f, 0.3f, 1f);
         for (int i = 0; i < 5; i++)
@@ -53,10 +53,10 @@ public static class Showcase
             row.color = Color.yellow;
             row.text = $"第{i + 1}行 row {i + 1}";
         }
-        scroll.viewport = (RectTransform)viewport.transform;
-        scroll.content = (RectTransform)content.transform;
+        scroll.viewport = (UIRectangle)viewport.transform;
+        scroll.content = (UIRectangle)content.transform;
 
-        var tabs = new GameObject("tabs", typeof(RectTransform));
+        var tabs = new SceneNode("tabs", typeof(UIRectangle));
         tabs.transform.SetParent(canvas.transform, false);
         var group = tabs.AddComponent<ActiveToggleGroup>();
         Tab(canvas, group, new Rect(360, 210, 120, 40), "一 One", pageOne, on: true);
@@ -75,18 +75,18 @@ public static class Showcase
         text.text = label;
         var page = Add<Image>(canvas, pageArea.x, pageArea.y, pageArea.width, pageArea.height);
         page.color = pageColor;
-        page.raycastTarget = false;
-        var toggle = button.gameObject.AddComponent<ActiveToggle>();
-        toggle.selectedState = page.gameObject;
+        page.pointerTarget = false;
+        var toggle = button.node.AddComponent<ActiveToggle>();
+        toggle.selectedState = page.node;
         toggle.group = group;
         toggle.isOn = on;
-        page.gameObject.SetActive(on);
+        page.node.SetActive(on);
     }
 
     static T Add<T>(Component parent, float x, float y, float w, float h) where T : Component
     {
-        var go = new GameObject(typeof(T).Name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
+        var go = new SceneNode(typeof(T).Name, typeof(UIRectangle));
+        var rt = (UIRectangle)go.transform;
         rt.SetParent(parent.transform, false);
         rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.zero;
         rt.sizeDelta = new Vector2(w, h);

@@ -7,20 +7,20 @@ namespace Host.UI;
 /// that width, centred.</summary>
 public class UIBlack : UIBehaviour
 {
-    public RectTransform? rect;
-    public CanvasScaler? canvasScaler;
+    public UIRectangle? rect;
+    public UIScaler? canvasScaler;
     public Canvas? canvas;
 
     bool fitting;
 
     // The engine only reports size changes once the component listens, so the first fit runs on enable.
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
+        base.OnActivate();
         Fit();
     }
 
-    protected override void OnRectTransformDimensionsChange() => Fit();
+    protected override void OnRectangleResized() => Fit();
 
     void Fit()
     {
@@ -37,8 +37,8 @@ public class UIBlack : UIBehaviour
                 rect.pivot = new Vector2(0.5f, 0.5f);
                 rect.sizeDelta = Vector2.zero;
                 rect.anchoredPosition = Vector2.zero;
-                var parent = transform.parent?.gameObject;
-                canvasScaler = parent?.GetComponentInParent<CanvasScaler>();
+                var parent = transform.parent?.node;
+                canvasScaler = parent?.GetComponentInParent<UIScaler>();
                 canvas = parent?.GetComponentInParent<Canvas>();
                 if (canvasScaler == null || canvas == null) return;
             }

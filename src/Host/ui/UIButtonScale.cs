@@ -6,9 +6,9 @@ namespace Host.UI;
 
 /// <summary>Shrinks <see cref="tweenTarget"/> while the node is pressed and springs it back on release. A quick tap
 /// still shows at least <see cref="backDeltaFactor"/> of the press animation before springing back.</summary>
-public class UIButtonScale : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
+public class UIButtonScale : ScriptBehaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public GameObject? tweenTarget;
+    public SceneNode? tweenTarget;
     /// <summary>Scale factors while pressed, applied to the rest scale.</summary>
     public Vector3 pressed = new(0.8f, 0.8f, 0.8f);
     public float duration = 0.15f;
@@ -21,7 +21,7 @@ public class UIButtonScale : MonoBehaviour, IPointerDownHandler, IPointerUpHandl
 
     protected override void Start()
     {
-        if (!IsAlive(tweenTarget)) tweenTarget = gameObject;
+        if (!IsAlive(tweenTarget)) tweenTarget = node;
         mScale = tweenTarget!.transform.localScale;
         hasRestScale = true;
     }
@@ -56,7 +56,7 @@ public class UIButtonScale : MonoBehaviour, IPointerDownHandler, IPointerUpHandl
         if (IsAlive(tweenTarget)) TweenScale.Begin(tweenTarget!, nextDuration, mScale);
     }
 
-    protected override void OnDisable()
+    protected override void OnDeactivate()
     {
         // Before the first start there is no rest scale to go back to.
         if (!hasRestScale || !IsAlive(tweenTarget)) return;

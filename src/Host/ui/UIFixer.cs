@@ -7,20 +7,20 @@ namespace Host.UI;
 /// reference resolution, and the width on narrower ones, so the reference area always fits.</summary>
 public class UIFixer : UIBehaviour
 {
-    public CanvasScaler? canvasScaler;
+    public UIScaler? canvasScaler;
 
     // The engine only reports size changes once the component listens, so the first fit runs on enable.
-    protected override void OnEnable()
+    protected override void OnActivate()
     {
-        base.OnEnable();
+        base.OnActivate();
         Fit();
     }
 
-    protected override void OnRectTransformDimensionsChange() => Fit();
+    protected override void OnRectangleResized() => Fit();
 
     void Fit()
     {
-        canvasScaler = GetComponent<CanvasScaler>();
+        canvasScaler = GetComponent<UIScaler>();
         if (canvasScaler == null) return;
         var reference = canvasScaler.referenceResolution;
         float screenAspect = (float)Screen.width / Screen.height;

@@ -5,7 +5,7 @@ namespace Host.UI;
 
 /// <summary>A radar chart: a fan of triangles from the centre to one spoke point per entry of <see cref="percents"/>,
 /// each at that share of the radius. With the defaults the first spoke points up and the others follow clockwise.</summary>
-public class UIPolygon : MaskableGraphic
+public class UIPolygon : ClippableGraphic
 {
     public int startAngle = 90;
     public float[] percents = [1f, 1f, 1f, 1f, 1f];
@@ -18,7 +18,7 @@ public class UIPolygon : MaskableGraphic
     public void SetPercent(int index, float value)
     {
         if (percents == null || index < 0 || index >= percents.Length) return;
-        percents[index] = Mathf.Clamp01(value);
+        percents[index] = Maths.Clamp01(value);
         isDirty = true;
     }
 
@@ -37,7 +37,7 @@ public class UIPolygon : MaskableGraphic
         var points = new Vector3[n + 1];
         for (int i = 0; i < n; i++)
         {
-            float a = (startAngle - i * 360 / n) * Mathf.Deg2Rad;
+            float a = (startAngle - i * 360 / n) * Maths.Deg2Rad;
             float p = percents![i];
             points[i + 1] = new Vector3(radius * MathF.Cos(a) * p, radius * MathF.Sin(a) * p, 0f);
         }
@@ -45,7 +45,7 @@ public class UIPolygon : MaskableGraphic
         SetVerticesDirty();
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnPopulateMesh(MeshBuilder vh)
     {
         if (vertexes == null || vertexes.Length == 0) return;
         Color32 c = color;

@@ -7,5 +7,5 @@ public class UIRaycaster : Graphic
 {
     protected override void UpdateGeometry() { }
 
-    protected override void OnPopulateMesh(VertexHelper vh) => vh.Clear();
+    protected override void OnPopulateMesh(MeshBuilder vh) => vh.Clear();
 }

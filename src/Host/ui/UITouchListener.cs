@@ -5,10 +5,10 @@ namespace Host.UI;
 
 /// <summary>A held touch: a call at the press, one after <see cref="touchingBeginDelta"/> seconds of holding (a long
 /// press), repeated every <see cref="touchingDelta"/> seconds while held when that is positive, and one at the release.</summary>
-public class UITouchListener : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
+public class UITouchListener : ScriptBehaviour, IPointerDownHandler, IPointerUpHandler
 {
     public static PointerEventData? eventData;
-    public static GameObject? target;
+    public static SceneNode? target;
 
     public float touchingDelta;
     public float touchingBeginDelta = 0.5f;
@@ -17,12 +17,12 @@ public class UITouchListener : MonoBehaviour, IPointerDownHandler, IPointerUpHan
     public Action? onTouchEnd;
     public Action? onTouching;
 
-    public static UITouchListener? Get(GameObject? node) => ListenerNode.Get<UITouchListener>(node);
+    public static UITouchListener? Get(SceneNode? node) => ListenerNode.Get<UITouchListener>(node);
 
     public void OnPointerDown(PointerEventData e)
     {
         eventData = e;
-        target = gameObject;
+        target = node;
         pressed = true;
         onTouchBegin?.Invoke();
         if (onTouching != null && touchingBeginDelta >= 0f) Invoke(nameof(SendTouchingMessage), touchingBeginDelta);
@@ -31,7 +31,7 @@ public class UITouchListener : MonoBehaviour, IPointerDownHandler, IPointerUpHan
     public void SendTouchingMessage()
     {
         if (onTouching == null) return;
-        target = gameObject;
+        target = node;
         onTouching();
         if (touchingDelta > 0f) Invoke(nameof(SendTouchingMessage), touchingDelta);
     }
@@ -44,7 +44,7 @@ public class UITouchListener : MonoBehaviour, IPointerDownHandler, IPointerUpHan
             if (pressed && onTouchEnd != null)
             {
                 eventData = e;
-                target = gameObject;
+                target = node;
                 onTouchEnd();
             }
         }

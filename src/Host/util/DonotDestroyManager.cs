@@ -5,14 +5,14 @@ namespace Host.Util;
 /// <summary>Scene nodes that scripts keep across scene loads.</summary>
 public static class DonotDestroyManager
 {
-    public static readonly HashSet<GameObject> list = new();
+    public static readonly HashSet<SceneNode> list = new();
 
-    public static void Add(GameObject go)
+    public static void Add(SceneNode go)
     {
-        if (list.Add(go)) EngineObject.DontDestroyOnLoad(go);
+        if (list.Add(go)) EngineObject.KeepAcrossScenes(go);
     }
 
-    public static void Remove(GameObject go)
+    public static void Remove(SceneNode go)
     {
         if (list.Remove(go)) EngineObject.Destroy(go);
     }

@@ -3,12 +3,12 @@ using Engine;
 namespace Host.Util;
 
 /// <summary>Keyed delayed calls bound to a scene node, on real time, and callbacks run when the node goes.</summary>
-public class Invoker : MonoBehaviour
+public class Invoker : ScriptBehaviour
 {
     public readonly List<InvokerElement> elements = new();
     public List<Action>? destroyCallback;
 
-    public static void BeginInvoke(GameObject node, string? key, float time, Action callback)
+    public static void BeginInvoke(SceneNode node, string? key, float time, Action callback)
     {
         var inv = Get(node);
         if (key != null)
@@ -20,7 +20,7 @@ public class Invoker : MonoBehaviour
         if (!inv.enabled) inv.enabled = true;
     }
 
-    public static void EndInvoke(GameObject node, string? key)
+    public static void EndInvoke(SceneNode node, string? key)
     {
         var inv = node.GetComponent<Invoker>();
         if (inv == null) return;
@@ -33,20 +33,20 @@ public class Invoker : MonoBehaviour
         if (i >= 0) inv.elements.RemoveAt(i);
     }
 
-    public static bool IsInvoking(GameObject node, string? key)
+    public static bool IsInvoking(SceneNode node, string? key)
     {
         var inv = node.GetComponent<Invoker>();
         if (inv == null) return false;
         return key == null ? inv.elements.Count > 0 : inv.elements.Exists(e => e.key == key);
     }
 
-    public static void AddDestroyInvoke(GameObject node, Action callback)
+    public static void AddDestroyInvoke(SceneNode node, Action callback)
     {
         var inv = Get(node);
         (inv.destroyCallback ??= new()).Add(callback);
     }
 
-    static Invoker Get(GameObject node) => node.GetComponent<Invoker>() ?? node.AddComponent<Invoker>();
+    static Invoker Get(SceneNode node) => node.GetComponent<Invoker>() ?? node.AddComponent<Invoker>();
 
     /// <summary>Runs the due calls, newest first; a call registered meanwhile runs on a later frame.</summary>
     protected override void Update()

@@ -94,13 +94,13 @@ public class TextureTests
     [Fact]
     public void A_template_makes_an_empty_node_named_like_it_under_the_parent()
     {
-        var parent = new GameObject("parent").transform;
+        var parent = new SceneNode("parent").transform;
         var template = new ObjectTemplate("LoadingView", "{}");
         var go = template.Instantiate(parent);
         Assert.Equal("LoadingView", go.name);
         Assert.Same(parent, go.transform.parent);
         Assert.Null(template.Instantiate().transform.parent);
-        EngineObject.DestroyImmediate(template);
+        EngineObject.DestroyAtOnce(template);
         Assert.Throws<InvalidOperationException>(() => template.Instantiate(parent));
     }
 }

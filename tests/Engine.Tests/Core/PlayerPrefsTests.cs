@@ -17,25 +17,25 @@ public class PlayerPrefsTests : IDisposable
     [Fact]
     public void Settings_are_kept_in_the_writable_folder_by_type()
     {
-        PlayerPrefs.SetInt("level", 7);
-        PlayerPrefs.SetFloat("volume", 0.5f);
-        PlayerPrefs.SetString("name", "玩家");
-        PlayerPrefs.Save();
+        StoredSettings.SetInt("level", 7);
+        StoredSettings.SetFloat("volume", 0.5f);
+        StoredSettings.SetString("name", "玩家");
+        StoredSettings.Save();
         Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
 
         // A different folder forgets them; coming back reads the file again.
         Application.persistentDataPath = Directory.CreateTempSubdirectory("prefs2").FullName;
-        Assert.False(PlayerPrefs.HasKey("level"));
+        Assert.False(StoredSettings.HasKey("level"));
         Application.persistentDataPath = dir;
 
-        Assert.Equal(7, PlayerPrefs.GetInt("level"));
-        Assert.Equal(0.5f, PlayerPrefs.GetFloat("volume"));
-        Assert.Equal("玩家", PlayerPrefs.GetString("name"));
-        Assert.Equal(0, PlayerPrefs.GetInt("name"));
-        Assert.Equal(3, PlayerPrefs.GetInt("missing", 3));
+        Assert.Equal(7, StoredSettings.GetInt("level"));
+        Assert.Equal(0.5f, StoredSettings.GetFloat("volume"));
+        Assert.Equal("玩家", StoredSettings.GetString("name"));
+        Assert.Equal(0, StoredSettings.GetInt("name"));
+        Assert.Equal(3, StoredSettings.GetInt("missing", 3));
 
-        PlayerPrefs.DeleteKey("level");
-        Assert.False(PlayerPrefs.HasKey("level"));
+        StoredSettings.DeleteKey("level");
+        Assert.False(StoredSettings.HasKey("level"));
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public class PlayerPrefsTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{not json");
         var warnings = new List<string>();
         Application.logMessageReceived += (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
-        Assert.Equal("", PlayerPrefs.GetString("x"));
+        Assert.Equal("", StoredSettings.GetString("x"));
         Assert.Single(warnings);
     }
 }

@@ -6,17 +6,17 @@ public class RectTransformTests
 {
     readonly HeadlessRunner runner = new(800, 600);
 
-    static RectTransform Root(float w, float h)
+    static UIRectangle Root(float w, float h)
     {
-        var rt = (RectTransform)new GameObject("canvas", typeof(RectTransform)).transform;
+        var rt = (UIRectangle)new SceneNode("canvas", typeof(UIRectangle)).transform;
         rt.sizeDelta = new Vector2(w, h);
         rt.position = new Vector3(w / 2, h / 2, 0);
         return rt;
     }
 
-    static RectTransform Child(RectTransform parent, string name)
+    static UIRectangle Child(UIRectangle parent, string name)
     {
-        var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
+        var rt = (UIRectangle)new SceneNode(name, typeof(UIRectangle)).transform;
         rt.SetParent(parent, false);
         return rt;
     }
@@ -67,13 +67,13 @@ public class RectTransformTests
     public void A_plain_node_becomes_a_rectangle_in_place()
     {
         var root = Root(800, 600);
-        var go = new GameObject("plain");
-        var kid = new GameObject("kid");
+        var go = new SceneNode("plain");
+        var kid = new SceneNode("kid");
         kid.transform.SetParent(go.transform);
         go.transform.SetParent(root, false);
         go.transform.localPosition = new Vector3(5, 6, 0);
 
-        var rt = go.AddComponent<RectTransform>();
+        var rt = go.AddComponent<UIRectangle>();
         Assert.Same(rt, go.transform);
         Assert.Same(rt, kid.transform.parent);
         Assert.Same(root, rt.parent);
@@ -87,17 +87,17 @@ public class RectTransformTests
         var c = Child(root, "c");
         c.sizeDelta = new Vector2(200, 100);
 
-        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(c, new Vector2(450, 320), null, out var local));
+        Assert.True(UIRectangleUtility.ScreenToLocalPoint(c, new Vector2(450, 320), null, out var local));
         Assert.Equal(new Vector2(50, 20), local);
-        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(c, new Vector2(450, 320), null));
-        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(c, new Vector2(550, 320), null));
+        Assert.True(UIRectangleUtility.ContainsScreenPoint(c, new Vector2(450, 320), null));
+        Assert.False(UIRectangleUtility.ContainsScreenPoint(c, new Vector2(550, 320), null));
 
         // An orthographic camera whose view covers the canvas pixel for pixel.
-        var cam = new GameObject("cam").AddComponent<Camera>();
+        var cam = new SceneNode("cam").AddComponent<Camera>();
         cam.orthographic = true;
         cam.orthographicSize = 300;
         cam.transform.position = new Vector3(400, 300, -10);
-        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(c, new Vector2(450, 320), cam, out local));
+        Assert.True(UIRectangleUtility.ScreenToLocalPoint(c, new Vector2(450, 320), cam, out local));
         Assert.True((local - new Vector2(50, 20)).magnitude < 0.01f, local.ToString());
         var screen = cam.WorldToScreenPoint(new Vector3(400, 300, 0));
         Assert.True((screen - new Vector3(400, 300, 10)).magnitude < 0.01f, screen.ToString());
@@ -106,7 +106,7 @@ public class RectTransformTests
     [Fact]
     public void A_perspective_ray_through_the_centre_follows_the_view_axis()
     {
-        var cam = new GameObject("cam").AddComponent<Camera>();
+        var cam = new SceneNode("cam").AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 0, -10);
         var ray = cam.ScreenPointToRay(new Vector3(400, 300, 0));
         Assert.True((ray.direction - Vector3.forward).magnitude < 1e-4f, ray.ToString());

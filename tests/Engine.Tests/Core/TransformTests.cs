@@ -12,18 +12,18 @@ public class TransformTests
     [Fact]
     public void World_placement_combines_the_parents_translation_rotation_and_scale()
     {
-        var p = new GameObject("p").transform;
+        var p = new SceneNode("p").transform;
         p.localPosition = new Vector3(10, 0, 0);
         p.localRotation = Quaternion.Euler(0, 90, 0);
         p.localScale = new Vector3(2, 2, 2);
-        var c = new GameObject("c").transform;
+        var c = new SceneNode("c").transform;
         c.SetParent(p, false);
         c.localPosition = new Vector3(0, 0, 1);
 
         // A quarter turn about y takes forward to right.
         Near(new Vector3(12, 0, 0), c.position);
         Near(Vector3.right, c.forward);
-        Near(new Vector3(2, 2, 2), c.lossyScale);
+        Near(new Vector3(2, 2, 2), c.worldScale);
 
         c.position = new Vector3(10, 4, -2);
         Near(new Vector3(1, 2, 0), c.localPosition);
@@ -55,12 +55,12 @@ public class TransformTests
     [Fact]
     public void Reparenting_keeps_the_world_placement_or_the_local_one_as_asked()
     {
-        var p = new GameObject("p").transform;
+        var p = new SceneNode("p").transform;
         p.position = new Vector3(5, 5, 5);
         p.rotation = Quaternion.Euler(0, 0, 90);
-        var a = new GameObject("a").transform;
+        var a = new SceneNode("a").transform;
         a.position = new Vector3(1, 2, 3);
-        var b = new GameObject("b").transform;
+        var b = new SceneNode("b").transform;
         b.position = new Vector3(1, 2, 3);
 
         a.SetParent(p, worldPositionStays: true);
@@ -70,14 +70,14 @@ public class TransformTests
         Assert.True(Quaternion.Angle(Quaternion.identity, a.rotation) < 0.01f);
         Near(new Vector3(1, 2, 3), b.localPosition);
         Near(p.TransformPoint(new Vector3(1, 2, 3)), b.position);
-        Assert.Equal(new[] { "p" }, SceneManager.GetRootGameObjects().Select(g => g.name));
+        Assert.Equal(new[] { "p" }, SceneControl.GetRootNodes().Select(g => g.name));
     }
 
     [Fact]
     public void Moving_a_parent_moves_cached_children()
     {
-        var p = new GameObject("p").transform;
-        var c = new GameObject("c").transform;
+        var p = new SceneNode("p").transform;
+        var c = new SceneNode("c").transform;
         c.SetParent(p);
         c.localPosition = Vector3.one;
         Near(Vector3.one, c.position);
@@ -88,8 +88,8 @@ public class TransformTests
     [Fact]
     public void A_node_cannot_be_put_under_its_own_descendant()
     {
-        var p = new GameObject("p").transform;
-        var c = new GameObject("c").transform;
+        var p = new SceneNode("p").transform;
+        var c = new SceneNode("c").transform;
         c.SetParent(p);
         Assert.Throws<InvalidOperationException>(() => p.SetParent(c));
     }
@@ -97,21 +97,21 @@ public class TransformTests
     [Fact]
     public void Nodes_are_found_by_name_and_by_path()
     {
-        var a = new GameObject("a");
-        var b = new GameObject("b");
+        var a = new SceneNode("a");
+        var b = new SceneNode("b");
         b.transform.SetParent(a.transform);
-        var c = new GameObject("c");
+        var c = new SceneNode("c");
         c.transform.SetParent(b.transform);
 
         Assert.Same(c.transform, a.transform.Find("b/c"));
         Assert.Null(a.transform.Find("b/x"));
-        Assert.Same(c, GameObject.Find("/a/b/c"));
-        Assert.Same(c, GameObject.Find("b/c"));
-        Assert.Same(b, GameObject.Find("b"));
-        Assert.Null(GameObject.Find("/b"));
+        Assert.Same(c, SceneNode.Find("/a/b/c"));
+        Assert.Same(c, SceneNode.Find("b/c"));
+        Assert.Same(b, SceneNode.Find("b"));
+        Assert.Null(SceneNode.Find("/b"));
 
         b.SetActive(false);
-        Assert.Null(GameObject.Find("c"));
+        Assert.Null(SceneNode.Find("c"));
         Assert.Same(c.transform, a.transform.Find("b/c"));
     }
 }

@@ -33,7 +33,7 @@ public class WebRequestTests : IDisposable
         });
         using var request = WebRequest.Get(server.Url("/big"));
         Assert.Equal(0f, request.downloadProgress);
-        var op = request.SendWebRequest();
+        var op = request.Send();
         var completedOn = new List<bool>();
         op.completed += _ => completedOn.Add(MainThread.isMainThread);
 
@@ -52,13 +52,13 @@ public class WebRequestTests : IDisposable
         Assert.Equal(1f, request.downloadProgress);
     }
 
-    class Fetcher : MonoBehaviour
+    class Fetcher : ScriptBehaviour
     {
         public string? text;
         public IEnumerator Fetch(string url)
         {
             using var request = WebRequest.Get(url);
-            yield return request.SendWebRequest();
+            yield return request.Send();
             text = request.text;
         }
     }
@@ -67,8 +67,8 @@ public class WebRequestTests : IDisposable
     public void A_resumable_task_waits_for_the_request_and_reads_text_without_its_byte_order_mark()
     {
         server.Route("/t", 200, "OK", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("资源 ok")]);
-        var f = new GameObject("f").AddComponent<Fetcher>();
-        f.StartCoroutine(f.Fetch(server.Url("/t")));
+        var f = new SceneNode("f").AddComponent<Fetcher>();
+        f.StartTask(f.Fetch(server.Url("/t")));
         runner.RunUntilReal(() => f.text != null);
         Assert.Equal("资源 ok", f.text);
     }
@@ -80,7 +80,7 @@ public class WebRequestTests : IDisposable
     {
         server.Route("/e", status, reason, "why"u8.ToArray());
         using var request = WebRequest.Get(server.Url("/e"));
-        request.SendWebRequest();
+        request.Send();
         runner.RunUntilReal(() => request.isDone);
         Assert.Equal(expected, request.error);
         Assert.Equal(status, request.responseCode);
@@ -92,7 +92,7 @@ public class WebRequestTests : IDisposable
     {
         server.Route("/cut", (_, s) => TestHttpServer.Respond(s, 200, "OK", Body(400), contentLength: 1000));
         using var request = WebRequest.Get(server.Url("/cut"));
-        request.SendWebRequest();
+        request.Send();
         runner.RunUntilReal(() => request.isDone);
         Assert.NotNull(request.error);
         Assert.Contains("cut off after 400 of 1000 bytes", request.error);
@@ -118,7 +118,7 @@ public class WebRequestTests : IDisposable
             catch (IOException) { serverSawClose.Set(); }
         });
         var request = WebRequest.Get(server.Url("/slow"));
-        var op = request.SendWebRequest();
+        var op = request.Send();
         int completed = 0;
         op.completed += _ => completed++;
         runner.RunUntilReal(() => request.downloadedBytes > 0);
@@ -138,7 +138,7 @@ public class WebRequestTests : IDisposable
     {
         server.Route("/p.png", 200, "OK", Pictures.Quad());
         using var request = WebRequest.GetTexture(server.Url("/p.png"));
-        request.SendWebRequest();
+        request.Send();
         runner.RunUntilReal(() => request.isDone);
         Assert.Null(request.error);
         var t = request.texture!;
@@ -151,7 +151,7 @@ public class WebRequestTests : IDisposable
     {
         server.Route("/no.png", 200, "OK", "<html>"u8.ToArray());
         using var request = WebRequest.GetTexture(server.Url("/no.png"));
-        request.SendWebRequest();
+        request.Send();
         runner.RunUntilReal(() => request.isDone);
         Assert.StartsWith("No texture can be made from", request.error);
         Assert.Null(request.texture);
@@ -163,7 +163,7 @@ public class WebRequestTests : IDisposable
         var path = Path.Combine(folder, "q.png");
         File.WriteAllBytes(path, Pictures.Quad());
         var request = WebRequest.GetTexture(path);
-        request.SendWebRequest();
+        request.Send();
         runner.RunUntilReal(() => request.isDone);
         var t = request.texture!;
         request.Dispose();
@@ -179,7 +179,7 @@ public class WebRequestTests : IDisposable
         var path = Path.Combine(folder, "a b.bytes");
         File.WriteAllBytes(path, Body(70_000));
         using var request = WebRequest.Get(prefix + path);
-        request.SendWebRequest();
+        request.Send();
         runner.RunUntilReal(() => request.isDone);
         Assert.Null(request.error);
         Assert.Equal(Body(70_000), request.bytes);
@@ -192,7 +192,7 @@ public class WebRequestTests : IDisposable
         var path = Path.Combine(folder, "a b.txt");
         File.WriteAllText(path, "x");
         using var request = WebRequest.Get("file://" + path.Replace(" ", "%20"));
-        request.SendWebRequest();
+        request.Send();
         runner.RunUntilReal(() => request.isDone);
         Assert.Equal("x", request.text);
     }
@@ -201,7 +201,7 @@ public class WebRequestTests : IDisposable
     public void A_missing_local_file_ends_with_an_error_that_starts_with_couldnt_read()
     {
         using var request = WebRequest.Get("file://" + Path.Combine(folder, "gone.ab"));
-        request.SendWebRequest();
+        request.Send();
         runner.RunUntilReal(() => request.isDone);
         Assert.StartsWith("Couldn't read file ", request.error);
         Assert.Null(request.bytes);
@@ -215,7 +215,7 @@ public class WebRequestTests : IDisposable
         int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
         using var request = WebRequest.Get($"http://127.0.0.1:{port}/x");
-        request.SendWebRequest();
+        request.Send();
         runner.RunUntilReal(() => request.isDone);
         Assert.StartsWith($"Cannot connect to 127.0.0.1:{port}", request.error);
         Assert.Equal(0, request.responseCode);
@@ -226,8 +226,8 @@ public class WebRequestTests : IDisposable
     {
         using var ftp = WebRequest.Get("ftp://127.0.0.1/x");
         using var post = WebRequest.Post(Path.Combine(folder, "p.txt"), "x");
-        ftp.SendWebRequest();
-        post.SendWebRequest();
+        ftp.Send();
+        post.Send();
         runner.RunUntilReal(() => ftp.isDone && post.isDone);
         Assert.Contains("scheme", ftp.error);
         Assert.StartsWith("A local file cannot take a POST", post.error);
@@ -239,7 +239,7 @@ public class WebRequestTests : IDisposable
         server.Route("/post", (r, s) => TestHttpServer.Respond(s, 200, "OK", [.. "got:"u8, .. r.body]));
         using var request = WebRequest.Post(server.Url("/post"), "a=1&b=中");
         request.SetRequestHeader("Conten-Type", "application/x-www-form-urlencoded");
-        request.SendWebRequest();
+        request.Send();
         runner.RunUntilReal(() => request.isDone);
 
         Assert.Equal("got:a=1&b=中", request.text);
@@ -255,7 +255,7 @@ public class WebRequestTests : IDisposable
         server.Route("/bin", (r, s) => TestHttpServer.Respond(s, 200, "OK", r.body));
         using var request = WebRequest.Post(server.Url("/bin"), new byte[] { 1, 2, 3 });
         request.SetRequestHeader("Content-Type", "application/x-thing");
-        request.SendWebRequest();
+        request.Send();
         runner.RunUntilReal(() => request.isDone);
         Assert.Equal(new byte[] { 1, 2, 3 }, request.bytes);
         Assert.Equal("application/x-thing", Assert.Single(server.received).headers["Content-Type"]);
@@ -267,7 +267,7 @@ public class WebRequestTests : IDisposable
         using var request = WebRequest.Get(server.Url("/x"));
         Assert.Throws<ArgumentException>(() => request.SetRequestHeader("X-A", "1\r\nX-B: 2"));
         Assert.Throws<ArgumentException>(() => request.SetRequestHeader("X A", "1"));
-        request.SendWebRequest();
-        Assert.Throws<InvalidOperationException>(() => request.SendWebRequest());
+        request.Send();
+        Assert.Throws<InvalidOperationException>(() => request.Send());
     }
 }

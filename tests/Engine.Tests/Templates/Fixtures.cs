@@ -19,7 +19,7 @@ public enum Mood { Calm = 0, Busy = 1, Lost = 7 }
 public struct Pair
 {
     public string name;
-    public GameObject? node;
+    public SceneNode? node;
 }
 
 public sealed class Settings
@@ -29,7 +29,7 @@ public sealed class Settings
 }
 
 /// <summary>Every kind of member value a template or a copy can set.</summary>
-public class Panel : MonoBehaviour
+public class Panel : ScriptBehaviour
 {
     public float speed;
     public double ratio;
@@ -51,11 +51,11 @@ public class Panel : MonoBehaviour
     public List<int> numbers = new();
     public string[] words = [];
     public Vector3[] points = [];
-    public GameObject? target;
-    public Transform? targetTransform;
-    public RectTransform? targetRect;
+    public SceneNode? target;
+    public NodeTransform? targetTransform;
+    public UIRectangle? targetRect;
     public Label? label;
-    public List<GameObject> items = new();
+    public List<SceneNode> items = new();
     public Pair[] pairs = [];
     public Settings? settings;
     public Texture2D? picture;
@@ -68,45 +68,45 @@ public class Panel : MonoBehaviour
     public void Double(int n) => doubled = 2 * n;
 }
 
-public class Label : MonoBehaviour
+public class Label : ScriptBehaviour
 {
     public string text = "";
     public int size { get; set; } = 10;
 }
 
 /// <summary>Notes what it can see of its tree when it wakes.</summary>
-public class Probe : MonoBehaviour
+public class Probe : ScriptBehaviour
 {
     public static readonly List<string> journal = new();
     public Label? label;
-    public GameObject? far;
+    public SceneNode? far;
 
-    protected override void Awake() =>
-        journal.Add($"{name}.Awake children={transform.childCount} label={label?.text} far={far?.name} farActive={far?.activeInHierarchy}");
+    protected override void OnCreate() =>
+        journal.Add($"{name}.OnCreate children={transform.childCount} label={label?.text} far={far?.name} farActive={far?.activeInTree}");
 
-    protected override void OnEnable() => journal.Add($"{name}.OnEnable");
+    protected override void OnActivate() => journal.Add($"{name}.OnActivate");
 }
 
-public class ThrowingSetter : MonoBehaviour
+public class ThrowingSetter : ScriptBehaviour
 {
     public int value { get => 0; set => throw new InvalidOperationException("no thanks"); }
 }
 
-public abstract class Shape : MonoBehaviour { }
+public abstract class Shape : ScriptBehaviour { }
 
 public class Square : Shape
 {
     public float side;
 }
 
-public class NoDefault : MonoBehaviour
+public class NoDefault : ScriptBehaviour
 {
     public NoDefault(int _) { }
 }
 
-public class Twin : MonoBehaviour { }
+public class Twin : ScriptBehaviour { }
 
-internal class Hidden : MonoBehaviour { }
+internal class Hidden : ScriptBehaviour { }
 
 /// <summary>Captures engine log lines for the length of a test.</summary>
 public sealed class LogCapture : IDisposable
@@ -129,7 +129,7 @@ public sealed class LogCapture : IDisposable
 }
 
 /// <summary>Hands out an own copy of its shared material on first use, as renderers do.</summary>
-public class Skin : MonoBehaviour
+public class Skin : ScriptBehaviour
 {
     Material? own;
     public int copiesMade;

@@ -12,19 +12,19 @@ public class InstantiateTests : IDisposable
     public void Dispose() => log.Dispose();
 
     /// <summary>root (Panel) / panel (rect) / btnOk (Label), with references inward and one outward.</summary>
-    static (GameObject root, GameObject outside) Tree()
+    static (SceneNode root, SceneNode outside) Tree()
     {
-        var outside = new GameObject("outside");
-        var root = new GameObject("view");
-        var panel = new GameObject("panel", typeof(RectTransform));
+        var outside = new SceneNode("outside");
+        var root = new SceneNode("view");
+        var panel = new SceneNode("panel", typeof(UIRectangle));
         panel.transform.SetParent(root.transform, false);
-        var rt = (RectTransform)panel.transform;
+        var rt = (UIRectangle)panel.transform;
         rt.anchorMin = new Vector2(0, 0);
         rt.anchorMax = new Vector2(1, 1);
         rt.sizeDelta = new Vector2(-10, -20);
         rt.anchoredPosition = new Vector2(3, 4);
         rt.localScale = new Vector3(2, 2, 2);
-        var ok = new GameObject("btnOk");
+        var ok = new SceneNode("btnOk");
         ok.transform.SetParent(panel.transform, false);
         ok.transform.localPosition = new Vector3(5, 6, 7);
         ok.layer = 5;
@@ -32,7 +32,7 @@ public class InstantiateTests : IDisposable
         var label = ok.AddComponent<Label>();
         label.text = "OK";
         label.size = 24;
-        var hidden = new GameObject("hidden");
+        var hidden = new SceneNode("hidden");
         hidden.transform.SetParent(panel.transform, false);
         hidden.SetActive(false);
 
@@ -64,13 +64,13 @@ public class InstantiateTests : IDisposable
 
         Assert.Equal("view(Clone)", copy.name);
         var ok = copy.transform.Find("panel/btnOk")!;
-        Assert.Equal(("btnOk", 5, "Button"), (ok.name, ok.gameObject.layer, ok.gameObject.tag));
+        Assert.Equal(("btnOk", 5, "Button"), (ok.name, ok.node.layer, ok.node.tag));
         Assert.Equal(new Vector3(5, 6, 7), ok.localPosition);
         var label = ok.GetComponent<Label>()!;
         Assert.Equal(("OK", 24), (label.text, label.size));
-        Assert.False(copy.transform.Find("panel/hidden")!.gameObject.activeSelf);
+        Assert.False(copy.transform.Find("panel/hidden")!.node.activeLocal);
 
-        var rt = Assert.IsType<RectTransform>(copy.transform.Find("panel"));
+        var rt = Assert.IsType<UIRectangle>(copy.transform.Find("panel"));
         Assert.Equal((Vector2.zero, Vector2.one, new Vector2(-10, -20), new Vector2(3, 4), new Vector3(2, 2, 2)),
             (rt.anchorMin, rt.anchorMax, rt.sizeDelta, rt.anchoredPosition, rt.localScale));
 
@@ -88,15 +88,15 @@ public class InstantiateTests : IDisposable
         var copy = EngineObject.Instantiate(root);
         var p = copy.GetComponent<Panel>()!;
         var panel = copy.transform.Find("panel")!;
-        var ok = panel.Find("btnOk")!.gameObject;
+        var ok = panel.Find("btnOk")!.node;
 
         Assert.Same(ok, p.target);
         Assert.Same(panel, p.targetTransform);
         Assert.Same(panel, p.targetRect);
         Assert.Same(ok.GetComponent<Label>(), p.label);
-        Assert.Equal([panel.gameObject, ok, outside], p.items);
+        Assert.Equal([panel.node, ok, outside], p.items);
         Assert.Same(ok, p.pairs[0].node);
-        Assert.Same(panel.gameObject, Assert.Single(p.fixedPairs).node);
+        Assert.Same(panel.node, Assert.Single(p.fixedPairs).node);
         Assert.Same(outside, p.anything);
 
         // Lists and plain objects are the copy's own.
@@ -106,17 +106,17 @@ public class InstantiateTests : IDisposable
         Assert.Equal(3, p.settings!.level);
         p.settings.tags.Add("b");
         Assert.Equal(["a"], original.settings!.tags);
-        Assert.Same(original.target, root.transform.Find("panel/btnOk")!.gameObject);
+        Assert.Same(original.target, root.transform.Find("panel/btnOk")!.node);
     }
 
     [Fact]
     public void Awake_in_the_copy_comes_after_the_whole_copy_exists()
     {
-        var original = new GameObject("root");
+        var original = new SceneNode("root");
         original.SetActive(false);
         var probe = original.AddComponent<Probe>();
-        var far = new GameObject("far");
-        far.transform.SetParent(new GameObject("mid") { }.transform, false);
+        var far = new SceneNode("far");
+        far.transform.SetParent(new SceneNode("mid") { }.transform, false);
         far.transform.parent!.SetParent(original.transform, false);
         var label = far.AddComponent<Label>();
         label.text = "deep";
@@ -124,21 +124,21 @@ public class InstantiateTests : IDisposable
         probe.far = far;
 
         var inactiveCopy = EngineObject.Instantiate(original);
-        Assert.False(inactiveCopy.activeSelf);
+        Assert.False(inactiveCopy.activeLocal);
         Assert.Empty(Probe.journal);
 
         original.SetActive(true);
         Probe.journal.Clear();
         EngineObject.Instantiate(original);
-        Assert.Equal(["root(Clone).Awake children=1 label=deep far=far farActive=True", "root(Clone).OnEnable"], Probe.journal);
+        Assert.Equal(["root(Clone).OnCreate children=1 label=deep far=far farActive=True", "root(Clone).OnActivate"], Probe.journal);
     }
 
     [Fact]
     public void The_copy_goes_under_the_parent_keeping_local_or_world_placement()
     {
-        var original = new GameObject("o");
+        var original = new SceneNode("o");
         original.transform.position = new Vector3(1, 2, 3);
-        var parent = new GameObject("parent").transform;
+        var parent = new SceneNode("parent").transform;
         parent.position = new Vector3(10, 0, 0);
 
         var free = EngineObject.Instantiate(original);
@@ -181,7 +181,7 @@ public class InstantiateTests : IDisposable
     [Fact]
     public void A_shared_object_is_copied_through_its_shared_member_without_making_an_own_copy()
     {
-        var original = new GameObject("o").AddComponent<Skin>();
+        var original = new SceneNode("o").AddComponent<Skin>();
         original.sharedLook = new Material("UI/Default");
         var copy = EngineObject.Instantiate(original);
         Assert.Same(original.sharedLook, copy.sharedLook);

@@ -20,7 +20,7 @@ public class TemplateTests : IDisposable
         log.Dispose();
     }
 
-    static GameObject Make(string json, Transform? parent = null, bool worldPositionStays = false) =>
+    static SceneNode Make(string json, NodeTransform? parent = null, bool worldPositionStays = false) =>
         new ObjectTemplate("t", json).Instantiate(parent, worldPositionStays);
 
     [Fact]
@@ -77,7 +77,7 @@ public class TemplateTests : IDisposable
              "children": [{"name": "deep", "components": [{"type": "Label", "text": "hi"}]}]},
             {"name": "b", "active": false},
             {"name": "ui", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-20, -10], "pivot": [0, 1], "anchoredPosition": [5, 6]},
-             "children": [{"name": "inner", "components": [{"type": "RectTransform", "sizeDelta": [7, 8]}]}]}
+             "children": [{"name": "inner", "components": [{"type": "UIRectangle", "sizeDelta": [7, 8]}]}]}
           ]
         }
         """);
@@ -86,14 +86,14 @@ public class TemplateTests : IDisposable
         Assert.Equal(new Vector3(2, 2, 2), go.transform.localScale);
         Assert.Equal(90f, go.transform.Find("a")!.localEulerAngles.y, 3);
         Assert.Equal("hi", go.transform.Find("a/deep")!.GetComponent<Label>()!.text);
-        Assert.False(go.transform.Find("b")!.gameObject.activeSelf);
+        Assert.False(go.transform.Find("b")!.node.activeLocal);
 
-        var ui = Assert.IsType<RectTransform>(go.transform.Find("ui"));
+        var ui = Assert.IsType<UIRectangle>(go.transform.Find("ui"));
         Assert.Equal((Vector2.zero, Vector2.one, new Vector2(-20, -10), new Vector2(0, 1), new Vector2(5, 6)),
             (ui.anchorMin, ui.anchorMax, ui.sizeDelta, ui.pivot, ui.anchoredPosition));
-        var inner = Assert.IsType<RectTransform>(go.transform.Find("ui/inner"));
+        var inner = Assert.IsType<UIRectangle>(go.transform.Find("ui/inner"));
         Assert.Equal(new Vector2(7, 8), inner.sizeDelta);
-        Assert.IsNotType<RectTransform>(go.transform);
+        Assert.IsNotType<UIRectangle>(go.transform);
     }
 
     const string WithReferences = """
@@ -103,7 +103,7 @@ public class TemplateTests : IDisposable
         "type": "Panel",
         "target": {"node": "panel/btnOk"},
         "targetTransform": {"node": ""},
-        "targetRect": {"component": "panel", "type": "RectTransform"},
+        "targetRect": {"component": "panel", "type": "UIRectangle"},
         "label": {"node": "panel/btnOk"},
         "items": [{"node": "panel"}, {"node": "panel/btnOk"}],
         "pairs": [{"name": "ok", "node": {"node": "panel/btnOk"}}],
@@ -124,16 +124,16 @@ public class TemplateTests : IDisposable
         foreach (var go in new[] { one, two })
         {
             var p = go.GetComponent<Panel>()!;
-            var ok = go.transform.Find("panel/btnOk")!.gameObject;
+            var ok = go.transform.Find("panel/btnOk")!.node;
             Assert.Same(ok, p.target);
             Assert.Same(go.transform, p.targetTransform);
             Assert.Same(go.transform.Find("panel"), p.targetRect);
             Assert.Same(ok.GetComponent<Label>(), p.label);
             Assert.Same(ok.GetComponent<Label>(), p.anything);
-            Assert.Equal([go.transform.Find("panel")!.gameObject, ok], p.items);
+            Assert.Equal([go.transform.Find("panel")!.node, ok], p.items);
             Assert.Same(ok, Assert.Single(p.pairs).node);
             Assert.Equal("panel", Assert.Single(p.fixedPairs).name);
-            Assert.Same(go.transform.Find("panel")!.gameObject, p.fixedPairs[0].node);
+            Assert.Same(go.transform.Find("panel")!.node, p.fixedPairs[0].node);
         }
 
         var p1 = one.GetComponent<Panel>()!;
@@ -157,25 +157,25 @@ public class TemplateTests : IDisposable
         }
         """);
         Assert.Equal([
-            "root.Awake children=1 label=deepest far=c farActive=True", "root.OnEnable",
-            "a.Awake children=1 label= far= farActive=", "a.OnEnable",
+            "root.OnCreate children=1 label=deepest far=c farActive=True", "root.OnActivate",
+            "a.OnCreate children=1 label= far= farActive=", "a.OnActivate",
         ], Probe.journal);
-        Assert.True(go.activeInHierarchy);
+        Assert.True(go.activeInTree);
     }
 
     [Fact]
     public void Inactive_nodes_and_inactive_parents_keep_their_components_asleep()
     {
-        var parent = new GameObject("parent");
+        var parent = new SceneNode("parent");
         parent.SetActive(false);
         Make("""{"name": "x", "components": [{"type": "Probe"}], "children": [{"name": "off", "active": false, "components": [{"type": "Probe"}]}]}""", parent.transform);
         Assert.Empty(Probe.journal);
 
         parent.SetActive(true);
-        Assert.Equal(["x.Awake children=1 label= far= farActive=", "x.OnEnable"], Probe.journal);
+        Assert.Equal(["x.OnCreate children=1 label= far= farActive=", "x.OnActivate"], Probe.journal);
 
         var asleep = Make("""{"name": "y", "active": false, "components": [{"type": "Probe"}]}""");
-        Assert.False(asleep.activeSelf);
+        Assert.False(asleep.activeLocal);
         Assert.Equal(2, Probe.journal.Count);
     }
 
@@ -215,7 +215,7 @@ public class TemplateTests : IDisposable
     [Fact]
     public void The_instance_goes_under_the_parent_keeping_local_or_world_placement()
     {
-        var parent = new GameObject("parent").transform;
+        var parent = new SceneNode("parent").transform;
         parent.localPosition = new Vector3(10, 0, 0);
         const string json = """{"transform": {"localPosition": [1, 0, 0]}}""";
 
@@ -257,7 +257,7 @@ public class TemplateTests : IDisposable
     {
         var e = Assert.Throws<TemplateException>(() => new ObjectTemplate("bad", json).Instantiate());
         Assert.StartsWith("bad: $: ", e.Message);
-        Assert.Empty(SceneManager.GetRootGameObjects());
+        Assert.Empty(SceneControl.GetRootNodes());
     }
 
     [Fact]
@@ -267,7 +267,7 @@ public class TemplateTests : IDisposable
         Assert.Equal(typeof(Label), TemplateTypes.Find("MyLabel"));
         Assert.Equal(typeof(Label), TemplateTypes.Find("Engine.Tests.Templates.Label"));
         Assert.Equal(typeof(Label), TemplateTypes.Find("Label"));
-        Assert.Equal(typeof(RectTransform), TemplateTypes.Find("RectTransform"));
+        Assert.Equal(typeof(UIRectangle), TemplateTypes.Find("UIRectangle"));
         Assert.Equal(typeof(Other.Twin), TemplateTypes.Find("Engine.Tests.Templates.Other.Twin"));
         Assert.Null(TemplateTypes.Find("Twin"));
         Assert.Null(TemplateTypes.Find("System.String"));
@@ -282,8 +282,8 @@ public class TemplateTests : IDisposable
     {
         var go = Make("""{"components": [{"type": "ThrowingSetter", "value": 1}, {"type": "Probe"}]}""");
         Assert.Contains("t: $.components[0].value: no thanks", log.Of(LogType.Error));
-        Assert.Single(Probe.journal, l => l.EndsWith(".Awake children=0 label= far= farActive="));
-        Assert.True(go.activeSelf);
+        Assert.Single(Probe.journal, l => l.EndsWith(".OnCreate children=0 label= far= farActive="));
+        Assert.True(go.activeLocal);
     }
 
     [Fact]
@@ -297,7 +297,7 @@ public class TemplateTests : IDisposable
         """);
         var tween = go.GetComponent<Engine.Tween.TweenScale>()!;
         Assert.Equal(2, tween.animationCurve!.length);
-        Assert.Same(go.transform.Find("listener")!.gameObject, tween.eventReceiver);
+        Assert.Same(go.transform.Find("listener")!.node, tween.eventReceiver);
         Assert.Equal(Engine.Tween.UITweener.Method.EaseOut, tween.method);
         runner.RunFor(1, 0.1);
         Assert.Equal(new Vector3(2, 2, 2), go.transform.localScale);

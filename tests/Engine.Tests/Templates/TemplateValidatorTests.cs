@@ -40,8 +40,8 @@ public class TemplateValidatorTests
     [InlineData("""{"components": [{"type": "Panel", "name": "x"}]}""", "$.components[0].name: Panel has no field or property 'name'")]
     [InlineData("""{"components": [{"type": "Panel", "onClick": null}]}""", "$.components[0].onClick: Panel.onClick is a callback and cannot be set from a template")]
     [InlineData("""{"components": [{"type": "Panel", "doubled": 2}]}""", "$.components[0].doubled: Panel has no field or property 'doubled'")]
-    [InlineData("""{"transform": {"parent": null}}""", "$.transform.parent: Transform has no field or property 'parent'")]
-    [InlineData("""{"transform": {"sizeDelta": [1, 1]}}""", "$.transform.sizeDelta: Transform has no field or property 'sizeDelta'")]
+    [InlineData("""{"transform": {"parent": null}}""", "$.transform.parent: NodeTransform has no field or property 'parent'")]
+    [InlineData("""{"transform": {"sizeDelta": [1, 1]}}""", "$.transform.sizeDelta: NodeTransform has no field or property 'sizeDelta'")]
     [InlineData("""{"colour": 1}""", "$.colour: unknown node key 'colour'")]
     [InlineData("""{"components": [{"type": "Panel", "settings": {"levle": 1}}]}""", "$.components[0].settings.levle: Settings has no field or property 'levle'")]
     // value shapes
@@ -65,7 +65,7 @@ public class TemplateValidatorTests
     // internal references
     [InlineData("""{"components": [{"type": "Panel", "target": {"node": "panel/btnOk"}}], "children": [{"name": "panel"}]}""", "$.components[0].target: broken reference: the template has no node 'panel/btnOk'")]
     [InlineData("""{"components": [{"type": "Panel", "label": {"node": "panel"}}], "children": [{"name": "panel"}]}""", "$.components[0].label: broken reference: the node 'panel' has no Label")]
-    [InlineData("""{"components": [{"type": "Panel", "targetRect": {"node": "panel"}}], "children": [{"name": "panel"}]}""", "$.components[0].targetRect: broken reference: the node 'panel' has no RectTransform")]
+    [InlineData("""{"components": [{"type": "Panel", "targetRect": {"node": "panel"}}], "children": [{"name": "panel"}]}""", "$.components[0].targetRect: broken reference: the node 'panel' has no UIRectangle")]
     [InlineData("""{"components": [{"type": "Panel", "items": [{"node": "a"}, {"node": "b"}]}], "children": [{"name": "a"}]}""", "$.components[0].items[1]: broken reference: the template has no node 'b'")]
     // whole-file faults
     [InlineData("""{"name": "x",""", "$: not valid JSON")]

@@ -19,9 +19,9 @@ public class UiTemplateTests : IDisposable
     {
       "name": "FixedMessageBox",
       "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
-      "components": [{"type": "Engine.UI.CanvasGroup", "alpha": 0.5}],
+      "components": [{"type": "Engine.UI.AlphaGroup", "alpha": 0.5}],
       "children": [
-        {"name": "background", "rect": {}, "components": [{"type": "RawImage", "texture": {"asset": "images/loadingPage/0.png"}, "color": "#00000080"}]},
+        {"name": "background", "rect": {}, "components": [{"type": "TextureImage", "texture": {"asset": "images/loadingPage/0.png"}, "color": "#00000080"}]},
         {"name": "infoText", "rect": {"sizeDelta": [600, 200]},
          "components": [{"type": "Text", "text": "更新失败，是否重试？", "fontSize": 28, "alignment": "MiddleCenter"}]},
         {"name": "btnConfirm", "rect": {"anchoredPosition": [-120, -150]},
@@ -42,8 +42,8 @@ public class UiTemplateTests : IDisposable
 
         var box = new ObjectTemplate("FixedMessageBox", MessageBox).Instantiate();
 
-        Assert.Equal(0.5f, box.GetComponent<CanvasGroup>()!.alpha);
-        var background = box.transform.Find("background")!.GetComponent<RawImage>()!;
+        Assert.Equal(0.5f, box.GetComponent<AlphaGroup>()!.alpha);
+        var background = box.transform.Find("background")!.GetComponent<TextureImage>()!;
         Assert.Same(picture, background.texture);
         Assert.Equal(new Color32(0, 0, 0, 128), (Color32)background.color);
         var info = box.transform.Find("infoText")!.GetComponent<Text>()!;
@@ -72,7 +72,7 @@ public class UiTemplateTests : IDisposable
         Assert.Equal(0, button.onClick.listenerCount);
         Assert.Same(copy.transform.Find("progress/fill"), copy.transform.Find("progress")!.GetComponent<Slider>()!.fillRect);
         Assert.Equal("更新失败，是否重试？", copy.transform.Find("infoText")!.GetComponent<Text>()!.text);
-        Assert.Equal(new Vector2(-120, -150), ((RectTransform)copy.transform.Find("btnConfirm")!).anchoredPosition);
+        Assert.Equal(new Vector2(-120, -150), ((UIRectangle)copy.transform.Find("btnConfirm")!).anchoredPosition);
         Assert.DoesNotContain(log.Of(LogType.Warning), w => w.StartsWith("Copying"));
         Assert.Empty(log.Of(LogType.Exception));
     }

@@ -16,9 +16,9 @@ public class TransformTweenTests
     [Fact]
     public void Position_moves_the_local_position_from_the_current_one()
     {
-        var parent = new GameObject("parent");
+        var parent = new SceneNode("parent");
         parent.transform.position = new Vector3(100, 0, 0);
-        var go = new GameObject("n");
+        var go = new SceneNode("n");
         go.transform.SetParent(parent.transform, false);
         go.transform.localPosition = new Vector3(2, 0, 0);
 
@@ -35,9 +35,9 @@ public class TransformTweenTests
     [Fact]
     public void Position_in_world_space_moves_the_world_position()
     {
-        var parent = new GameObject("parent");
+        var parent = new SceneNode("parent");
         parent.transform.position = new Vector3(100, 0, 0);
-        var go = new GameObject("n");
+        var go = new SceneNode("n");
         go.transform.SetParent(parent.transform, false);
 
         var tween = TweenPosition.Begin(go, 1f, new Vector3(0, 10, 0), worldSpace: true);
@@ -50,7 +50,7 @@ public class TransformTweenTests
     [Fact]
     public void Rotation_goes_per_angle_or_along_the_shortest_arc()
     {
-        var go = new GameObject("n");
+        var go = new SceneNode("n");
         var tween = UITweener.Begin<TweenRotation>(go, 1f);
         tween.from = new Vector3(0, 0, 0);
         tween.to = new Vector3(0, 270, 0);
@@ -69,7 +69,7 @@ public class TransformTweenTests
     [Fact]
     public void Scale_runs_from_the_current_scale_and_a_zero_duration_lands_at_once_without_notices()
     {
-        var go = new GameObject("n");
+        var go = new SceneNode("n");
         go.transform.localScale = new Vector3(2, 2, 2);
         int finished = 0;
         var tween = UITweener.Begin<TweenScale>(go, 1f);
@@ -86,7 +86,7 @@ public class TransformTweenTests
     [Fact]
     public void Start_and_end_can_be_taken_from_and_applied_to_the_node()
     {
-        var go = new GameObject("n");
+        var go = new SceneNode("n");
         var tween = go.AddComponent<TweenPosition>();
         go.transform.localPosition = new Vector3(1, 1, 1);
         tween.SetStartToCurrentValue();

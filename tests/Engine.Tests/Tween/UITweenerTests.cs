@@ -22,7 +22,7 @@ public class RecordingTween : UITweener
 }
 
 /// <summary>Answers the finish message by name, with and without the tween as argument.</summary>
-public class FinishListener : MonoBehaviour
+public class FinishListener : ScriptBehaviour
 {
     public readonly List<string> calls = new();
     void OnTweenDone() => calls.Add("plain");
@@ -37,7 +37,7 @@ public class UITweenerTests
     /// <summary>A one-second tween on a fresh node; its first tick (at 0.1 s) starts it.</summary>
     RecordingTween Started(float duration = 1f, Action<RecordingTween>? setUp = null)
     {
-        var tween = UITweener.Begin<RecordingTween>(new GameObject("n"), duration);
+        var tween = UITweener.Begin<RecordingTween>(new SceneNode("n"), duration);
         setUp?.Invoke(tween);
         runner.Step(0.1);
         return tween;
@@ -65,7 +65,7 @@ public class UITweenerTests
             Assert.Equal(0f, UITweener.Ease(method, 0f), Tolerance);
             Assert.Equal(1f, UITweener.Ease(method, 1f), Tolerance);
         }
-        var tween = new GameObject("n").AddComponent<RecordingTween>();
+        var tween = new SceneNode("n").AddComponent<RecordingTween>();
         tween.Sample(1.5f, false);
         tween.Sample(-2f, true);
         Assert.Equal([(1f, false), (0f, true)], tween.samples);
@@ -74,7 +74,7 @@ public class UITweenerTests
     [Fact]
     public void The_curve_is_applied_after_the_easing()
     {
-        var tween = new GameObject("n").AddComponent<RecordingTween>();
+        var tween = new SceneNode("n").AddComponent<RecordingTween>();
         tween.method = UITweener.Method.EaseOut;
         tween.animationCurve = AnimationCurve.Linear(0f, 0f, 1f, 10f);
         tween.Sample(0.5f, false);
@@ -85,7 +85,7 @@ public class UITweenerTests
     public void A_once_tween_runs_its_duration_from_its_first_tick_then_finishes()
     {
         // Eighths of a second add up exactly, so the frame that leaves 0..1 is known.
-        var tween = UITweener.Begin<RecordingTween>(new GameObject("n"), 1f);
+        var tween = UITweener.Begin<RecordingTween>(new SceneNode("n"), 1f);
         runner.Step(0.125);
         Assert.Equal([(0f, false)], tween.samples);
         runner.RunFrames(4, 0.125);
@@ -151,8 +151,8 @@ public class UITweenerTests
     [Fact]
     public void Scaled_tweens_follow_the_time_scale_and_unscaled_ones_real_time()
     {
-        var scaled = UITweener.Begin<RecordingTween>(new GameObject("a"), 1f);
-        var unscaled = UITweener.Begin<RecordingTween>(new GameObject("b"), 1f);
+        var scaled = UITweener.Begin<RecordingTween>(new SceneNode("a"), 1f);
+        var unscaled = UITweener.Begin<RecordingTween>(new SceneNode("b"), 1f);
         unscaled.timeScaled = false;
         runner.Step(0.1);
         Time.timeScale = 0.5f;
@@ -169,7 +169,7 @@ public class UITweenerTests
     public void The_finish_notices_come_once_callback_first_then_the_named_method()
     {
         var order = new List<string>();
-        var receiver = new GameObject("receiver");
+        var receiver = new SceneNode("receiver");
         var listener = receiver.AddComponent<FinishListener>();
         var second = receiver.AddComponent<FinishListener>();
         var tween = Started(0.2f, t =>
@@ -183,7 +183,7 @@ public class UITweenerTests
         Assert.Equal(["plain"], listener.calls);
         Assert.Equal(["plain"], second.calls);
 
-        UITweener.Begin<RecordingTween>(tween.gameObject, 0.2f);
+        UITweener.Begin<RecordingTween>(tween.node, 0.2f);
         tween.eventReceiver = receiver;
         tween.callWhenFinished = "OnTweenDoneWith";
         runner.RunFrames(10, 0.1);
@@ -195,12 +195,12 @@ public class UITweenerTests
     public void A_tween_that_restarts_itself_in_its_last_update_goes_on_without_notices()
     {
         int finished = 0;
-        var receiver = new GameObject("receiver").AddComponent<FinishListener>();
+        var receiver = new SceneNode("receiver").AddComponent<FinishListener>();
         var tween = Started(0.5f, t =>
         {
             t.restartsLeft = 2;
             t.onFinished = () => finished++;
-            t.eventReceiver = receiver.gameObject;
+            t.eventReceiver = receiver.node;
             t.callWhenFinished = "OnTweenDone";
         });
         runner.RunFrames(12, 0.1);
@@ -225,14 +225,14 @@ public class UITweenerTests
         Action callback = () => { };
         tween.onFinished = callback;
         tween.style = UITweener.Style.PingPong;
-        tween.eventReceiver = tween.gameObject;
+        tween.eventReceiver = tween.node;
         tween.callWhenFinished = "X";
         runner.RunFrames(5, 0.1);
         tween.PlayReverse();
 
-        var again = UITweener.Begin<RecordingTween>(tween.gameObject, 2f);
+        var again = UITweener.Begin<RecordingTween>(tween.node, 2f);
         Assert.Same(tween, again);
-        Assert.Single(tween.gameObject.GetComponents<RecordingTween>());
+        Assert.Single(tween.node.GetComponents<RecordingTween>());
         Assert.Equal((0f, 2f, 0.5f, UITweener.Style.Once), (again.tweenFactor, again.duration, again.amountPerDelta, again.style));
         Assert.Null(again.eventReceiver);
         Assert.Null(again.callWhenFinished);

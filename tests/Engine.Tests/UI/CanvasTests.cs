@@ -16,8 +16,8 @@ public class CanvasTests
     {
         Screen.SetSize(sw, sh);
         var canvas = Ui.Canvas();
-        var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        var scaler = canvas.node.AddComponent<UIScaler>();
+        scaler.uiScaleMode = UIScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(rw, rh);
         scaler.matchWidthOrHeight = match;
         runner.Step();
@@ -32,12 +32,12 @@ public class CanvasTests
     [Fact]
     public void Expand_and_shrink_take_the_smaller_and_the_larger_ratio()
     {
-        var scaler = Ui.Canvas().gameObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        var scaler = Ui.Canvas().node.AddComponent<UIScaler>();
+        scaler.uiScaleMode = UIScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        scaler.screenMatchMode = UIScaler.ScreenMatchMode.Expand;
         Assert.Equal(1.25f, scaler.ComputeScaleFactor(new Vector2(1600, 1200)), 4);
-        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Shrink;
+        scaler.screenMatchMode = UIScaler.ScreenMatchMode.Shrink;
         Assert.Equal(1200f / 720f, scaler.ComputeScaleFactor(new Vector2(1600, 1200)), 4);
     }
 
@@ -45,9 +45,9 @@ public class CanvasTests
     public void A_screen_resize_resizes_the_canvas_and_stretched_children_follow()
     {
         var canvas = Ui.Canvas();
-        var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
+        var scaler = canvas.node.AddComponent<UIScaler>();
         scaler.scaleFactor = 2f;
-        var panel = new GameObject("panel", typeof(RectTransform)).AddComponent<Image>();
+        var panel = new SceneNode("panel", typeof(UIRectangle)).AddComponent<Image>();
         panel.rectTransform.SetParent(canvas.transform, false);
         panel.rectTransform.anchorMin = Vector2.zero;
         panel.rectTransform.anchorMax = Vector2.one;
@@ -69,7 +69,7 @@ public class CanvasTests
     public void A_camera_canvas_fills_the_camera_view_and_screen_points_map_into_it()
     {
         Screen.SetSize(800, 600);
-        var camGo = new GameObject("camera");
+        var camGo = new SceneNode("camera");
         var cam = camGo.AddComponent<Camera>();
         cam.orthographic = true;
         cam.orthographicSize = 3f;
@@ -78,8 +78,8 @@ public class CanvasTests
         canvas.renderMode = RenderMode.ScreenSpaceCamera;
         canvas.worldCamera = cam;
         canvas.planeDistance = 5f;
-        var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        var scaler = canvas.node.AddComponent<UIScaler>();
+        scaler.uiScaleMode = UIScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(400, 300);
         var button = Ui.Add<Image>(canvas, "button", 300, 200, 50, 50);
         runner.Step();
@@ -87,7 +87,7 @@ public class CanvasTests
         Assert.Equal(2f, canvas.scaleFactor, 4);
         Assert.Equal(new Vector2(400, 300), canvas.rectTransform.rect.size);
         Assert.Equal(new Vector3(10, 0, -5), canvas.transform.position);
-        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.rectTransform, new Vector2(400, 300), cam, out var centre));
+        Assert.True(UIRectangleUtility.ScreenToLocalPoint(canvas.rectTransform, new Vector2(400, 300), cam, out var centre));
         Ui.Near(Vector2.zero, centre);
 
         // The button covers canvas units 300..350 x 200..250, that is screen pixels 600..700 x 400..500.
@@ -98,14 +98,14 @@ public class CanvasTests
         Assert.Equal(700f, verts.Max(v => v.x), 2);
         Assert.Equal(400f, verts.Min(v => v.y), 2);
         Assert.Equal(500f, verts.Max(v => v.y), 2);
-        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(button.rectTransform, new Vector2(650, 450), cam));
+        Assert.True(UIRectangleUtility.ContainsScreenPoint(button.rectTransform, new Vector2(650, 450), cam));
     }
 
     [Fact]
     public void A_world_space_canvas_is_drawn_and_hit_through_its_camera()
     {
         Screen.SetSize(800, 600);
-        var cam = new GameObject("camera").AddComponent<Camera>();
+        var cam = new SceneNode("camera").AddComponent<Camera>();
         cam.fieldOfView = 90f;
         var canvas = Ui.Canvas();
         canvas.renderMode = RenderMode.WorldSpace;
@@ -113,7 +113,7 @@ public class CanvasTests
         canvas.rectTransform.sizeDelta = new Vector2(20, 20);
         canvas.transform.position = new Vector3(0, 0, 10);
         var panel = Ui.Add<Image>(canvas, "panel", 0, 0, 20, 20);
-        var events = Ui.EventSystem();
+        var events = Ui.UIEventRouter();
         runner.Step();
 
         // Ten units to each side at ten units away with a 90-degree view: three quarters of the half-width, the full half-height.
@@ -124,9 +124,9 @@ public class CanvasTests
         Assert.Equal(700f, xs.Max(v => v.x), 1);
         Assert.Equal(600f, xs.Max(v => v.y), 1);
 
-        var hits = new List<RaycastResult>();
+        var hits = new List<PointerHit>();
         events.RaycastAll(new PointerEventData(events) { position = new Vector2(650, 500) }, hits);
-        Assert.Same(panel.gameObject, Assert.Single(hits).gameObject);
+        Assert.Same(panel.node, Assert.Single(hits).node);
         Assert.Same(cam, hits[0].eventCamera);
     }
 }

@@ -20,7 +20,7 @@ public class DrawListTests
         for (int i = 0; i < 2000; i++)
         {
             int col = i % 50, row = i / 50;
-            var image = Ui.Add<RawImage>(canvas, "i" + i, col * 25, row * 17, 20, 14);
+            var image = Ui.Add<TextureImage>(canvas, "i" + i, col * 25, row * 17, 20, 14);
             image.texture = textures[i % 3];
         }
         runner.Step();
@@ -36,10 +36,10 @@ public class DrawListTests
         var canvas = Ui.Canvas();
         var a = Ui.Texture(name: "a");
         var b = Ui.Texture(name: "b");
-        Ui.Add<RawImage>(canvas, "back", 0, 0, 100, 100).texture = a;
-        Ui.Add<RawImage>(canvas, "middle", 50, 50, 100, 100).texture = b;
-        Ui.Add<RawImage>(canvas, "front", 100, 100, 100, 100).texture = a;
-        Ui.Add<RawImage>(canvas, "apart", 500, 500, 10, 10).texture = b;
+        Ui.Add<TextureImage>(canvas, "back", 0, 0, 100, 100).texture = a;
+        Ui.Add<TextureImage>(canvas, "middle", 50, 50, 100, 100).texture = b;
+        Ui.Add<TextureImage>(canvas, "front", 100, 100, 100, 100).texture = a;
+        Ui.Add<TextureImage>(canvas, "apart", 500, 500, 10, 10).texture = b;
         runner.Step();
         var batches = Overlay.batches;
         Assert.Equal(new[] { a, b, a }, batches.Select(x => x.texture));
@@ -66,7 +66,7 @@ public class DrawListTests
     public void A_rect_mask_clips_its_graphics_in_their_own_batch_and_the_rest_merges_around_it()
     {
         var canvas = Ui.Canvas();
-        var mask = Ui.Add<RectMask2D>(canvas, "mask", 100, 100, 200, 100);
+        var mask = Ui.Add<RectClip>(canvas, "mask", 100, 100, 200, 100);
         Ui.Add<Image>(mask, "in", 0, 0, 300, 50);
         Ui.Add<Image>(canvas, "free", 600, 600, 50, 50);
         runner.Step();
@@ -82,7 +82,7 @@ public class DrawListTests
     public void A_graphic_scrolled_out_of_its_mask_is_culled_and_says_so()
     {
         var canvas = Ui.Canvas();
-        var mask = Ui.Add<RectMask2D>(canvas, "mask", 100, 100, 100, 100);
+        var mask = Ui.Add<RectClip>(canvas, "mask", 100, 100, 100, 100);
         var item = Ui.Add<Image>(mask, "item", 10, 10, 20, 20);
         var seen = new List<bool>();
         item.onCullStateChanged.AddListener(seen.Add);
@@ -105,12 +105,12 @@ public class DrawListTests
     public void Canvas_group_alpha_and_colour_fades_reach_the_vertices_without_a_refill()
     {
         var canvas = Ui.Canvas();
-        var group = Ui.Node(canvas, "group", 0, 0, 100, 100).AddComponent<CanvasGroup>();
+        var group = Ui.Node(canvas, "group", 0, 0, 100, 100).AddComponent<AlphaGroup>();
         var image = Ui.Add<Image>(group, "image", 0, 0, 10, 10);
         image.color = new Color(1, 0, 0, 1);
         runner.Step();
         group.alpha = 0.5f;
-        image.CrossFadeColor(new Color(0.5f, 1, 1, 1), 0.5f, true, true);
+        image.FadeColorTo(new Color(0.5f, 1, 1, 1), 0.5f, true, true);
         runner.Step(0.25);
         var v = DrawList.current.vertices[DrawList.current.indices[Overlay.batches[0].indexStart]];
         Assert.InRange(v.color.r, (byte)190, (byte)192);
@@ -124,17 +124,17 @@ public class DrawListTests
     [Fact]
     public void Cameras_clear_and_draw_their_meshes_by_depth_then_the_overlay_canvases_come_last()
     {
-        var farCam = new GameObject("far").AddComponent<Camera>();
+        var farCam = new SceneNode("far").AddComponent<Camera>();
         farCam.depth = 1;
         farCam.backgroundColor = Color.blue;
-        var nearCam = new GameObject("near").AddComponent<Camera>();
+        var nearCam = new SceneNode("near").AddComponent<Camera>();
         nearCam.orthographic = true;
         nearCam.orthographicSize = 360;
-        nearCam.clearFlags = CameraClearFlags.Depth;
+        nearCam.clearMode = ClearMode.Depth;
         nearCam.transform.position = new Vector3(0, 0, -10);
 
-        var quad = new GameObject("quad");
-        quad.AddComponent<MeshFilter>().sharedMesh = new Mesh
+        var quad = new SceneNode("quad");
+        quad.AddComponent<MeshSource>().commonMesh = new Mesh
         {
             vertices = [new(0, 0, 0), new(0, 100, 0), new(100, 100, 0), new(100, 0, 0)],
             uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
@@ -144,7 +144,7 @@ public class DrawListTests
         var shared = new Material("Default") { mainTexture = texture };
         shared.SetFloat("_Alpha", 0.5f);
         var renderer = quad.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = shared;
+        renderer.commonMaterial = shared;
         Ui.Add<Image>(Ui.Canvas(), "hud", 0, 0, 10, 10);
         runner.Step();
 
@@ -182,9 +182,9 @@ public class DrawListTests
         var c = Ui.Add<Image>(canvas, "c", 40, 0, 10, 10);
         runner.Step();
         Assert.Equal(6, Overlay.batches.Sum(x => x.triangleCount));
-        a.gameObject.SetActive(false);
+        a.node.SetActive(false);
         b.enabled = false;
-        EngineObject.Destroy(c.gameObject);
+        EngineObject.Destroy(c.node);
         runner.Step();
         runner.Step();
         Assert.Empty(Overlay.batches);
@@ -195,7 +195,7 @@ public class DrawListTests
     public void Graphics_off_the_screen_are_neither_drawn_nor_hit_until_they_come_back()
     {
         var canvas = Ui.Canvas();
-        Ui.EventSystem();
+        Ui.UIEventRouter();
         var on = Ui.Add<Image>(canvas, "on", 0, 0, 100, 100);
         var offs = new[] { (-500f, 0f), (2000f, 0f), (0f, -500f), (0f, 1000f) }
             .Select((p, i) => Ui.Add<Image>(canvas, "off" + i, p.Item1, p.Item2, 100, 100)).ToArray();
@@ -210,9 +210,9 @@ public class DrawListTests
         runner.Step();
         Assert.Equal(4, Overlay.batches.Sum(b => b.triangleCount));
         Assert.Equal(1, offs[0].depth);
-        var hits = new List<RaycastResult>();
+        var hits = new List<PointerHit>();
         PointerInput.Raycast(new Vector2(25, 50), hits);
-        Assert.Equal(offs[0].gameObject, hits[0].gameObject);
+        Assert.Equal(offs[0].node, hits[0].node);
     }
 
     [Fact]
@@ -243,7 +243,7 @@ public class DrawListTests
         runner.Step();
         Assert.Equal(110f, DrawList.current.vertices.ToArray().Min(v => v.position.x), 3);
 
-        image.CrossFadeAlpha(0.5f, 0f, true);
+        image.FadeAlphaTo(0.5f, 0f, true);
         runner.Step();
         Assert.InRange(DrawList.current.vertices[0].color.a, (byte)127, (byte)128);
 
@@ -259,11 +259,11 @@ public class DrawListTests
         var a = Ui.Texture(name: "a");
         var b = Ui.Texture(name: "b");
         // 200 of one texture on one spot, then one of another over them, then 200 more of the first.
-        for (int i = 0; i < 200; i++) Ui.Add<RawImage>(canvas, "under" + i, 10, 10, 20, 20).texture = a;
-        Ui.Add<RawImage>(canvas, "between", 15, 15, 20, 20).texture = b;
-        for (int i = 0; i < 200; i++) Ui.Add<RawImage>(canvas, "over" + i, 10, 10, 20, 20).texture = a;
+        for (int i = 0; i < 200; i++) Ui.Add<TextureImage>(canvas, "under" + i, 10, 10, 20, 20).texture = a;
+        Ui.Add<TextureImage>(canvas, "between", 15, 15, 20, 20).texture = b;
+        for (int i = 0; i < 200; i++) Ui.Add<TextureImage>(canvas, "over" + i, 10, 10, 20, 20).texture = a;
         // Far from the pile, one of the second texture joins the batch of "between".
-        Ui.Add<RawImage>(canvas, "apart", 600, 600, 20, 20).texture = b;
+        Ui.Add<TextureImage>(canvas, "apart", 600, 600, 20, 20).texture = b;
         runner.Step();
         var batches = Overlay.batches;
         Assert.Equal(new[] { a, b, a }, batches.Select(x => x.texture));
@@ -280,13 +280,13 @@ public class DrawListTests
         runner.Step();
         Assert.Equal(new[] { 0f, 100f, 200f }, Lefts());
 
-        images[0].CrossFadeAlpha(0f, 0f, true);
+        images[0].FadeAlphaTo(0f, 0f, true);
         runner.Step();
         Assert.Equal(new[] { 100f, 200f }, Lefts());
         runner.Step();
         Assert.Equal(new[] { 100f, 200f }, Lefts());
 
-        images[0].CrossFadeAlpha(1f, 0f, true);
+        images[0].FadeAlphaTo(1f, 0f, true);
         images[2].rectTransform.anchoredPosition = new Vector2(300, 0);
         runner.Step();
         Assert.Equal(new[] { 0f, 100f, 300f }, Lefts());
@@ -296,7 +296,7 @@ public class DrawListTests
     public void A_graphic_that_moves_out_of_its_mask_leaves_the_next_graphics_vertices_alone()
     {
         var canvas = Ui.Canvas();
-        var mask = Ui.Add<RectMask2D>(canvas, "mask", 0, 0, 100, 100);
+        var mask = Ui.Add<RectClip>(canvas, "mask", 0, 0, 100, 100);
         var inside = Ui.Add<Image>(mask, "inside", 10, 10, 20, 20);
         var after = Ui.Add<Image>(canvas, "after", 300, 300, 20, 20);
         runner.Step();
@@ -318,7 +318,7 @@ public class DrawListTests
     public void A_masked_graphic_scrolled_far_off_the_screen_stays_culled_and_comes_back()
     {
         var canvas = Ui.Canvas();
-        var mask = Ui.Add<RectMask2D>(canvas, "mask", 100, 100, 200, 200);
+        var mask = Ui.Add<RectClip>(canvas, "mask", 100, 100, 200, 200);
         var item = Ui.Add<Image>(mask, "item", 10, 10, 50, 50);
         var changes = new List<bool>();
         item.onCullStateChanged.AddListener(changes.Add);

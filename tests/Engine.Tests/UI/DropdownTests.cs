@@ -10,9 +10,9 @@ public class DropdownTests
     public void A_click_opens_the_list_and_a_click_on_an_option_chooses_it()
     {
         var canvas = Ui.Canvas();
-        Ui.EventSystem();
+        Ui.UIEventRouter();
         var mouse = new Pointer(runner);
-        var dropdown = Ui.Add<Image>(canvas, "dropdown", 100, 400, 200, 30).gameObject.AddComponent<Dropdown>();
+        var dropdown = Ui.Add<Image>(canvas, "dropdown", 100, 400, 200, 30).node.AddComponent<Dropdown>();
         var caption = Ui.Add<Text>(dropdown, "caption", 0, 0, 200, 30);
         caption.font = Font.defaultFont;
         dropdown.captionText = caption;

@@ -6,10 +6,10 @@ public class FontTests
 {
     static readonly Font font = Font.defaultFont;
 
-    static CharacterInfo Info(char c, int size, FontStyle style = FontStyle.Normal)
+    static GlyphInfo Info(char c, int size, FontStyle style = FontStyle.Normal)
     {
         font.RequestCharactersInTexture(c.ToString(), size, style);
-        Assert.True(font.GetCharacterInfo(c, out var info, size, style), $"no glyph for {c}");
+        Assert.True(font.GetGlyphInfo(c, out var info, size, style), $"no glyph for {c}");
         return info;
     }
 
@@ -80,8 +80,8 @@ public class FontTests
         chinese.fallbackFonts.Add(Font.LoadFromFile("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"));
         Assert.True(chinese.HasCharacter('A'));
         chinese.RequestCharactersInTexture("A中", 30);
-        Assert.True(chinese.GetCharacterInfo('A', out var a, 30));
-        Assert.True(chinese.GetCharacterInfo('中', out var zhong, 30));
+        Assert.True(chinese.GetGlyphInfo('A', out var a, 30));
+        Assert.True(chinese.GetGlyphInfo('中', out var zhong, 30));
         Assert.InRange(a.glyphHeight, 18, 24);
         Assert.NotEqual(a.uvBottomLeft, zhong.uvBottomLeft);
     }
@@ -90,10 +90,10 @@ public class FontTests
     public void A_character_not_asked_for_or_not_in_the_font_has_no_metrics()
     {
         var f = Font.LoadFromFile(Font.DefaultFontPath);
-        Assert.False(f.GetCharacterInfo('Q', out var info, 20));
+        Assert.False(f.GetGlyphInfo('Q', out var info, 20));
         Assert.Equal(0, info.advance);
         f.RequestCharactersInTexture("\uE000", 20);
-        Assert.False(f.GetCharacterInfo('\uE000', out _, 20));
+        Assert.False(f.GetGlyphInfo('\uE000', out _, 20));
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public class FontTests
             Assert.True(rebuilt > 0);
             Assert.True(f.texture.width * f.texture.height > startWidth * startWidth);
             // Glyphs placed before the rebuild are still there, at their new place.
-            Assert.True(f.GetCharacterInfo('一', out var info, 40));
+            Assert.True(f.GetGlyphInfo('一', out var info, 40));
             var tex = f.texture;
             int x = (int)((info.uvBottomLeft.x + info.uvTopRight.x) / 2 * tex.width);
             int y = (int)((info.uvBottomLeft.y + info.uvTopRight.y) / 2 * tex.height);

@@ -126,7 +126,7 @@ public class ImageTests
     [Fact]
     public void A_raw_image_maps_its_uv_rectangle()
     {
-        var raw = Ui.Add<RawImage>(canvas, "raw", 0, 0, 64, 32);
+        var raw = Ui.Add<TextureImage>(canvas, "raw", 0, 0, 64, 32);
         raw.texture = Ui.Texture(16, 16);
         raw.uvRect = new Rect(0.25f, 0.5f, 0.5f, 0.25f);
         runner.Step();

@@ -6,7 +6,7 @@ public class InputFieldTests
 {
     readonly HeadlessRunner runner = new(800, 600);
     readonly Canvas canvas = Ui.Canvas();
-    readonly EventSystem events = Ui.EventSystem();
+    readonly UIEventRouter events = Ui.UIEventRouter();
     readonly Pointer mouse;
     readonly InputField field;
     readonly Text label;
@@ -15,7 +15,7 @@ public class InputFieldTests
     public InputFieldTests()
     {
         mouse = new Pointer(runner);
-        field = Ui.Add<Image>(canvas, "field", 100, 100, 200, 30).gameObject.AddComponent<InputField>();
+        field = Ui.Add<Image>(canvas, "field", 100, 100, 200, 30).node.AddComponent<InputField>();
         label = Ui.Add<Text>(field, "label", 0, 0, 200, 30);
         label.font = Font.defaultFont;
         field.textComponent = label;

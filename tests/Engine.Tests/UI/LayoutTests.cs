@@ -7,20 +7,20 @@ public class LayoutTests
     readonly HeadlessRunner runner = new(800, 600);
     readonly Canvas canvas = Ui.Canvas();
 
-    static RectTransform Child(Component parent, string name, float prefW = -1, float prefH = -1, float flexW = -1)
+    static UIRectangle Child(Component parent, string name, float prefW = -1, float prefH = -1, float flexW = -1)
     {
-        var go = new GameObject(name, typeof(RectTransform));
+        var go = new SceneNode(name, typeof(UIRectangle));
         go.transform.SetParent(parent.transform, false);
-        var le = go.AddComponent<LayoutElement>();
+        var le = go.AddComponent<LayoutHints>();
         le.preferredWidth = prefW;
         le.preferredHeight = prefH;
         le.flexibleWidth = flexW;
-        return (RectTransform)go.transform;
+        return (UIRectangle)go.transform;
     }
 
-    static Rect InParent(RectTransform rt)
+    static Rect InParent(UIRectangle rt)
     {
-        var p = (RectTransform)rt.parent!;
+        var p = (UIRectangle)rt.parent!;
         var r = rt.rect;
         var pos = (Vector2)rt.localPosition - p.rect.min;
         return new Rect(pos.x + r.x, pos.y + r.y, r.width, r.height);
@@ -29,7 +29,7 @@ public class LayoutTests
     [Fact]
     public void A_vertical_group_stacks_children_from_the_top_with_padding_and_spacing()
     {
-        var group = Ui.Add<VerticalLayoutGroup>(canvas, "group", 0, 0, 200, 300);
+        var group = Ui.Add<ColumnLayout>(canvas, "group", 0, 0, 200, 300);
         group.padding = new RectOffset(10, 10, 20, 0);
         group.spacing = 5;
         group.childForceExpandHeight = false;
@@ -44,7 +44,7 @@ public class LayoutTests
     [Fact]
     public void A_horizontal_group_shares_the_surplus_by_flexible_width()
     {
-        var group = Ui.Add<HorizontalLayoutGroup>(canvas, "group", 0, 0, 400, 50);
+        var group = Ui.Add<RowLayout>(canvas, "group", 0, 0, 400, 50);
         group.childForceExpandWidth = false;
         var a = Child(group, "a", prefW: 100);
         var b = Child(group, "b", prefW: 100, flexW: 1);
@@ -60,14 +60,14 @@ public class LayoutTests
     [Fact]
     public void A_child_added_or_hidden_later_is_laid_out_at_the_end_of_the_frame()
     {
-        var group = Ui.Add<VerticalLayoutGroup>(canvas, "group", 0, 0, 100, 300);
+        var group = Ui.Add<ColumnLayout>(canvas, "group", 0, 0, 100, 300);
         group.childForceExpandHeight = false;
         var a = Child(group, "a", prefH: 50);
         runner.Step();
         var b = Child(group, "b", prefH: 50);
         runner.Step();
         Assert.Equal(200f, InParent(b).y, 3);
-        a.gameObject.SetActive(false);
+        a.node.SetActive(false);
         runner.Step();
         Assert.Equal(250f, InParent(b).y, 3);
     }
@@ -75,7 +75,7 @@ public class LayoutTests
     [Fact]
     public void A_grid_fills_rows_from_the_upper_left_and_can_fix_its_columns()
     {
-        var grid = Ui.Add<GridLayoutGroup>(canvas, "grid", 0, 0, 250, 300);
+        var grid = Ui.Add<GridLayout>(canvas, "grid", 0, 0, 250, 300);
         grid.cellSize = new Vector2(50, 40);
         grid.spacing = new Vector2(10, 5);
         var cells = Enumerable.Range(0, 5).Select(i => Child(grid, "c" + i)).ToArray();
@@ -85,9 +85,9 @@ public class LayoutTests
         Assert.Equal(new Rect(180, 260, 50, 40), InParent(cells[3]));
         Assert.Equal(new Rect(0, 215, 50, 40), InParent(cells[4]));
 
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraint = GridLayout.Constraint.FixedColumnCount;
         grid.constraintCount = 2;
-        grid.startCorner = GridLayoutGroup.Corner.UpperRight;
+        grid.startCorner = GridLayout.Corner.UpperRight;
         runner.Step();
         Assert.Equal(new Rect(60, 260, 50, 40), InParent(cells[0]));
         Assert.Equal(new Rect(0, 260, 50, 40), InParent(cells[1]));
@@ -102,9 +102,9 @@ public class LayoutTests
         text.fontSize = 20;
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.text = "short";
-        var fitter = text.gameObject.AddComponent<ContentSizeFitter>();
-        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var fitter = text.node.AddComponent<ContentSizer>();
+        fitter.horizontalFit = ContentSizer.FitMode.PreferredSize;
+        fitter.verticalFit = ContentSizer.FitMode.PreferredSize;
         runner.Step();
         float shortWidth = text.rectTransform.rect.width;
         Assert.Equal(text.preferredWidth, shortWidth, 3);
@@ -120,13 +120,13 @@ public class LayoutTests
     {
         var image = Ui.Add<Image>(canvas, "image", 0, 0, 10, 10);
         image.sprite = Sprite.Create(Ui.Texture(64, 32), new Rect(0, 0, 64, 32), Vector2.zero);
-        Assert.Equal(64f, LayoutUtility.GetPreferredWidth(image.rectTransform));
-        var le = image.gameObject.AddComponent<LayoutElement>();
+        Assert.Equal(64f, LayoutMath.GetPreferredWidth(image.rectTransform));
+        var le = image.node.AddComponent<LayoutHints>();
         le.preferredWidth = 10;
-        Assert.Equal(10f, LayoutUtility.GetPreferredWidth(image.rectTransform));
-        Assert.Equal(32f, LayoutUtility.GetPreferredHeight(image.rectTransform));
+        Assert.Equal(10f, LayoutMath.GetPreferredWidth(image.rectTransform));
+        Assert.Equal(32f, LayoutMath.GetPreferredHeight(image.rectTransform));
         // An element that ignores layout drops out; the image still speaks for itself.
         le.ignoreLayout = true;
-        Assert.Equal(64f, LayoutUtility.GetPreferredWidth(image.rectTransform));
+        Assert.Equal(64f, LayoutMath.GetPreferredWidth(image.rectTransform));
     }
 }

@@ -6,14 +6,14 @@ public class PointerTests
 {
     readonly HeadlessRunner runner = new(800, 600);
     readonly Canvas canvas = Ui.Canvas();
-    readonly EventSystem events = Ui.EventSystem();
+    readonly UIEventRouter events = Ui.UIEventRouter();
     readonly Pointer mouse;
 
     public PointerTests() => mouse = new Pointer(runner);
 
     /// <summary>Writes down every pointer event it gets, by its node's name.</summary>
-    sealed class Spy : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler,
-        IEndDragHandler, IPointerEnterHandler, IPointerExitHandler, IScrollHandler
+    sealed class Spy : ScriptBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDragStartHandler, IDragHandler,
+        IDragEndHandler, IPointerEnterHandler, IPointerExitHandler, IScrollHandler
     {
         public static readonly List<string> log = new();
         public readonly List<PointerEventData> seen = new();
@@ -33,9 +33,9 @@ public class PointerTests
             clickedWhileDragging = e.dragging;
             Note("click", e);
         }
-        public void OnBeginDrag(PointerEventData e) => Note("begin", e);
+        public void OnDragStart(PointerEventData e) => Note("begin", e);
         public void OnDrag(PointerEventData e) => Note("drag", e);
-        public void OnEndDrag(PointerEventData e) => Note("end", e);
+        public void OnDragEnd(PointerEventData e) => Note("end", e);
         public void OnPointerEnter(PointerEventData e) => Note("enter", e);
         public void OnPointerExit(PointerEventData e) => Note("exit", e);
         public void OnScroll(PointerEventData e) => Note("scroll", e);
@@ -44,7 +44,7 @@ public class PointerTests
     Spy Target(string name, float x, float y, float w, float h, Component? parent = null)
     {
         var image = Ui.Add<Image>(parent ?? canvas, name, x, y, w, h);
-        return image.gameObject.AddComponent<Spy>();
+        return image.node.AddComponent<Spy>();
     }
 
     static List<string> Log(params string[] kinds) => Spy.log.Where(l => kinds.Length == 0 || kinds.Any(k => l.EndsWith(":" + k))).ToList();
@@ -101,10 +101,10 @@ public class PointerTests
     [Fact]
     public void A_drag_taken_by_a_parent_ends_the_childs_press_without_a_click()
     {
-        var list = Ui.Node(canvas, "list", 0, 0, 400, 400).AddComponent<ScrollRect>();
-        list.gameObject.AddComponent<Image>();
+        var list = Ui.Node(canvas, "list", 0, 0, 400, 400).AddComponent<ScrollView>();
+        list.node.AddComponent<Image>();
         var content = Ui.Node(list, "content", 0, 0, 400, 1000);
-        list.content = (RectTransform)content.transform;
+        list.content = (UIRectangle)content.transform;
         Target("item", 10, 10, 100, 50, content.transform);
         Start();
         mouse.Drag(new Vector2(50, 30), new Vector2(50, 130));
@@ -122,13 +122,13 @@ public class PointerTests
         mouse.MoveTo(110, 110);
         mouse.MoveTo(500, 500);
         Assert.Equal(new[] { "outer:enter", "inner:enter", "inner:exit", "outer:exit" }, Log("enter", "exit"));
-        Assert.False(events.IsPointerOverGameObject());
+        Assert.False(events.IsPointerOverNode());
     }
 
     [Fact]
     public void Events_bubble_to_the_nearest_handler_up_the_hierarchy()
     {
-        var button = Ui.Add<Image>(canvas, "button", 100, 100, 100, 40).gameObject.AddComponent<Button>();
+        var button = Ui.Add<Image>(canvas, "button", 100, 100, 100, 40).node.AddComponent<Button>();
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
         Ui.Add<Image>(button, "icon", 10, 10, 20, 20);
@@ -143,7 +143,7 @@ public class PointerTests
     [Fact]
     public void A_graphic_clipped_away_by_a_rect_mask_is_neither_drawn_nor_hit()
     {
-        var mask = Ui.Add<RectMask2D>(canvas, "mask", 100, 100, 100, 100);
+        var mask = Ui.Add<RectClip>(canvas, "mask", 100, 100, 100, 100);
         var under = Target("under", 0, 300, 300, 300);
         var inside = Target("inside", 10, 10, 50, 50, mask);
         var partly = Target("partly", 80, 80, 100, 100, mask);
@@ -167,10 +167,10 @@ public class PointerTests
         var top = Target("top", 100, 100, 100, 100);
         Start();
         mouse.Click(150, 150);
-        top.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        top.node.AddComponent<AlphaGroup>().blocksPointer = false;
         mouse.Click(150, 150);
-        top.GetComponent<CanvasGroup>()!.blocksRaycasts = true;
-        top.gameObject.SetActive(false);
+        top.GetComponent<AlphaGroup>()!.blocksPointer = true;
+        top.node.SetActive(false);
         mouse.Click(150, 150);
         Assert.Equal(new[] { "top:click", "under:click", "under:click" }, Log("click"));
     }
@@ -194,13 +194,13 @@ public class PointerTests
         Start();
         Input.SetTouch(7, new Vector2(150, 150), true);
         runner.Step();
-        Assert.True(events.IsPointerOverGameObject(7));
-        Assert.False(events.IsPointerOverGameObject(3));
+        Assert.True(events.IsPointerOverNode(7));
+        Assert.False(events.IsPointerOverNode(3));
         Input.SetTouch(7, new Vector2(150, 150), false);
         runner.Step();
         Assert.Equal(new[] { "a:enter", "a:down", "a:up", "a:click", "a:exit" }, Log());
         Assert.All(a.seen, e => Assert.Equal(7, e.pointerId));
-        Assert.False(events.IsPointerOverGameObject(7));
+        Assert.False(events.IsPointerOverNode(7));
     }
 
     [Fact]
@@ -209,10 +209,10 @@ public class PointerTests
         Target("a", 100, 100, 100, 100);
         Start();
         mouse.MoveTo(150, 150);
-        Assert.True(events.IsPointerOverGameObject());
-        Assert.True(events.IsPointerOverGameObject(0));
+        Assert.True(events.IsPointerOverNode());
+        Assert.True(events.IsPointerOverNode(0));
         mouse.MoveTo(50, 50);
-        Assert.False(events.IsPointerOverGameObject(0));
+        Assert.False(events.IsPointerOverNode(0));
     }
 
     [Fact]
@@ -229,13 +229,13 @@ public class PointerTests
     [Fact]
     public void A_press_elsewhere_deselects_the_selected_widget()
     {
-        var button = Ui.Add<Image>(canvas, "button", 100, 100, 100, 40).gameObject.AddComponent<Button>();
+        var button = Ui.Add<Image>(canvas, "button", 100, 100, 100, 40).node.AddComponent<Button>();
         Target("other", 300, 300, 100, 100);
         runner.Step();
         mouse.Click(120, 120);
-        Assert.Same(button.gameObject, events.currentSelectedGameObject);
+        Assert.Same(button.node, events.selectedNode);
         mouse.Click(350, 350);
-        Assert.Null(events.currentSelectedGameObject);
+        Assert.Null(events.selectedNode);
     }
 
     [Fact]

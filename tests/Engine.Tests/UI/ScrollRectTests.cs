@@ -7,17 +7,17 @@ public class ScrollRectTests
     readonly HeadlessRunner runner = new(800, 600);
     readonly Canvas canvas = Ui.Canvas();
     readonly Pointer mouse;
-    readonly ScrollRect view;
-    readonly RectTransform content;
+    readonly ScrollView view;
+    readonly UIRectangle content;
 
     public ScrollRectTests()
     {
         mouse = new Pointer(runner);
-        Ui.EventSystem();
-        view = Ui.Add<Image>(canvas, "view", 100, 100, 200, 200).gameObject.AddComponent<ScrollRect>();
-        view.gameObject.AddComponent<RectMask2D>();
+        Ui.UIEventRouter();
+        view = Ui.Add<Image>(canvas, "view", 100, 100, 200, 200).node.AddComponent<ScrollView>();
+        view.node.AddComponent<RectClip>();
         var c = Ui.Node(view, "content", 0, 0, 200, 1000);
-        content = (RectTransform)c.transform;
+        content = (UIRectangle)c.transform;
         // Anchored to the top of the view, so it starts showing its top part.
         content.anchorMin = content.anchorMax = new Vector2(0, 1);
         content.pivot = new Vector2(0, 1);
@@ -75,7 +75,7 @@ public class ScrollRectTests
     [Fact]
     public void A_clamped_view_never_leaves_its_content()
     {
-        view.movementType = ScrollRect.MovementType.Clamped;
+        view.movementType = ScrollView.MovementType.Clamped;
         mouse.Drag(new Vector2(200, 250), new Vector2(200, 150), 4);
         Assert.Equal(0f, content.anchoredPosition.y, 3);
         view.velocity = new Vector2(0, 100000);
@@ -87,7 +87,7 @@ public class ScrollRectTests
     [Fact]
     public void The_normalized_position_moves_the_content_and_a_scrollbar_follows()
     {
-        var bar = Ui.Add<Image>(canvas, "bar", 300, 100, 20, 200).gameObject.AddComponent<Scrollbar>();
+        var bar = Ui.Add<Image>(canvas, "bar", 300, 100, 20, 200).node.AddComponent<Scrollbar>();
         bar.direction = Scrollbar.Direction.BottomToTop;
         bar.handleRect = Ui.Add<Image>(bar, "handle", 0, 0, 0, 0).rectTransform;
         view.verticalScrollbar = bar;

@@ -7,9 +7,9 @@ public class SliderTests
     readonly HeadlessRunner runner = new(800, 600);
     readonly Canvas canvas = Ui.Canvas();
 
-    Slider MakeSlider(out RectTransform fill, out RectTransform handle)
+    Slider MakeSlider(out UIRectangle fill, out UIRectangle handle)
     {
-        var slider = Ui.Add<Image>(canvas, "slider", 100, 100, 200, 20).gameObject.AddComponent<Slider>();
+        var slider = Ui.Add<Image>(canvas, "slider", 100, 100, 200, 20).node.AddComponent<Slider>();
         var fillArea = Ui.Node(slider, "fill area", 0, 0, 200, 20);
         fill = Ui.Add<Image>(fillArea.transform, "fill", 0, 0, 0, 0).rectTransform;
         fill.sizeDelta = Vector2.zero;
@@ -56,7 +56,7 @@ public class SliderTests
     [Fact]
     public void Pressing_and_dragging_moves_the_value_under_the_pointer_right_to_left_too()
     {
-        Ui.EventSystem();
+        Ui.UIEventRouter();
         var s = MakeSlider(out _, out _);
         runner.Step();
         var mouse = new Pointer(runner);
@@ -76,8 +76,8 @@ public class SliderTests
     [Fact]
     public void Dragging_a_scrollbar_handle_moves_its_value_by_the_room_left_beside_the_handle()
     {
-        Ui.EventSystem();
-        var bar = Ui.Add<Image>(canvas, "bar", 100, 100, 20, 200).gameObject.AddComponent<Scrollbar>();
+        Ui.UIEventRouter();
+        var bar = Ui.Add<Image>(canvas, "bar", 100, 100, 20, 200).node.AddComponent<Scrollbar>();
         bar.direction = Scrollbar.Direction.BottomToTop;
         bar.size = 0.5f;
         var handle = Ui.Add<Image>(bar, "handle", 0, 0, 0, 0).rectTransform;

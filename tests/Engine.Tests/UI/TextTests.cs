@@ -20,7 +20,7 @@ public class TextTests
     static int Advance(string s, int size, FontStyle style = FontStyle.Normal)
     {
         font.RequestCharactersInTexture(s, size, style);
-        return s.Sum(c => font.GetCharacterInfo(c, out var i, size, style) ? i.advance : 0);
+        return s.Sum(c => font.GetGlyphInfo(c, out var i, size, style) ? i.advance : 0);
     }
 
     /// <summary>Glyph quads of the text as (left, bottom, right, top), in text order.</summary>
@@ -157,7 +157,7 @@ public class TextTests
         var before = Ui.Mesh(t)[0].uv0;
         own.RequestCharactersInTexture(new string(Enumerable.Range(0x4E10, 500).Select(i => (char)i).ToArray()), 20);
         runner.Step();
-        Assert.True(own.GetCharacterInfo('一', out var info, 20));
+        Assert.True(own.GetGlyphInfo('一', out var info, 20));
         var after = Ui.Mesh(t)[0].uv0;
         Assert.NotEqual(before, after);
         Assert.Equal(info.uvTopLeft, after);

@@ -10,7 +10,7 @@ public class ToggleTests
 
     Toggle MakeToggle(string name, ToggleGroup? group, float x = 0)
     {
-        var t = Ui.Add<Image>(canvas, name, x, 0, 40, 40).gameObject.AddComponent<Toggle>();
+        var t = Ui.Add<Image>(canvas, name, x, 0, 40, 40).node.AddComponent<Toggle>();
         t.group = group;
         t.onValueChanged.AddListener(on => log.Add($"{name}={on}"));
         return t;
@@ -73,7 +73,7 @@ public class ToggleTests
     [Fact]
     public void A_click_flips_the_toggle_and_its_check_mark_follows()
     {
-        Ui.EventSystem();
+        Ui.UIEventRouter();
         var t = MakeToggle("t", null);
         var check = Ui.Add<Image>(t, "check", 5, 5, 30, 30);
         t.graphic = check;

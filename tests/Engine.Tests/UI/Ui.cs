@@ -8,14 +8,14 @@ static class Ui
 {
     public static Canvas Canvas(string name = "canvas")
     {
-        var go = new GameObject(name, typeof(RectTransform));
+        var go = new SceneNode(name, typeof(UIRectangle));
         return go.AddComponent<Canvas>();
     }
 
-    public static GameObject Node(Component parent, string name, float x, float y, float w, float h)
+    public static SceneNode Node(Component parent, string name, float x, float y, float w, float h)
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
+        var go = new SceneNode(name, typeof(UIRectangle));
+        var rt = (UIRectangle)go.transform;
         rt.SetParent(parent.transform, false);
         rt.anchorMin = rt.anchorMax = Vector2.zero;
         rt.pivot = Vector2.zero;
@@ -32,7 +32,7 @@ static class Ui
 
     public static Texture2D Texture(int w = 4, int h = 4, string name = "tex") => new(w, h) { name = name };
 
-    public static EventSystem EventSystem() => new GameObject("events").AddComponent<EventSystem>();
+    public static UIEventRouter UIEventRouter() => new SceneNode("events").AddComponent<UIEventRouter>();
 
     /// <summary>The vertices of a graphic's current mesh, in its own space.</summary>
     public static UIVertex[] Mesh(Graphic g) => g.meshVerts.AsSpan(0, g.meshVertCount).ToArray();

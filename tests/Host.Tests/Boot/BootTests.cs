@@ -69,7 +69,7 @@ public class BootTests : IDisposable
         AssetCaching.ForgetPaths();
         lock (lines) lines.Clear();
         Scenes.Register();
-        SceneManager.LoadSceneNow(Scenes.First);
+        SceneControl.LoadSceneNow(Scenes.First);
     }
 
     public void Dispose()
@@ -95,16 +95,16 @@ public class BootTests : IDisposable
         Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
         Assert.True(Logged("scripts started"));
         // The script's own screen, made through the script API; its button asks through the message box.
-        var button = GameObject.Find("DemoScreen/button");
+        var button = SceneNode.Find("DemoScreen/button");
         Assert.NotNull(button);
-        Assert.Equal("脚本界面 Script screen", GameObject.Find("DemoScreen/title")!.GetComponent<Engine.UI.Text>()!.text);
+        Assert.Equal("脚本界面 Script screen", SceneNode.Find("DemoScreen/title")!.GetComponent<Engine.UI.Text>()!.text);
         Host.UI.UIClickListener.Get(button)!.onClick!();
         Assert.True(Logged("button pressed"));
         Assert.NotNull(MessageBox());
         Answer(true);
         Assert.True(Logged("message box answered: true"), Log());
-        Assert.NotNull(GameObject.Find("LoadingView"));
-        Assert.NotNull(GameObject.Find("outputPanel"));
+        Assert.NotNull(SceneNode.Find("LoadingView"));
+        Assert.NotNull(SceneNode.Find("outputPanel"));
         Assert.True(server.Requests.Exists(r => r.Contains("/vupdates/2/1.ab")), "the diff was not fetched");
         Assert.True(server.Requests.Exists(r => r.Contains("/tsbytes/")), "no script bundle was downloaded");
         int requests = server.RequestCount;
@@ -136,7 +136,7 @@ public class BootTests : IDisposable
         Assert.False(Logged("quit key"));
         PressEscape();
         Assert.True(Logged("quit key"), Log());
-        PlayerLoop.SendApplicationPause(true);
+        MainLoop.SendApplicationPause(true);
         Assert.True(Logged("paused true"), Log());
 
         var timer = new Host.Util.Timer("late", 60_000, 1, null);
@@ -147,7 +147,7 @@ public class BootTests : IDisposable
         Assert.Equal(0, Vyn.Core.env?.ptr ?? 0);
         Assert.True(timer.Dead);
         Assert.Null(SystemSDK.onMessage);
-        Assert.NotNull(GameObject.Find("root")?.GetComponent<root>());
+        Assert.NotNull(SceneNode.Find("root")?.GetComponent<root>());
         PlatformMessages.Send("root", "onSdkMessage", "{\"msgtype\": 1}");
         runner.RunFor(0.05);
     }
@@ -171,13 +171,13 @@ public class BootTests : IDisposable
 
     // What a package check must never do: stop the boot when no update is needed or the description is unusable.
     [Theory]
-    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/apkinfo.json", OlderThanInstalled, null)]
-    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/apkinfo.json", "{ \"curver\": ", ", content:{ \"curver\": ")]
-    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/other.json", NewerThanInstalled, null)]
-    [InlineData(RuntimePlatform.Android, "apk/vivazodi/qmr/apkinfo.json", "{ \"other\": 1 }", null)]
-    [InlineData(RuntimePlatform.WindowsPlayer, "exe/vivazodi/qmr/exeinfo_0.json", OlderThanInstalled, null)]
-    [InlineData(RuntimePlatform.WindowsPlayer, "exe/vivazodi/qmr/other.json", NewerThanInstalled, "exe downloader error:")]
-    public void A_package_check_that_needs_no_update_lets_the_boot_go_on(RuntimePlatform platform, string file, string json, string? logged)
+    [InlineData(PlatformKind.Android, "apk/vivazodi/qmr/apkinfo.json", OlderThanInstalled, null)]
+    [InlineData(PlatformKind.Android, "apk/vivazodi/qmr/apkinfo.json", "{ \"curver\": ", ", content:{ \"curver\": ")]
+    [InlineData(PlatformKind.Android, "apk/vivazodi/qmr/other.json", NewerThanInstalled, null)]
+    [InlineData(PlatformKind.Android, "apk/vivazodi/qmr/apkinfo.json", "{ \"other\": 1 }", null)]
+    [InlineData(PlatformKind.WindowsPlayer, "exe/vivazodi/qmr/exeinfo_0.json", OlderThanInstalled, null)]
+    [InlineData(PlatformKind.WindowsPlayer, "exe/vivazodi/qmr/other.json", NewerThanInstalled, "exe downloader error:")]
+    public void A_package_check_that_needs_no_update_lets_the_boot_go_on(PlatformKind platform, string file, string json, string? logged)
     {
         ServePackageDescription(file, json);
         StartApplication();
@@ -194,7 +194,7 @@ public class BootTests : IDisposable
         var java = new RecordingJava();
         ServePackageDescription("apk/vivazodi/qmr/apkinfo.json", NewerThanInstalled);
         StartApplication();
-        Application.platform = RuntimePlatform.Android;
+        Application.platform = PlatformKind.Android;
         Application.version = "1.0.2.0";
         JavaVM.current = java;
         try
@@ -220,7 +220,7 @@ public class BootTests : IDisposable
         var opened = new List<string>();
         ServePackageDescription("exe/vivazodi/qmr/exeinfo_0.json", NewerThanInstalled);
         StartApplication();
-        Application.platform = RuntimePlatform.WindowsPlayer;
+        Application.platform = PlatformKind.WindowsPlayer;
         Application.version = "1.0.2.0";
         Application.urlOpener = opened.Add;
         Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no box:\n" + Log());
@@ -244,7 +244,7 @@ public class BootTests : IDisposable
         public void Release(object reference) { if (reference is "com.orv.apkdownloader.DownLoader") calls.Add("release"); }
     }
 
-    GameObject? MessageBox() => GameObject.Find("FixedMessageBox");
+    SceneNode? MessageBox() => SceneNode.Find("FixedMessageBox");
 
     void Answer(bool confirm)
     {
@@ -265,7 +265,7 @@ public class BootTests : IDisposable
         runner.RunFor(0.1);
         Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no second retry box");
         Assert.Equal(6, server.Requests.Count(r => r.Contains("/version.txt")));
-        Assert.Single(SceneManager.GetRootGameObjects(), g => g.name == "FixedMessageBox");
+        Assert.Single(SceneControl.GetRootNodes(), g => g.name == "FixedMessageBox");
 
         Answer(false);
         Assert.True(Application.isQuitting);
@@ -287,10 +287,10 @@ public class BootTests : IDisposable
     {
         server.AddFault(FaultRule.Parse(FaultRule.Kind.Delay, "*/tsbytes/*=2000"));
         StartApplication();
-        Assert.True(runner.RunUntilReal(() => GameObject.Find("root")?.GetComponent<Host.Boot.root>()?.updateTimer != null, 30), "no progress timer:\n" + Log());
-        var boot = GameObject.Find("root")!.GetComponent<Host.Boot.root>()!;
+        Assert.True(runner.RunUntilReal(() => SceneNode.Find("root")?.GetComponent<Host.Boot.root>()?.updateTimer != null, 30), "no progress timer:\n" + Log());
+        var boot = SceneNode.Find("root")!.GetComponent<Host.Boot.root>()!;
         var timer = boot.updateTimer!;
-        EngineObject.DestroyImmediate(boot.gameObject);
+        EngineObject.DestroyAtOnce(boot.node);
         Assert.True(timer.Dead);
         Assert.Equal(0, Host.Boot.root.timerContainer.Count);
     }
@@ -315,7 +315,7 @@ public class BootTests : IDisposable
 
         int rootLoads = 0;
         StartApplication();
-        SceneManager.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
+        SceneControl.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
         Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
         Assert.Equal(2, rootLoads);
     }

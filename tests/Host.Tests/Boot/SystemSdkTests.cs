@@ -53,12 +53,12 @@ public class SystemSdkTests : IDisposable
     }
 
     readonly RecordingJava java = new();
-    readonly RuntimePlatform savedPlatform = Application.platform;
+    readonly PlatformKind savedPlatform = Application.platform;
 
     public SystemSdkTests()
     {
         JavaVM.current = java;
-        Application.platform = RuntimePlatform.Android;
+        Application.platform = PlatformKind.Android;
     }
 
     public void Dispose()
@@ -81,7 +81,7 @@ public class SystemSdkTests : IDisposable
     [Fact]
     public void Off_android_there_is_no_java_object_and_nothing_is_asked_of_the_java_side()
     {
-        Application.platform = RuntimePlatform.LinuxPlayer;
+        Application.platform = PlatformKind.LinuxPlayer;
         Assert.Null(SystemSDK.GetJavaObject("com.example.Sdk", "instance", null));
         Assert.Null(SystemSDK.JavaCaller("com.example.Sdk", null, "getInstance", "Call", "login", typeof(bool), []));
         Assert.Empty(java.calls);

@@ -11,7 +11,7 @@ public class FpsTests
     [Fact]
     public void The_rate_is_frames_over_the_real_time_of_one_interval_truncated_and_shown_in_the_label()
     {
-        var fps = new GameObject("stats").AddComponent<FPS>();
+        var fps = new SceneNode("stats").AddComponent<FPS>();
         runner.Step(0);
         // 18 frames, the first at the start of the interval, the last 0.31 s later.
         runner.RunFrames(17, 0.31 / 17);
@@ -19,7 +19,7 @@ public class FpsTests
         Assert.Equal(0, fps.frames);
 
         runner.Step(0.01);
-        var label = GameObject.Find("FPS/label")!.GetComponent<Text>()!;
+        var label = SceneNode.Find("FPS/label")!.GetComponent<Text>()!;
         Assert.Equal("<color=#FFFFFF>58</color>", label.text);
         Assert.Equal(new Vector2(200, -40), label.rectTransform.anchoredPosition);
         Assert.Equal(new Vector2(100, 30), label.rectTransform.sizeDelta);
@@ -27,6 +27,6 @@ public class FpsTests
 
         fps.showGUI = false;
         runner.Step(0.01);
-        Assert.False(label.gameObject.activeSelf);
+        Assert.False(label.node.activeLocal);
     }
 }

@@ -45,19 +45,19 @@ public class AssetTests
     public void Live_nodes_keep_an_asset_and_only_destroyed_nodes_in_front_are_pruned()
     {
         var a = Loaded("a.ab");
-        var dead = new GameObject("dead");
-        var live = new GameObject("live");
-        EngineObject.DestroyImmediate(dead);
+        var dead = new SceneNode("dead");
+        var live = new SceneNode("live");
+        EngineObject.DestroyAtOnce(dead);
         a.AddLinkObject(dead);
         a.AddLinkObject(live);
         Assert.False(a.Collect(0));
         Assert.Equal(new[] { live }, a.refList);
 
         var b = Loaded("b.ab");
-        var dead2 = new GameObject("dead2");
+        var dead2 = new SceneNode("dead2");
         b.AddLinkObject(live);
         b.AddLinkObject(dead2);
-        EngineObject.DestroyImmediate(dead2);
+        EngineObject.DestroyAtOnce(dead2);
         Assert.False(b.Collect(0));
         Assert.Equal(2, b.refList.Count);
     }
@@ -125,7 +125,7 @@ public class AssetTests
         var a = new Asset(new ResInfo("pic.ab", "h", 1, null, 0, 1));
         Assert.Null(a.Instantiate(null, false));
         a.OnLoad(new Texture2D(2, 2) { name = "pic" });
-        var parent = new GameObject("parent");
+        var parent = new SceneNode("parent");
         var node = a.Instantiate(parent, false)!;
         Assert.Equal("pic", node.name);
         Assert.Same(parent.transform, node.transform.parent);
@@ -153,11 +153,11 @@ public class AssetTests
     {
         var u = new UrlAsset { text = "t", texture = new Texture2D(1, 1) };
         var tex = u.texture;
-        var node = new GameObject("n");
+        var node = new SceneNode("n");
         u.AddLinkObject(node);
         runner.clock.Advance(100);
         Assert.False(u.Unload(10));
-        EngineObject.DestroyImmediate(node);
+        EngineObject.DestroyAtOnce(node);
         Assert.False(u.Unload(10));
         runner.clock.Advance(10.5);
         Assert.True(u.Unload(10));

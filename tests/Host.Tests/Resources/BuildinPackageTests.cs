@@ -17,7 +17,7 @@ public class BuildinPackageTests : IDisposable
         Assert.Equal(view.hash, BuildinAssetManager.GetAssetHashCode("ui/loadingview.ab"));
         Assert.Null(BuildinAssetManager.GetAssetHashCode("text/hello.ab"));
         Assert.Equal("1", BuildinAssetManager.GetAssetHashCode(ResLoader.assetbundlePathConfigName));
-        Assert.Null(GameObject.Find("_cache"));
+        Assert.Null(SceneNode.Find("_cache"));
 
         Assert.Null(f.LoadConfig(true));
         Assert.True(ResLoader.assetbundlePathDictionary!["ui/loadingview.ab"].isBuildin);
@@ -81,17 +81,17 @@ public class BuildinPackageTests : IDisposable
         File.WriteAllBytes(Path.Combine(f.Shipped, AndroidAssetLoader.loadingPageAssetPath), Convert.FromBase64String(LoaderFixture.Png1x1));
         AndroidAssetLoader.Forget();
         Assert.True(AndroidAssetLoader.IsExists(AndroidAssetLoader.loadingPageAssetPath));
-        var node = new GameObject("bg", typeof(RectTransform));
-        var image = node.AddComponent<Engine.UI.RawImage>();
+        var node = new SceneNode("bg", typeof(UIRectangle));
+        var image = node.AddComponent<Engine.UI.TextureImage>();
         image.color = Color.black;
         var task = node.AddComponent<Runner>();
-        task.StartCoroutine(AndroidAssetLoader.LoadImage(AndroidAssetLoader.loadingPageAssetPath, image));
+        task.StartTask(AndroidAssetLoader.LoadImage(AndroidAssetLoader.loadingPageAssetPath, image));
         Assert.True(f.runner.RunUntilReal(() => image.texture != null));
         Assert.Equal(Color.white, image.color);
         Assert.Equal(1, image.texture!.width);
     }
 
-    sealed class Runner : MonoBehaviour { }
+    sealed class Runner : ScriptBehaviour { }
 
     [Fact]
     public void Top_level_shipped_files_are_known_and_scrambling_is_its_own_inverse()

@@ -56,13 +56,13 @@ public sealed class LoaderFixture : IDisposable
     void WriteContent()
     {
         Write("content.json", """{ "builtin": ["ui/"], "raw": ["maps/"] }""");
-        Write("ui/LoadingView.prefab", """{ "name": "LoadingView", "rect": {}, "components": [ { "type": "RawImage", "texture": { "asset": "images/bg.png" } } ] }""");
+        Write("ui/LoadingView.prefab", """{ "name": "LoadingView", "rect": {}, "components": [ { "type": "TextureImage", "texture": { "asset": "images/bg.png" } } ] }""");
         Write("ui/FixedMessageBox.prefab", """{ "name": "FixedMessageBox" }""");
         Directory.CreateDirectory(ContentPath("images"));
         Directory.CreateDirectory(ContentPath("chain"));
         File.WriteAllBytes(ContentPath("images/bg.png"), Convert.FromBase64String(Png1x1));
         Write("chain/a.prefab", """{ "components": [ { "type": "ChainLink", "next": { "asset": "chain/b.prefab" } } ] }""");
-        Write("chain/b.prefab", """{ "rect": {}, "components": [ { "type": "RawImage", "texture": { "asset": "chain/c.png" } } ] }""");
+        Write("chain/b.prefab", """{ "rect": {}, "components": [ { "type": "TextureImage", "texture": { "asset": "chain/c.png" } } ] }""");
         File.WriteAllBytes(ContentPath("chain/c.png"), Convert.FromBase64String(Png1x1));
         Write("text/hello.txt", "你好，世界");
         Write("text/big.txt", string.Concat(Enumerable.Range(0, 3000).Select(i => $"line {i} of some text\n")));
@@ -84,7 +84,7 @@ public sealed class LoaderFixture : IDisposable
     }
 
     /// <summary>A component whose only job is to name another resource, so templates can depend on templates.</summary>
-    public sealed class ChainLink : MonoBehaviour
+    public sealed class ChainLink : ScriptBehaviour
     {
         public EngineObject? next;
     }
@@ -107,7 +107,7 @@ public sealed class LoaderFixture : IDisposable
         AssetCaching.ForgetPaths();
         BuildinAssetManager.Load();
         Assert.True(runner.RunUntilReal(() => BuildinAssetManager.isReady), "the package was not unpacked");
-        new GameObject("root").AddComponent<ResLoader>();
+        new SceneNode("root").AddComponent<ResLoader>();
         Assert.True(runner.RunUntilReal(() => !ResLoader.isCleaning), "the loader did not finish cleaning");
     }
 

@@ -50,7 +50,7 @@ public class ReleaseTests : IDisposable
         Assert.True(ResLoader.assets.ContainsKey("ui/fixedmessagebox.ab"));
         Assert.True(ResLoader.assets.ContainsKey("text/hello.ab"));
 
-        EngineObject.DestroyImmediate(node);
+        EngineObject.DestroyAtOnce(node);
         ResLoader.ClearMemory(0, true);
         Assert.False(ResLoader.assets.ContainsKey("ui/fixedmessagebox.ab"));
     }

@@ -64,7 +64,7 @@ public class BindingsTests
     {
         using var f = new ScriptFixture();
         Assert.Equal("true|true", f.EvalString(
-            "var go = new Engine.GameObject('n', []); '' + (go.transform instanceof Engine.Transform) + '|' + (Engine.RectTransform.prototype instanceof Engine.Transform)"));
+            "var go = new Engine.SceneNode('n', []); '' + (go.transform instanceof Engine.NodeTransform) + '|' + (Engine.UIRectangle.prototype instanceof Engine.NodeTransform)"));
     }
 
     [Theory]
@@ -91,8 +91,8 @@ public class BindingsTests
     {
         using var f = new ScriptFixture();
         Assert.Equal("true|false", f.EvalString(
-            "'' + (Engine.GameObject.GetType() === Engine.GameObject.GetType()) + '|' + (Engine.GameObject.GetType() === Engine.Transform.GetType())"));
-        Assert.Same(typeof(Engine.GameObject), Vyn.ToCsObjects.ToCsObject(f.Ctx, f.Eval("Engine.GameObject.GetType()")));
+            "'' + (Engine.SceneNode.GetType() === Engine.SceneNode.GetType()) + '|' + (Engine.SceneNode.GetType() === Engine.NodeTransform.GetType())"));
+        Assert.Same(typeof(Engine.SceneNode), Vyn.ToCsObjects.ToCsObject(f.Ctx, f.Eval("Engine.SceneNode.GetType()")));
     }
 
     [Fact]

@@ -146,9 +146,9 @@ public class ConversionTests
     public void Typed_host_lists_take_objects_of_the_type_and_of_derived_types_only()
     {
         using var f = new ScriptFixture();
-        var node = new GameObject("n");
+        var node = new SceneNode("n");
         Native.jvm_set_global_property(f.Env, "n", MakeJsObjects.MakeJsObject(f.Ctx, node, null));
-        Assert.Same(node, ToCsObjects.ToList<GameObject>(f.Ctx, f.Eval("[n]"))![0]);
+        Assert.Same(node, ToCsObjects.ToList<SceneNode>(f.Ctx, f.Eval("[n]"))![0]);
         Assert.Same(node, ToCsObjects.ToList<EngineObject>(f.Ctx, f.Eval("[n]"))![0]);
         Assert.Throws<InvalidCastException>(() => ToCsObjects.ToList<Texture2D>(f.Ctx, f.Eval("[n]")));
     }
@@ -183,7 +183,7 @@ public class ConversionTests
         Assert.True(Core.CompareType(new object[0], typeof(int[])));
         Assert.True(Core.CompareType(new object[] { 1.0 }, typeof(int[])));
         Assert.False(Core.CompareType(new object[] { "a" }, typeof(int[])));
-        Assert.True(Core.CompareType(new GameObject("g"), typeof(EngineObject)));
+        Assert.True(Core.CompareType(new SceneNode("g"), typeof(EngineObject)));
         Assert.False(Core.CompareType(new List<int>(), typeof(IList<int>)));
     }
 }

@@ -56,7 +56,7 @@ public class DeclarationTests : IDisposable
         var good = Check(tsc, declarations, """
             const timer: Game.Timer = new Game.Timer("t", 100, 0, (t: Game.Timer) => console.log(t.CallCount));
             const lane: number = Game.AssetPriority.High1;
-            const node = new Engine.GameObject("n", []);
+            const node = new Engine.SceneNode("n", []);
             node.SetActive(true);
             Game.FixedMessageBox.Show("?", (ok: boolean) => console.log(ok));
             """);

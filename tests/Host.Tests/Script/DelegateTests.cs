@@ -17,7 +17,7 @@ public class DelegateTests
     public void A_timer_callback_outlives_the_script_reference_and_is_unpinned_after_the_host_drops_it()
     {
         using var f = new ScriptFixture();
-        new GameObject("root").AddComponent<root>();
+        new SceneNode("root").AddComponent<root>();
         int pinsBefore = Native.jvm_protect_objects_count(f.Env);
         StartScriptTimer(f);
         Assert.Equal(pinsBefore + 1, Native.jvm_protect_objects_count(f.Env));
@@ -81,7 +81,7 @@ public class DelegateTests
         DelegateUtil.CreateDelegate<Action<object, bool, object>, object, bool, object>(f.Ctx, take)!(null!, true, "s");
         DelegateUtil.CreateDelegate<Action<Color>, Color>(f.Ctx, take)!(Color.red);
         DelegateUtil.CreateDelegate<Action<float, float, float>, float, float, float>(f.Ctx, take)!(0.5f, 1, 2);
-        var node = new GameObject("n");
+        var node = new SceneNode("n");
         var withNode = DelegateUtil.CreateDelegate<Action<object>, object>(f.Ctx, f.Eval("(function (n) { nodes = (typeof nodes === 'undefined' ? [] : nodes); nodes.push(n); })"))!;
         withNode(node);
         withNode(node);

@@ -85,8 +85,8 @@ public class ObjectsMgrTests
     public void Destroyed_engine_objects_and_unregistered_types_are_handled()
     {
         using var f = new ScriptFixture();
-        var node = new GameObject("gone");
-        EngineObject.DestroyImmediate(node);
+        var node = new SceneNode("gone");
+        EngineObject.DestroyAtOnce(node);
         Assert.Equal(0, MakeJsObjects.MakeJsObject(f.Ctx, node, null));
         Assert.Equal(0, MakeJsObjects.MakeJsObject(f.Ctx, null, null));
 
@@ -103,14 +103,14 @@ public class ObjectsMgrTests
     public void The_report_lists_counts_types_and_destroyed_nodes()
     {
         using var f = new ScriptFixture();
-        var node = new GameObject("n");
+        var node = new SceneNode("n");
         Native.jvm_set_global_property(f.Env, "n", MakeJsObjects.MakeJsObject(f.Ctx, node, null));
         Native.jvm_set_global_property(f.Env, "t", MakeJsObjects.MakeJsObject(f.Ctx, new Thing(), null));
-        EngineObject.DestroyImmediate(node);
+        EngineObject.DestroyAtOnce(node);
         string[] lines = Core.Dump().Split('\n');
         Assert.Equal("---------------------", lines[0]);
         Assert.Equal("csmapweakjs/jsmapcs/csmapjs count:2/2/2", lines[1]);
-        Assert.Equal(["GameObject:1", "Thing:1", "---", "empty objects count: 1", "---", "objects container count/capacity: 2/3", "---"], lines[2..9]);
+        Assert.Equal(["SceneNode:1", "Thing:1", "---", "empty objects count: 1", "---", "objects container count/capacity: 2/3", "---"], lines[2..9]);
         Assert.Equal("protect objects count: " + Native.jvm_protect_objects_count(f.Env), lines[9]);
         Assert.StartsWith("ios mvalues count/capacity: ", lines[11]);
     }

@@ -7,7 +7,7 @@ public class ScriptBehaviourTests
 {
     static CustomBehaviour Behaviour(ScriptFixture f, string name = "node")
     {
-        var node = new GameObject(name);
+        var node = new SceneNode(name);
         var cb = node.AddComponent<CustomBehaviour>();
         Native.jvm_set_global_property(f.Env, "cb", MakeJsObjects.MakeJsObject(f.Ctx, cb, null));
         Native.jvm_set_global_property(f.Env, "node", MakeJsObjects.MakeJsObject(f.Ctx, node, null));
@@ -41,7 +41,7 @@ public class ScriptBehaviourTests
         cb.numbers = new[] { new NumberPair { Name = "a", Value = 1 }, new NumberPair { Name = "b", Value = 2 }, new NumberPair { Name = "a", Value = 3 } };
         cb.strings = new[] { new StringPair { Name = "1", Value = "first" }, new StringPair { Name = "0", Value = "second" } };
         cb.bools = new[] { new BoolPair { Name = "on", Value = true } };
-        cb.objs = new[] { new NodePair { Name = "target", Value = new GameObject("target") } };
+        cb.objs = new[] { new NodePair { Name = "target", Value = new SceneNode("target") } };
         cb.vector2s = new[] { new Vector2Pair { Name = "v", Value = new Vector2(3, 4) } };
         Assert.Equal(expected, f.EvalString(code));
     }
@@ -59,7 +59,7 @@ public class ScriptBehaviourTests
     [Fact]
     public void Rectangle_offsets_default_to_a_fresh_empty_offset()
     {
-        var cb = new GameObject("n").AddComponent<CustomBehaviour>();
+        var cb = new SceneNode("n").AddComponent<CustomBehaviour>();
         var set = new RectOffset(1, 2, 3, 4);
         cb.rectoffsets = new[] { new RectOffsetPair { Name = "pad", Value = set } };
         Assert.Same(set, cb.GetRectOffset("pad"));
@@ -80,11 +80,11 @@ public class ScriptBehaviourTests
         Assert.Equal("", f.EvalString("seen.join()"));
 
         f.runner.Step(0.02);
-        cb.gameObject.SetActive(false);
-        cb.gameObject.SetActive(true);
-        PlayerLoop.SendApplicationFocus(false);
-        PlayerLoop.SendApplicationPause(true);
-        EngineObject.DestroyImmediate(cb.gameObject);
+        cb.node.SetActive(false);
+        cb.node.SetActive(true);
+        MainLoop.SendApplicationFocus(false);
+        MainLoop.SendApplicationPause(true);
+        EngineObject.DestroyAtOnce(cb.node);
         Assert.Equal("begin,off,on,focus:false,pause:true,off,dispose", f.EvalString("seen.join()"));
     }
 
@@ -106,7 +106,7 @@ public class ScriptBehaviourTests
     public void The_list_components_inherit_the_script_behaviour()
     {
         using var f = new ScriptFixture();
-        var list = new GameObject("list").AddComponent<Host.UI.UIList>();
+        var list = new SceneNode("list").AddComponent<Host.UI.UIList>();
         list.numbers = new[] { new NumberPair { Name = "rows", Value = 5 } };
         Global(f, "list", list);
         Assert.Equal("true|5", f.EvalString("(list instanceof Game.CustomBehaviour) + '|' + list.GetNumber('rows')"));
@@ -127,7 +127,7 @@ public class ScriptBehaviourTests
         using var f = new ScriptFixture();
         Behaviour(f);
         Assert.Contains("SetActive", f.EvalError("Game.DynCaller.Invoke(null, node, 'SetActive', Game.CustomBehaviour.GetType(), [false])"));
-        Assert.True(f.EvalString("node.activeSelf") == "true");
+        Assert.True(f.EvalString("node.activeLocal") == "true");
         Assert.Contains("ArgumentNullException", f.EvalError("Game.DynCaller.Invoke(null, null, 'GetComponent', Game.CustomBehaviour.GetType(), [])"));
     }
 
@@ -135,9 +135,9 @@ public class ScriptBehaviourTests
     public void Host_form_without_type_arguments_calls_the_plain_method()
     {
         new HeadlessRunner();
-        var node = new GameObject("n");
+        var node = new SceneNode("n");
         DynCaller.Invoke(typeof(object), node, "SetActive", Type.EmptyTypes, new object[] { false });
-        Assert.False(node.activeSelf);
+        Assert.False(node.activeLocal);
     }
 
     [Fact]

@@ -11,12 +11,12 @@ public class ButtonScaleTests
     readonly HeadlessRunner runner = new(1280, 720);
     readonly Pointer pointer;
     readonly UIButtonScale button;
-    readonly Transform target;
+    readonly NodeTransform target;
 
     public ButtonScaleTests()
     {
         pointer = new Pointer(runner) { dt = Frame };
-        Ui.EventSystem();
+        Ui.UIEventRouter();
         var node = Ui.Button(Ui.Canvas(), "btn", 100, 100, 200, 100);
         button = node.AddComponent<UIButtonScale>();
         target = node.transform;
@@ -28,7 +28,7 @@ public class ButtonScaleTests
     [Fact]
     public void A_quick_tap_shows_most_of_the_press_before_springing_back()
     {
-        Assert.Same(button.gameObject, button.tweenTarget);
+        Assert.Same(button.node, button.tweenTarget);
         Assert.Equal(Vector3.one, button.mScale);
         pointer.Down(150, 150);
         runner.RunFor(0.02, Frame);
@@ -100,11 +100,11 @@ public class ButtonScaleTests
     [Fact]
     public void A_separate_target_is_scaled_from_its_own_rest_scale()
     {
-        var other = new GameObject("icon").transform;
+        var other = new SceneNode("icon").transform;
         other.localScale = new Vector3(2, 2, 1);
         var node = Ui.Button(Ui.Canvas("second"), "btn2", 500, 100, 100, 100);
         var scale = node.AddComponent<UIButtonScale>();
-        scale.tweenTarget = other.gameObject;
+        scale.tweenTarget = other.node;
         runner.Step(Frame);
 
         pointer.Down(550, 150);

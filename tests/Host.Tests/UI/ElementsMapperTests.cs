@@ -41,10 +41,10 @@ public class ElementsMapperTests
         Assert.False(map.inited);
         Assert.Equal(3, map.Elements.Count);
 
-        Assert.Same(root.Find("a/btnShow")!.gameObject, map.GetElement("btnShow"));
+        Assert.Same(root.Find("a/btnShow")!.node, map.GetElement("btnShow"));
         Assert.True(map.inited);
         Assert.Empty(map.Elements);
-        Assert.Same(root.Find("c")!.gameObject, map.GetElement("frame"));
+        Assert.Same(root.Find("c")!.node, map.GetElement("frame"));
         Assert.Same(root.Find("a/btnShow")!.GetComponent<Engine.UI.Image>(), map.GetElement<Engine.UI.Image>("btnShow"));
         Assert.Same(root.Find("a/btnShow")!.GetComponent<Engine.UI.Image>(), map.GetElement(typeof(Engine.UI.Image), "btnShow"));
         Assert.Null(map.GetElement<Engine.UI.Image>("frame"));
@@ -57,7 +57,7 @@ public class ElementsMapperTests
     {
         var map = Instance();
         Assert.Equal(3, map.panelCount);
-        Assert.Same(map.transform.Find("b")!.gameObject, map.GetPanel(1));
+        Assert.Same(map.transform.Find("b")!.node, map.GetPanel(1));
         Assert.Null(map.GetPanel(3));
         Assert.Null(map.GetPanel(5));
         Assert.Null(map.GetPanel(-1));
@@ -68,7 +68,7 @@ public class ElementsMapperTests
     {
         var map = Instance();
         var frame = map.GetElement("frame")!;
-        EngineObject.DestroyImmediate(frame);
+        EngineObject.DestroyAtOnce(frame);
         Assert.Null(map.GetElement("frame"));
     }
 

@@ -36,8 +36,8 @@ public class GraphicTests
         Assert.Equal(6, v.Length);
         Near(Vector2.zero, v[0]);
         Near(new Vector2(0, 50), v[1]);
-        Near(new Vector2(25 * MathF.Cos(18 * Mathf.Deg2Rad), 25 * MathF.Sin(18 * Mathf.Deg2Rad)), v[2]);
-        Near(new Vector2(50 * MathF.Cos(-54 * Mathf.Deg2Rad), 50 * MathF.Sin(-54 * Mathf.Deg2Rad)), v[3]);
+        Near(new Vector2(25 * MathF.Cos(18 * Maths.Deg2Rad), 25 * MathF.Sin(18 * Maths.Deg2Rad)), v[2]);
+        Near(new Vector2(50 * MathF.Cos(-54 * Maths.Deg2Rad), 50 * MathF.Sin(-54 * Maths.Deg2Rad)), v[3]);
 
         // The mesh is a fan from the centre between consecutive spokes.
         var drawn = DrawnPositions();
@@ -82,9 +82,9 @@ public class GraphicTests
     }
 
     /// <summary>Two glyph quads as the text graphic emits them: top-left, top-right, bottom-right, bottom-left.</summary>
-    static VertexHelper TwoGlyphs()
+    static MeshBuilder TwoGlyphs()
     {
-        var vh = new VertexHelper();
+        var vh = new MeshBuilder();
         var red = new Color32(255, 0, 0, 255);
         foreach (float x in new[] { 0f, 12f })
         {
@@ -96,7 +96,7 @@ public class GraphicTests
         return vh;
     }
 
-    static UIVertex[] Vertices(VertexHelper vh)
+    static UIVertex[] Vertices(MeshBuilder vh)
     {
         var list = new List<UIVertex>();
         var v = default(UIVertex);
@@ -157,7 +157,7 @@ public class GraphicTests
         int plain = DrawList.current.vertexCount;
         Assert.Equal(8, plain);
 
-        var gradient = text.gameObject.AddComponent<Gradient>();
+        var gradient = text.node.AddComponent<Gradient>();
         runner.Step();
         Assert.Equal(16, DrawList.current.vertexCount);
         var colours = DrawList.current.vertices.ToArray().Select(d => d.color).ToArray();
@@ -172,7 +172,7 @@ public class GraphicTests
     [Fact]
     public void A_raycaster_draws_nothing_but_takes_the_pointer()
     {
-        Ui.EventSystem();
+        Ui.UIEventRouter();
         var area = Ui.Node(canvas, "hit", 100, 100, 200, 200);
         area.AddComponent<UIRaycaster>();
         int clicks = 0;

@@ -67,7 +67,7 @@ public class PageScrollRectTests
     public void A_content_that_still_glides_after_the_release_snaps_only_once_it_has_stopped()
     {
         var view = View(true);
-        Ui.EventSystem();
+        Ui.UIEventRouter();
         runner.Step();
         var pointer = new Pointer(runner);
 
@@ -113,11 +113,11 @@ public class PageScrollRectTests
     public void Enlarged_items_still_take_the_pointer_only_where_they_are_drawn()
     {
         var view = View(true);
-        Ui.EventSystem();
+        Ui.UIEventRouter();
         var clicks = new List<string>();
         for (int i = 0; i < 2; i++)
         {
-            var item = view.content!.GetChild(i).gameObject;
+            var item = view.content!.GetChild(i).node;
             item.AddComponent<Image>();
             UIClickListener.Get(item)!.onClick = () => clicks.Add(item.name);
         }
@@ -126,9 +126,9 @@ public class PageScrollRectTests
         view.dragging = false;
         Assert.Equal(1.1f, view.content!.GetChild(0).localScale.x, 4);
 
-        var second = (RectTransform)view.content.GetChild(1);
-        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(second, new Vector2(100, 100), null));
-        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(second, new Vector2(630, 100), null));
+        var second = (UIRectangle)view.content.GetChild(1);
+        Assert.False(UIRectangleUtility.ContainsScreenPoint(second, new Vector2(100, 100), null));
+        Assert.True(UIRectangleUtility.ContainsScreenPoint(second, new Vector2(630, 100), null));
 
         runner.Step();
         new Pointer(runner).Click(100, 100);

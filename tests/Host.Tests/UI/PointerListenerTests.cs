@@ -14,7 +14,7 @@ public class PointerListenerTests
     public PointerListenerTests()
     {
         pointer = new Pointer(runner);
-        Ui.EventSystem();
+        Ui.UIEventRouter();
         canvas = Ui.Canvas();
         UIClickListener.eventData = null;
         UIClickListener.target = null;
@@ -57,7 +57,7 @@ public class PointerListenerTests
     [Fact]
     public void A_release_inside_after_a_drag_of_the_scroll_view_behind_calls_nothing()
     {
-        var view = Ui.Button(canvas, "view", 0, 0, 600, 400).AddComponent<ScrollRect>();
+        var view = Ui.Button(canvas, "view", 0, 0, 600, 400).AddComponent<ScrollView>();
         view.content = Ui.Rect(Ui.Node(view, "content", 0, 0, 1200, 400));
         var item = Ui.Button(view.content, "item", 100, 100, 200, 200);
         UIClickListener.Get(item)!.onClick = () => calls.Add("click");
@@ -168,7 +168,7 @@ public class PointerListenerTests
     [Fact]
     public void Get_adds_one_listener_and_then_returns_it_and_gives_none_without_a_node()
     {
-        var node = new GameObject("n");
+        var node = new SceneNode("n");
         var first = UIClickListener.Get(node);
         Assert.NotNull(first);
         Assert.Same(first, UIClickListener.Get(node));
@@ -176,7 +176,7 @@ public class PointerListenerTests
         Assert.Null(UIClickListener.Get(null));
         Assert.Null(UITouchListener.Get(null));
 
-        EngineObject.DestroyImmediate(node);
+        EngineObject.DestroyAtOnce(node);
         Assert.Null(UIDragListener.Get(node));
     }
 }

@@ -8,9 +8,9 @@ public class ScreenAdapterTests
 {
     readonly HeadlessRunner runner = new(1600, 900);
 
-    static CanvasScaler Scaler(Canvas canvas)
+    static UIScaler Scaler(Canvas canvas)
     {
-        var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
+        var scaler = canvas.node.AddComponent<UIScaler>();
         scaler.referenceResolution = new Vector2(1280, 720);
         return scaler;
     }
@@ -45,7 +45,7 @@ public class ScreenAdapterTests
         Screen.SetSize(2560, 1080);
         var canvas = Ui.Canvas();
         var scaler = Scaler(canvas);
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.uiScaleMode = UIScaler.ScaleMode.ScaleWithScreenSize;
         scaler.matchWidthOrHeight = 1f;
         var black = Ui.Node(canvas, "black", 0, 0, 10, 10).AddComponent<UIBlack>();
         runner.Step();
@@ -74,9 +74,9 @@ public class ScreenAdapterTests
         Screen.SetSize(w, h);
         var canvas = Ui.Canvas();
         var scaler = Scaler(canvas);
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.uiScaleMode = UIScaler.ScaleMode.ScaleWithScreenSize;
         scaler.matchWidthOrHeight = 0.5f;
-        canvas.gameObject.AddComponent<UIFixer>();
+        canvas.node.AddComponent<UIFixer>();
         runner.Step();
         Assert.Equal(match, scaler.matchWidthOrHeight);
         Assert.Equal(scale, canvas.scaleFactor, 4);
@@ -88,8 +88,8 @@ public class ScreenAdapterTests
         Screen.SetSize(1920, 1080);
         var canvas = Ui.Canvas();
         var scaler = Scaler(canvas);
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        var fixer = canvas.gameObject.AddComponent<UIFixer>();
+        scaler.uiScaleMode = UIScaler.ScaleMode.ScaleWithScreenSize;
+        var fixer = canvas.node.AddComponent<UIFixer>();
         runner.Step();
         Assert.Same(scaler, fixer.canvasScaler);
         Assert.Equal(1f, scaler.matchWidthOrHeight);

@@ -13,7 +13,7 @@ public class ToggleGroupTests
 
     public ToggleGroupTests()
     {
-        Ui.EventSystem();
+        Ui.UIEventRouter();
         var canvas = Ui.Canvas();
         group = Ui.Node(canvas, "tabs", 0, 0, 900, 100).AddComponent<ActiveToggleGroup>();
         tabs = Enumerable.Range(0, 3).Select(i => Tab(i)).ToArray();
@@ -34,7 +34,7 @@ public class ToggleGroupTests
     bool[] States => tabs.Select(t => t.isOn).ToArray();
 
     static bool Shows(ActiveToggle tab, bool selected) =>
-        tab.selectedState!.activeSelf == selected && tab.normalState!.activeSelf == !selected;
+        tab.selectedState!.activeLocal == selected && tab.normalState!.activeLocal == !selected;
 
     [Fact]
     public void Selecting_by_index_reports_once_and_minus_one_switches_all_off_without_a_report()
@@ -88,12 +88,12 @@ public class ToggleGroupTests
 
         tabs[2].interactable = false;
         pointer.Click(750, 50);
-        tabs[2].HandleSubmit(new BaseEventData(null));
+        tabs[2].HandleSubmit(new UIEventData(null));
         Assert.Equal([true, false, false], States);
         Assert.Equal([1, 0], reported);
 
         tabs[2].interactable = true;
-        tabs[2].HandleSubmit(new BaseEventData(null));
+        tabs[2].HandleSubmit(new UIEventData(null));
         Assert.Equal([false, false, true], States);
         Assert.Equal([1, 0, 2], reported);
     }
@@ -117,9 +117,9 @@ public class ToggleGroupTests
     public void A_tab_on_at_start_is_taken_as_reported_and_a_hidden_tab_keeps_its_index()
     {
         // Built inactive, as a template is, so the tab on from the start notifies nobody.
-        group.gameObject.SetActive(false);
+        group.node.SetActive(false);
         var extra = Tab(3, on: true);
-        group.gameObject.SetActive(true);
+        group.node.SetActive(true);
         runner.Step();
         Assert.Empty(reported);
         Assert.Equal(3, group.Selected);
@@ -128,7 +128,7 @@ public class ToggleGroupTests
         group.NotifyToggleOn(extra);
         Assert.Empty(reported);
 
-        tabs[1].gameObject.SetActive(false);
+        tabs[1].node.SetActive(false);
         Assert.Same(tabs[2], group.GetToggle(2));
         Assert.Same(extra, group.GetToggle(3));
         Assert.Null(group.GetToggle(4));
@@ -171,7 +171,7 @@ public class ToggleGroupTests
     public void A_destroyed_tab_leaves_the_group()
     {
         runner.Step();
-        EngineObject.DestroyImmediate(tabs[0]);
+        EngineObject.DestroyAtOnce(tabs[0]);
         Assert.Same(tabs[1], group.GetToggle(0));
     }
 }

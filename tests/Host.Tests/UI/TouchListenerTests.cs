@@ -17,7 +17,7 @@ public class TouchListenerTests
     public TouchListenerTests()
     {
         pointer = new Pointer(runner) { dt = Frame };
-        Ui.EventSystem();
+        Ui.UIEventRouter();
         var node = Ui.Button(Ui.Canvas(), "pad", 100, 100, 200, 200);
         listener = UITouchListener.Get(node)!;
         listener.onTouchBegin = () =>
@@ -57,7 +57,7 @@ public class TouchListenerTests
     {
         Press();
         Assert.True(listener.pressed);
-        Assert.Same(listener.gameObject, UITouchListener.target);
+        Assert.Same(listener.node, UITouchListener.target);
         ReleaseAt(2.0);
 
         Assert.Equal(["begin", "touching", "end"], Names);

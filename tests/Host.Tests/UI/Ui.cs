@@ -7,14 +7,14 @@ namespace Host.Tests.UI;
 /// which on an unscaled overlay canvas is the screen's pixel grid.</summary>
 static class Ui
 {
-    public static Canvas Canvas(string name = "canvas") => new GameObject(name, typeof(RectTransform)).AddComponent<Canvas>();
+    public static Canvas Canvas(string name = "canvas") => new SceneNode(name, typeof(UIRectangle)).AddComponent<Canvas>();
 
-    public static EventSystem EventSystem() => new GameObject("events").AddComponent<EventSystem>();
+    public static UIEventRouter UIEventRouter() => new SceneNode("events").AddComponent<UIEventRouter>();
 
-    public static GameObject Node(Component parent, string name, float x, float y, float w, float h)
+    public static SceneNode Node(Component parent, string name, float x, float y, float w, float h)
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
+        var go = new SceneNode(name, typeof(UIRectangle));
+        var rt = (UIRectangle)go.transform;
         rt.SetParent(parent.transform, false);
         rt.anchorMin = rt.anchorMax = Vector2.zero;
         rt.pivot = Vector2.zero;
@@ -24,12 +24,12 @@ static class Ui
     }
 
     /// <summary>A node with an image, so the pointer finds it.</summary>
-    public static GameObject Button(Component parent, string name, float x, float y, float w, float h)
+    public static SceneNode Button(Component parent, string name, float x, float y, float w, float h)
     {
         var go = Node(parent, name, x, y, w, h);
         go.AddComponent<Image>();
         return go;
     }
 
-    public static RectTransform Rect(GameObject go) => (RectTransform)go.transform;
+    public static UIRectangle Rect(SceneNode go) => (UIRectangle)go.transform;
 }

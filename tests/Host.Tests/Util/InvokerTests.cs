@@ -7,7 +7,7 @@ public class InvokerTests
 {
     readonly HeadlessRunner runner = new();
     readonly List<string> calls = new();
-    readonly GameObject node = new("n");
+    readonly SceneNode node = new("n");
 
     [Fact]
     public void A_key_replaces_the_pending_call_while_keyless_calls_accumulate()
@@ -50,8 +50,8 @@ public class InvokerTests
         Invoker.EndInvoke(node, null);
         runner.RunFor(0.1, 0.05);
         Assert.Equal(new[] { "b" }, calls);
-        Invoker.EndInvoke(new GameObject("bare"), "x");
-        Assert.False(Invoker.IsInvoking(new GameObject("bare2"), null));
+        Invoker.EndInvoke(new SceneNode("bare"), "x");
+        Assert.False(Invoker.IsInvoking(new SceneNode("bare2"), null));
     }
 
     [Fact]

@@ -34,17 +34,17 @@ public class RegistryTests
     [Fact]
     public void Kept_nodes_survive_scene_loads_until_removed()
     {
-        SceneManager.RegisterScene("s", () => { });
-        var go = new GameObject("keep");
+        SceneControl.RegisterScene("s", () => { });
+        var go = new SceneNode("keep");
         DonotDestroyManager.Add(go);
         DonotDestroyManager.Add(go);
         Assert.Single(DonotDestroyManager.list);
 
-        SceneManager.LoadScene("s");
+        SceneControl.LoadScene("s");
         runner.Step();
         Assert.True(EngineObject.IsAlive(go));
 
-        var stranger = new GameObject("stranger");
+        var stranger = new SceneNode("stranger");
         DonotDestroyManager.Remove(stranger);
         runner.Step();
         Assert.True(EngineObject.IsAlive(stranger));
@@ -60,8 +60,8 @@ public class RegistryTests
         var lines = new List<string>();
         Application.logMessageReceived += (m, _, _) => lines.Add(m);
         DonotDestroyManager.Clear();
-        var a = new GameObject("a");
-        var b = new GameObject("b");
+        var a = new SceneNode("a");
+        var b = new SceneNode("b");
         DonotDestroyManager.Add(a);
         DonotDestroyManager.Add(b);
         DonotDestroyManager.Log();

@@ -151,12 +151,12 @@ public class TimerTests
     [Fact]
     public void The_boot_component_steps_the_timers_on_its_fixed_tick_and_clears_them_when_destroyed()
     {
-        var boot = new GameObject("root").AddComponent<root>();
+        var boot = new SceneNode("root").AddComponent<root>();
         var t = Make(30, 0);
         runner.RunFor(0.3, 0.02);
         Assert.InRange(t.CallCount, 9, 10);
 
-        EngineObject.DestroyImmediate(boot.gameObject);
+        EngineObject.DestroyAtOnce(boot.node);
         Assert.True(t.Dead);
         Assert.Equal(0, root.timerContainer.Count);
     }

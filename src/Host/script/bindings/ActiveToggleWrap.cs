@@ -41,7 +41,7 @@ public static class ActiveToggleWrap
     {
         try
         {
-            This(thisObj).normalState = (global::Engine.GameObject)ToCsObjects.ToObject(context, value);
+            This(thisObj).normalState = (global::Engine.SceneNode)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -59,7 +59,7 @@ public static class ActiveToggleWrap
     {
         try
         {
-            This(thisObj).selectedState = (global::Engine.GameObject)ToCsObjects.ToObject(context, value);
+            This(thisObj).selectedState = (global::Engine.SceneNode)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -179,7 +179,7 @@ public static class ActiveToggleWrap
     {
         try
         {
-            This(thisObj).HandleSubmit((global::Engine.UI.BaseEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            This(thisObj).HandleSubmit((global::Engine.UI.UIEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }

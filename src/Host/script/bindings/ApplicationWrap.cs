@@ -57,7 +57,7 @@ public static class ApplicationWrap
     {
         try
         {
-            global::Engine.Application.platform = (global::Engine.RuntimePlatform)ToCsObjects.ToInt32(context, Native.jvm_get_arg(args, 0));
+            global::Engine.Application.platform = (global::Engine.PlatformKind)ToCsObjects.ToInt32(context, Native.jvm_get_arg(args, 0));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }

@@ -150,7 +150,7 @@ public static class AssetWrap
     {
         try
         {
-            return MakeJsObjects.MakeJsObject(context, This(thisObj).Instantiate((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), Native.jvm_toboolean(context, Native.jvm_get_arg(args, 1)) != 0), null);
+            return MakeJsObjects.MakeJsObject(context, This(thisObj).Instantiate((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), Native.jvm_toboolean(context, Native.jvm_get_arg(args, 1)) != 0), null);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
@@ -160,7 +160,7 @@ public static class AssetWrap
     {
         try
         {
-            This(thisObj).AddLinkObject((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            This(thisObj).AddLinkObject((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -171,7 +171,7 @@ public static class AssetWrap
     {
         try
         {
-            This(thisObj).RemoveLinkObject((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            This(thisObj).RemoveLinkObject((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }

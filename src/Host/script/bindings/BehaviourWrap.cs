@@ -32,7 +32,7 @@ public static class BehaviourWrap
     [NativeCallback(typeof(NativeGetter))]
     static nint isActiveAndEnabledGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
-        try { return Native.jvm_make_boolean(context, This(thisObj).isActiveAndEnabled ? 1 : 0); }
+        try { return Native.jvm_make_boolean(context, This(thisObj).isLive ? 1 : 0); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -47,7 +47,7 @@ public static class BehaviourWrap
     {
         Native.jvm_reg_class_start(env);
         Native.jvm_reg_property(env, "enabled", enabledGetter, enabledSetter);
-        Native.jvm_reg_property(env, "isActiveAndEnabled", isActiveAndEnabledGetter, null);
+        Native.jvm_reg_property(env, "isLive", isActiveAndEnabledGetter, null);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "Behaviour", ComponentWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.Behaviour), jsClass);

@@ -158,7 +158,7 @@ public static class CameraWrap
     [NativeCallback(typeof(NativeGetter))]
     static nint clearFlagsGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
-        try { return Native.jvm_make_number(context, (int)This(thisObj).clearFlags); }
+        try { return Native.jvm_make_number(context, (int)This(thisObj).clearMode); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -167,7 +167,7 @@ public static class CameraWrap
     {
         try
         {
-            This(thisObj).clearFlags = (global::Engine.CameraClearFlags)ToCsObjects.ToInt32(context, value);
+            This(thisObj).clearMode = (global::Engine.ClearMode)ToCsObjects.ToInt32(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -295,7 +295,7 @@ public static class CameraWrap
         Native.jvm_reg_property(env, "depth", depthGetter, depthSetter);
         Native.jvm_reg_property(env, "cullingMask", cullingMaskGetter, cullingMaskSetter);
         Native.jvm_reg_property(env, "backgroundColor", backgroundColorGetter, backgroundColorSetter);
-        Native.jvm_reg_property(env, "clearFlags", clearFlagsGetter, clearFlagsSetter);
+        Native.jvm_reg_property(env, "clearMode", clearFlagsGetter, clearFlagsSetter);
         Native.jvm_reg_property(env, "rect", rectGetter, rectSetter);
         Native.jvm_reg_static_property(env, "main", mainGetter_S, null);
         Native.jvm_reg_static_property(env, "allCameras", allCamerasGetter_S, null);

@@ -163,7 +163,7 @@ public static class CanvasWrap
     {
         try
         {
-            global::Engine.UI.Canvas.ForceUpdateCanvases();
+            global::Engine.UI.Canvas.UpdateCanvasesNow();
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -189,7 +189,7 @@ public static class CanvasWrap
         Native.jvm_reg_property(env, "isRootCanvas", isRootCanvasGetter, null);
         Native.jvm_reg_property(env, "rootCanvas", rootCanvasGetter, null);
         Native.jvm_reg_property(env, "pixelRect", pixelRectGetter, null);
-        Native.jvm_reg_static_function(env, "ForceUpdateCanvases", ForceUpdateCanvases_S);
+        Native.jvm_reg_static_function(env, "UpdateCanvasesNow", ForceUpdateCanvases_S);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "Canvas", UIBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.UI.Canvas), jsClass);

@@ -14,7 +14,7 @@ public static class ComponentWrap
     [NativeCallback(typeof(NativeGetter))]
     static nint gameObjectGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
-        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).gameObject, null); }
+        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).node, null); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -81,7 +81,7 @@ public static class ComponentWrap
     public static void Register(nint env)
     {
         Native.jvm_reg_class_start(env);
-        Native.jvm_reg_property(env, "gameObject", gameObjectGetter, null);
+        Native.jvm_reg_property(env, "node", gameObjectGetter, null);
         Native.jvm_reg_property(env, "transform", transformGetter, null);
         Native.jvm_reg_property(env, "name", nameGetter, nameSetter);
         Native.jvm_reg_property(env, "tag", tagGetter, tagSetter);

@@ -322,7 +322,7 @@ public static class CustomBehaviourWrap
     {
         try
         {
-            This(thisObj).onParticleHit = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.GameObject>, global::Engine.GameObject>(context, value);
+            This(thisObj).onParticleHit = DelegateUtil.CreateDelegate<global::System.Action<global::Engine.SceneNode>, global::Engine.SceneNode>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }

@@ -14,7 +14,7 @@ public static class DonotDestroyManagerWrap
     {
         try
         {
-            global::Host.Util.DonotDestroyManager.Add((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            global::Host.Util.DonotDestroyManager.Add((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -25,7 +25,7 @@ public static class DonotDestroyManagerWrap
     {
         try
         {
-            global::Host.Util.DonotDestroyManager.Remove((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            global::Host.Util.DonotDestroyManager.Remove((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }

@@ -27,7 +27,7 @@ public static class EditorUtilityWrap
     {
         try
         {
-            return RegHelper.MakeString(context, global::Vyn.EditorUtility.GetTemplatePath((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))));
+            return RegHelper.MakeString(context, global::Vyn.EditorUtility.GetTemplatePath((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))));
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
@@ -37,7 +37,7 @@ public static class EditorUtilityWrap
     {
         try
         {
-            return MakeJsObjects.MakeJsObject(context, global::Vyn.EditorUtility.ConnectNodeToTemplate((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (global::Engine.EngineObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 1))), null);
+            return MakeJsObjects.MakeJsObject(context, global::Vyn.EditorUtility.ConnectNodeToTemplate((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (global::Engine.EngineObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 1))), null);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }

@@ -34,7 +34,7 @@ public static class ElementsMapperWrap
     {
         try
         {
-            This(thisObj).Panels = ToCsObjects.ToList<global::Engine.GameObject>(context, value);
+            This(thisObj).Panels = ToCsObjects.ToList<global::Engine.SceneNode>(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }

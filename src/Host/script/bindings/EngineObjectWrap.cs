@@ -37,11 +37,11 @@ public static class EngineObjectWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint GetInstanceID(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    static nint GetObjectId(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try
         {
-            return Native.jvm_make_number(context, This(thisObj).GetInstanceID());
+            return Native.jvm_make_number(context, This(thisObj).GetObjectId());
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
@@ -72,7 +72,7 @@ public static class EngineObjectWrap
     {
         try
         {
-            global::Engine.EngineObject.DestroyImmediate((global::Engine.EngineObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            global::Engine.EngineObject.DestroyAtOnce((global::Engine.EngineObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -83,7 +83,7 @@ public static class EngineObjectWrap
     {
         try
         {
-            global::Engine.EngineObject.DontDestroyOnLoad((global::Engine.EngineObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            global::Engine.EngineObject.KeepAcrossScenes((global::Engine.EngineObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -98,11 +98,11 @@ public static class EngineObjectWrap
             {
                 case 1:
                 {
-                    return MakeJsObjects.MakeJsObject(context, global::Engine.EngineObject.Instantiate((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))), null);
+                    return MakeJsObjects.MakeJsObject(context, global::Engine.EngineObject.Instantiate((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))), null);
                 }
                 case 3:
                 {
-                    return MakeJsObjects.MakeJsObject(context, global::Engine.EngineObject.Instantiate((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (global::Engine.Transform)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 1)), Native.jvm_toboolean(context, Native.jvm_get_arg(args, 2)) != 0), null);
+                    return MakeJsObjects.MakeJsObject(context, global::Engine.EngineObject.Instantiate((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (global::Engine.NodeTransform)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 1)), Native.jvm_toboolean(context, Native.jvm_get_arg(args, 2)) != 0), null);
                 }
             }
             return Native.jvm_throwerr(context, exception, "Parameter count mismatch");
@@ -122,11 +122,11 @@ public static class EngineObjectWrap
         Native.jvm_reg_class_start(env);
         Native.jvm_reg_property(env, "name", nameGetter, nameSetter);
         Native.jvm_reg_property(env, "isDestroyed", isDestroyedGetter, null);
-        Native.jvm_reg_function(env, "GetInstanceID", GetInstanceID);
+        Native.jvm_reg_function(env, "GetObjectId", GetObjectId);
         Native.jvm_reg_static_function(env, "IsAlive", IsAlive_S);
         Native.jvm_reg_static_function(env, "Destroy", Destroy_S);
-        Native.jvm_reg_static_function(env, "DestroyImmediate", DestroyImmediate_S);
-        Native.jvm_reg_static_function(env, "DontDestroyOnLoad", DontDestroyOnLoad_S);
+        Native.jvm_reg_static_function(env, "DestroyAtOnce", DestroyImmediate_S);
+        Native.jvm_reg_static_function(env, "KeepAcrossScenes", DontDestroyOnLoad_S);
         Native.jvm_reg_static_function(env, "Instantiate", Instantiate_S);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "EngineObject", 0, null, ObjectsMgr.dtor);

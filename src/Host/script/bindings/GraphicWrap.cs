@@ -39,7 +39,7 @@ public static class GraphicWrap
     [NativeCallback(typeof(NativeGetter))]
     static nint raycastTargetGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
-        try { return Native.jvm_make_boolean(context, This(thisObj).raycastTarget ? 1 : 0); }
+        try { return Native.jvm_make_boolean(context, This(thisObj).pointerTarget ? 1 : 0); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -48,7 +48,7 @@ public static class GraphicWrap
     {
         try
         {
-            This(thisObj).raycastTarget = Native.jvm_toboolean(context, value) != 0;
+            This(thisObj).pointerTarget = Native.jvm_toboolean(context, value) != 0;
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -176,22 +176,22 @@ public static class GraphicWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint CrossFadeColor(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    static nint FadeColorTo(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try
         {
-            This(thisObj).CrossFadeColor(((Agent<global::Engine.Color>)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))!).target, (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), Native.jvm_toboolean(context, Native.jvm_get_arg(args, 2)) != 0, Native.jvm_toboolean(context, Native.jvm_get_arg(args, 3)) != 0);
+            This(thisObj).FadeColorTo(((Agent<global::Engine.Color>)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))!).target, (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), Native.jvm_toboolean(context, Native.jvm_get_arg(args, 2)) != 0, Native.jvm_toboolean(context, Native.jvm_get_arg(args, 3)) != 0);
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint CrossFadeAlpha(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    static nint FadeAlphaTo(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try
         {
-            This(thisObj).CrossFadeAlpha((float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), Native.jvm_toboolean(context, Native.jvm_get_arg(args, 2)) != 0);
+            This(thisObj).FadeAlphaTo((float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), Native.jvm_toboolean(context, Native.jvm_get_arg(args, 2)) != 0);
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -209,7 +209,7 @@ public static class GraphicWrap
         Native.jvm_reg_class_start(env);
         Native.jvm_reg_static_property(env, "defaultGraphicMaterial", defaultGraphicMaterialGetter_S, null);
         Native.jvm_reg_property(env, "color", colorGetter, colorSetter);
-        Native.jvm_reg_property(env, "raycastTarget", raycastTargetGetter, raycastTargetSetter);
+        Native.jvm_reg_property(env, "pointerTarget", raycastTargetGetter, raycastTargetSetter);
         Native.jvm_reg_property(env, "defaultMaterial", defaultMaterialGetter, null);
         Native.jvm_reg_property(env, "material", materialGetter, materialSetter);
         Native.jvm_reg_property(env, "mainTexture", mainTextureGetter, null);
@@ -222,8 +222,8 @@ public static class GraphicWrap
         Native.jvm_reg_function(env, "Rebuild", Rebuild);
         Native.jvm_reg_function(env, "GetPixelAdjustedRect", GetPixelAdjustedRect);
         Native.jvm_reg_function(env, "Raycast", Raycast);
-        Native.jvm_reg_function(env, "CrossFadeColor", CrossFadeColor);
-        Native.jvm_reg_function(env, "CrossFadeAlpha", CrossFadeAlpha);
+        Native.jvm_reg_function(env, "FadeColorTo", FadeColorTo);
+        Native.jvm_reg_function(env, "FadeAlphaTo", FadeAlphaTo);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "Graphic", UIBehaviourWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.UI.Graphic), jsClass);

@@ -261,7 +261,7 @@ public static class InputFieldWrap
     {
         try
         {
-            This(thisObj).OnSelect((global::Engine.UI.BaseEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            This(thisObj).OnSelect((global::Engine.UI.UIEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -272,7 +272,7 @@ public static class InputFieldWrap
     {
         try
         {
-            This(thisObj).OnDeselect((global::Engine.UI.BaseEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            This(thisObj).OnDeselect((global::Engine.UI.UIEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }

@@ -27,7 +27,7 @@ public static class InvokerWrap
     {
         try
         {
-            global::Host.Util.Invoker.BeginInvoke((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), Native.jvm_tostring(context, Native.jvm_get_arg(args, 1)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 2)), DelegateUtil.CreateDelegate<global::System.Action>(context, Native.jvm_get_arg(args, 3)));
+            global::Host.Util.Invoker.BeginInvoke((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), Native.jvm_tostring(context, Native.jvm_get_arg(args, 1)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 2)), DelegateUtil.CreateDelegate<global::System.Action>(context, Native.jvm_get_arg(args, 3)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -38,7 +38,7 @@ public static class InvokerWrap
     {
         try
         {
-            global::Host.Util.Invoker.EndInvoke((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), Native.jvm_tostring(context, Native.jvm_get_arg(args, 1)));
+            global::Host.Util.Invoker.EndInvoke((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), Native.jvm_tostring(context, Native.jvm_get_arg(args, 1)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -49,7 +49,7 @@ public static class InvokerWrap
     {
         try
         {
-            return Native.jvm_make_boolean(context, global::Host.Util.Invoker.IsInvoking((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), Native.jvm_tostring(context, Native.jvm_get_arg(args, 1))) ? 1 : 0);
+            return Native.jvm_make_boolean(context, global::Host.Util.Invoker.IsInvoking((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), Native.jvm_tostring(context, Native.jvm_get_arg(args, 1))) ? 1 : 0);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
@@ -59,7 +59,7 @@ public static class InvokerWrap
     {
         try
         {
-            global::Host.Util.Invoker.AddDestroyInvoke((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), DelegateUtil.CreateDelegate<global::System.Action>(context, Native.jvm_get_arg(args, 1)));
+            global::Host.Util.Invoker.AddDestroyInvoke((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), DelegateUtil.CreateDelegate<global::System.Action>(context, Native.jvm_get_arg(args, 1)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }

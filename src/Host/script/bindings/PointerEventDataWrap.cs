@@ -16,7 +16,7 @@ public static class PointerEventDataWrap
     {
         try
         {
-            var result = new global::Engine.UI.PointerEventData((global::Engine.UI.EventSystem)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            var result = new global::Engine.UI.PointerEventData((global::Engine.UI.UIEventRouter)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return MakeJsObjects.MakeJsCtorObject(context, jsClass, result);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -232,7 +232,7 @@ public static class PointerEventDataWrap
     {
         try
         {
-            This(thisObj).pointerEnter = (global::Engine.GameObject)ToCsObjects.ToObject(context, value);
+            This(thisObj).pointerEnter = (global::Engine.SceneNode)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -250,7 +250,7 @@ public static class PointerEventDataWrap
     {
         try
         {
-            This(thisObj).pointerPress = (global::Engine.GameObject)ToCsObjects.ToObject(context, value);
+            This(thisObj).pointerPress = (global::Engine.SceneNode)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -268,7 +268,7 @@ public static class PointerEventDataWrap
     {
         try
         {
-            This(thisObj).rawPointerPress = (global::Engine.GameObject)ToCsObjects.ToObject(context, value);
+            This(thisObj).rawPointerPress = (global::Engine.SceneNode)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -286,7 +286,7 @@ public static class PointerEventDataWrap
     {
         try
         {
-            This(thisObj).lastPress = (global::Engine.GameObject)ToCsObjects.ToObject(context, value);
+            This(thisObj).lastPress = (global::Engine.SceneNode)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -304,7 +304,7 @@ public static class PointerEventDataWrap
     {
         try
         {
-            This(thisObj).pointerDrag = (global::Engine.GameObject)ToCsObjects.ToObject(context, value);
+            This(thisObj).pointerDrag = (global::Engine.SceneNode)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -320,7 +320,7 @@ public static class PointerEventDataWrap
     [NativeCallback(typeof(NativeGetter))]
     static nint pointerCurrentRaycastGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
-        try { return MakeJsObjects.MakeJsObjectForAgent(context, new Agent<global::Engine.UI.RaycastResult>(This(thisObj).pointerCurrentRaycast)); }
+        try { return MakeJsObjects.MakeJsObjectForAgent(context, new Agent<global::Engine.UI.PointerHit>(This(thisObj).pointerCurrentRaycast)); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -329,7 +329,7 @@ public static class PointerEventDataWrap
     {
         try
         {
-            This(thisObj).pointerCurrentRaycast = ((Agent<global::Engine.UI.RaycastResult>)ToCsObjects.ToObject(context, value)!).target;
+            This(thisObj).pointerCurrentRaycast = ((Agent<global::Engine.UI.PointerHit>)ToCsObjects.ToObject(context, value)!).target;
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -338,7 +338,7 @@ public static class PointerEventDataWrap
     [NativeCallback(typeof(NativeGetter))]
     static nint pointerPressRaycastGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
-        try { return MakeJsObjects.MakeJsObjectForAgent(context, new Agent<global::Engine.UI.RaycastResult>(This(thisObj).pointerPressRaycast)); }
+        try { return MakeJsObjects.MakeJsObjectForAgent(context, new Agent<global::Engine.UI.PointerHit>(This(thisObj).pointerPressRaycast)); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -347,7 +347,7 @@ public static class PointerEventDataWrap
     {
         try
         {
-            This(thisObj).pointerPressRaycast = ((Agent<global::Engine.UI.RaycastResult>)ToCsObjects.ToObject(context, value)!).target;
+            This(thisObj).pointerPressRaycast = ((Agent<global::Engine.UI.PointerHit>)ToCsObjects.ToObject(context, value)!).target;
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -370,7 +370,7 @@ public static class PointerEventDataWrap
     [NativeCallback(typeof(NativeGetter))]
     static nint eventSystemGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
-        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).eventSystem, null); }
+        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).eventRouter, null); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -393,7 +393,7 @@ public static class PointerEventDataWrap
     {
         try
         {
-            This(thisObj).selectedObject = (global::Engine.GameObject)ToCsObjects.ToObject(context, value);
+            This(thisObj).selectedObject = (global::Engine.SceneNode)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -472,7 +472,7 @@ public static class PointerEventDataWrap
         Native.jvm_reg_property(env, "pointerPressRaycast", pointerPressRaycastGetter, pointerPressRaycastSetter);
         Native.jvm_reg_property(env, "pressEventCamera", pressEventCameraGetter, null);
         Native.jvm_reg_property(env, "enterEventCamera", enterEventCameraGetter, null);
-        Native.jvm_reg_property(env, "eventSystem", eventSystemGetter, null);
+        Native.jvm_reg_property(env, "eventRouter", eventSystemGetter, null);
         Native.jvm_reg_property(env, "used", usedGetter, null);
         Native.jvm_reg_property(env, "selectedObject", selectedObjectGetter, selectedObjectSetter);
         Native.jvm_reg_function(env, "IsPointerMoving", IsPointerMoving);

@@ -121,13 +121,13 @@ public static class Registers
         Native.jvm_reg_mod_start(env, "Engine");
         RegHelper.RegisteEnum(env, typeof(global::Engine.KeyCode));
         RegHelper.RegisteEnum(env, typeof(global::Engine.LogType));
-        RegHelper.RegisteEnum(env, typeof(global::Engine.RuntimePlatform));
-        RegHelper.RegisteEnum(env, typeof(global::Engine.CameraClearFlags));
+        RegHelper.RegisteEnum(env, typeof(global::Engine.PlatformKind));
+        RegHelper.RegisteEnum(env, typeof(global::Engine.ClearMode));
         RegHelper.RegisteEnum(env, typeof(global::Engine.TextureWrapMode));
         RegHelper.RegisteEnum(env, typeof(global::Engine.FilterMode));
         Native.jvm_reg_mod_end(env);
-        Native.jvm_reg_mod_start(env, "Engine.RectTransform");
-        RegHelper.RegisteEnum(env, typeof(global::Engine.RectTransform.Axis));
+        Native.jvm_reg_mod_start(env, "Engine.UIRectangle");
+        RegHelper.RegisteEnum(env, typeof(global::Engine.UIRectangle.Axis));
         Native.jvm_reg_mod_end(env);
         Native.jvm_reg_mod_start(env, "Engine.PointerEventData");
         RegHelper.RegisteEnum(env, typeof(global::Engine.UI.PointerEventData.InputButton));
@@ -149,8 +149,8 @@ public static class Registers
         Native.jvm_reg_mod_start(env, "Engine.UI.Slider");
         RegHelper.RegisteEnum(env, typeof(global::Engine.UI.Slider.Direction));
         Native.jvm_reg_mod_end(env);
-        Native.jvm_reg_mod_start(env, "Engine.UI.ScrollRect");
-        RegHelper.RegisteEnum(env, typeof(global::Engine.UI.ScrollRect.MovementType));
+        Native.jvm_reg_mod_start(env, "Engine.UI.ScrollView");
+        RegHelper.RegisteEnum(env, typeof(global::Engine.UI.ScrollView.MovementType));
         Native.jvm_reg_mod_end(env);
         Native.jvm_reg_mod_start(env, "Engine.UI.Scrollbar");
         RegHelper.RegisteEnum(env, typeof(global::Engine.UI.Scrollbar.Direction));

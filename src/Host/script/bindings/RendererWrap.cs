@@ -14,7 +14,7 @@ public static class RendererWrap
     [NativeCallback(typeof(NativeGetter))]
     static nint sharedMaterialGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
-        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).sharedMaterial, null); }
+        try { return MakeJsObjects.MakeJsObject(context, This(thisObj).commonMaterial, null); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -23,7 +23,7 @@ public static class RendererWrap
     {
         try
         {
-            This(thisObj).sharedMaterial = (global::Engine.Material)ToCsObjects.ToObject(context, value);
+            This(thisObj).commonMaterial = (global::Engine.Material)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -75,7 +75,7 @@ public static class RendererWrap
     public static void Register(nint env)
     {
         Native.jvm_reg_class_start(env);
-        Native.jvm_reg_property(env, "sharedMaterial", sharedMaterialGetter, sharedMaterialSetter);
+        Native.jvm_reg_property(env, "commonMaterial", sharedMaterialGetter, sharedMaterialSetter);
         Native.jvm_reg_property(env, "material", materialGetter, materialSetter);
         Native.jvm_reg_property(env, "sortingOrder", sortingOrderGetter, sortingOrderSetter);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);

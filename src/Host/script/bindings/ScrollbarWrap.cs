@@ -41,7 +41,7 @@ public static class ScrollbarWrap
     {
         try
         {
-            This(thisObj).handleRect = (global::Engine.RectTransform)ToCsObjects.ToObject(context, value);
+            This(thisObj).handleRect = (global::Engine.UIRectangle)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -131,11 +131,11 @@ public static class ScrollbarWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint OnBeginDrag(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    static nint OnDragStart(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try
         {
-            This(thisObj).OnBeginDrag((global::Engine.UI.PointerEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            This(thisObj).OnDragStart((global::Engine.UI.PointerEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -164,11 +164,11 @@ public static class ScrollbarWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint OnInitializePotentialDrag(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    static nint OnDragPrepare(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try
         {
-            This(thisObj).OnInitializePotentialDrag((global::Engine.UI.PointerEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            This(thisObj).OnDragPrepare((global::Engine.UI.PointerEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -191,10 +191,10 @@ public static class ScrollbarWrap
         Native.jvm_reg_property(env, "numberOfSteps", numberOfStepsGetter, numberOfStepsSetter);
         Native.jvm_reg_property(env, "value", valueGetter, valueSetter);
         Native.jvm_reg_function(env, "SetValueWithoutNotify", SetValueWithoutNotify);
-        Native.jvm_reg_function(env, "OnBeginDrag", OnBeginDrag);
+        Native.jvm_reg_function(env, "OnDragStart", OnDragStart);
         Native.jvm_reg_function(env, "OnDrag", OnDrag);
         Native.jvm_reg_function(env, "OnPointerDown", OnPointerDown);
-        Native.jvm_reg_function(env, "OnInitializePotentialDrag", OnInitializePotentialDrag);
+        Native.jvm_reg_function(env, "OnDragPrepare", OnDragPrepare);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "Scrollbar", SelectableWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.UI.Scrollbar), jsClass);

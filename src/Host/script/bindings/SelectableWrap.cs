@@ -68,7 +68,7 @@ public static class SelectableWrap
     [NativeCallback(typeof(NativeGetter))]
     static nint colorsGetter(nint context, nint thisObj, global::System.ReadOnlySpan<byte> name, nint exception)
     {
-        try { return MakeJsObjects.MakeJsObjectForAgent(context, new Agent<global::Engine.UI.ColorBlock>(This(thisObj).colors)); }
+        try { return MakeJsObjects.MakeJsObjectForAgent(context, new Agent<global::Engine.UI.StateColors>(This(thisObj).colors)); }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
 
@@ -77,7 +77,7 @@ public static class SelectableWrap
     {
         try
         {
-            This(thisObj).colors = ((Agent<global::Engine.UI.ColorBlock>)ToCsObjects.ToObject(context, value)!).target;
+            This(thisObj).colors = ((Agent<global::Engine.UI.StateColors>)ToCsObjects.ToObject(context, value)!).target;
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -171,7 +171,7 @@ public static class SelectableWrap
     {
         try
         {
-            This(thisObj).OnSelect((global::Engine.UI.BaseEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            This(thisObj).OnSelect((global::Engine.UI.UIEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -182,7 +182,7 @@ public static class SelectableWrap
     {
         try
         {
-            This(thisObj).OnDeselect((global::Engine.UI.BaseEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            This(thisObj).OnDeselect((global::Engine.UI.UIEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }

@@ -41,7 +41,7 @@ public static class SliderWrap
     {
         try
         {
-            This(thisObj).fillRect = (global::Engine.RectTransform)ToCsObjects.ToObject(context, value);
+            This(thisObj).fillRect = (global::Engine.UIRectangle)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -59,7 +59,7 @@ public static class SliderWrap
     {
         try
         {
-            This(thisObj).handleRect = (global::Engine.RectTransform)ToCsObjects.ToObject(context, value);
+            This(thisObj).handleRect = (global::Engine.UIRectangle)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }
@@ -207,11 +207,11 @@ public static class SliderWrap
     }
 
     [NativeCallback(typeof(NativeFunction))]
-    static nint OnInitializePotentialDrag(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
+    static nint OnDragPrepare(nint context, nint function, nint thisObj, int argcnt, nint args, nint exception)
     {
         try
         {
-            This(thisObj).OnInitializePotentialDrag((global::Engine.UI.PointerEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            This(thisObj).OnDragPrepare((global::Engine.UI.PointerEventData)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -239,7 +239,7 @@ public static class SliderWrap
         Native.jvm_reg_function(env, "SetValueWithoutNotify", SetValueWithoutNotify);
         Native.jvm_reg_function(env, "OnPointerDown", OnPointerDown);
         Native.jvm_reg_function(env, "OnDrag", OnDrag);
-        Native.jvm_reg_function(env, "OnInitializePotentialDrag", OnInitializePotentialDrag);
+        Native.jvm_reg_function(env, "OnDragPrepare", OnDragPrepare);
         Native.jvm_reg_static_function(env, "GetType", GetType_S);
         jsClass = Native.jvm_reg_class_end(env, "Slider", SelectableWrap.jsClass, null, ObjectsMgr.dtor);
         RegHelper.RegisterJsClass(typeof(global::Engine.UI.Slider), jsClass);

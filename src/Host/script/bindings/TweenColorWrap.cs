@@ -81,7 +81,7 @@ public static class TweenColorWrap
     {
         try
         {
-            return MakeJsObjects.MakeJsObject(context, global::Engine.Tween.TweenColor.Begin((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), ((Agent<global::Engine.Color>)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 2))!).target), null);
+            return MakeJsObjects.MakeJsObject(context, global::Engine.Tween.TweenColor.Begin((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), ((Agent<global::Engine.Color>)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 2))!).target), null);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }

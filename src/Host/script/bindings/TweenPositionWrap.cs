@@ -103,11 +103,11 @@ public static class TweenPositionWrap
             {
                 case 3:
                 {
-                    return MakeJsObjects.MakeJsObject(context, global::Engine.Tween.TweenPosition.Begin((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), (global::Engine.Vector3)JsStructs.vector3!.ToCsObject(context, Native.jvm_get_arg(args, 2))!), null);
+                    return MakeJsObjects.MakeJsObject(context, global::Engine.Tween.TweenPosition.Begin((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), (global::Engine.Vector3)JsStructs.vector3!.ToCsObject(context, Native.jvm_get_arg(args, 2))!), null);
                 }
                 case 4:
                 {
-                    return MakeJsObjects.MakeJsObject(context, global::Engine.Tween.TweenPosition.Begin((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), (global::Engine.Vector3)JsStructs.vector3!.ToCsObject(context, Native.jvm_get_arg(args, 2))!, Native.jvm_toboolean(context, Native.jvm_get_arg(args, 3)) != 0), null);
+                    return MakeJsObjects.MakeJsObject(context, global::Engine.Tween.TweenPosition.Begin((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), (global::Engine.Vector3)JsStructs.vector3!.ToCsObject(context, Native.jvm_get_arg(args, 2))!, Native.jvm_toboolean(context, Native.jvm_get_arg(args, 3)) != 0), null);
                 }
             }
             return Native.jvm_throwerr(context, exception, "Parameter count mismatch");

@@ -99,7 +99,7 @@ public static class TweenRotationWrap
     {
         try
         {
-            return MakeJsObjects.MakeJsObject(context, global::Engine.Tween.TweenRotation.Begin((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), ((Agent<global::Engine.Quaternion>)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 2))!).target), null);
+            return MakeJsObjects.MakeJsObject(context, global::Engine.Tween.TweenRotation.Begin((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), ((Agent<global::Engine.Quaternion>)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 2))!).target), null);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }

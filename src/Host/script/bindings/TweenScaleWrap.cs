@@ -81,7 +81,7 @@ public static class TweenScaleWrap
     {
         try
         {
-            return MakeJsObjects.MakeJsObject(context, global::Engine.Tween.TweenScale.Begin((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), (global::Engine.Vector3)JsStructs.vector3!.ToCsObject(context, Native.jvm_get_arg(args, 2))!), null);
+            return MakeJsObjects.MakeJsObject(context, global::Engine.Tween.TweenScale.Begin((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)), (float)Native.jvm_tonumber(context, Native.jvm_get_arg(args, 1)), (global::Engine.Vector3)JsStructs.vector3!.ToCsObject(context, Native.jvm_get_arg(args, 2))!), null);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }

@@ -52,7 +52,7 @@ public static class UIClickListenerWrap
     {
         try
         {
-            global::Host.UI.UIClickListener.target = (global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0));
+            global::Host.UI.UIClickListener.target = (global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -81,7 +81,7 @@ public static class UIClickListenerWrap
     {
         try
         {
-            return MakeJsObjects.MakeJsObject(context, global::Host.UI.UIClickListener.Get((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))), null);
+            return MakeJsObjects.MakeJsObject(context, global::Host.UI.UIClickListener.Get((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))), null);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }

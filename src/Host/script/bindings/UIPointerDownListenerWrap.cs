@@ -52,7 +52,7 @@ public static class UIPointerDownListenerWrap
     {
         try
         {
-            global::Host.UI.UIPointerDownListener.target = (global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0));
+            global::Host.UI.UIPointerDownListener.target = (global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -81,7 +81,7 @@ public static class UIPointerDownListenerWrap
     {
         try
         {
-            return MakeJsObjects.MakeJsObject(context, global::Host.UI.UIPointerDownListener.Get((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))), null);
+            return MakeJsObjects.MakeJsObject(context, global::Host.UI.UIPointerDownListener.Get((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))), null);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }

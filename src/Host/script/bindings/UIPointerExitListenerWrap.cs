@@ -52,7 +52,7 @@ public static class UIPointerExitListenerWrap
     {
         try
         {
-            global::Host.UI.UIPointerExitListener.target = (global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0));
+            global::Host.UI.UIPointerExitListener.target = (global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -81,7 +81,7 @@ public static class UIPointerExitListenerWrap
     {
         try
         {
-            return MakeJsObjects.MakeJsObject(context, global::Host.UI.UIPointerExitListener.Get((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))), null);
+            return MakeJsObjects.MakeJsObject(context, global::Host.UI.UIPointerExitListener.Get((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))), null);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }

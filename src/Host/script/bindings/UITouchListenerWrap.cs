@@ -52,7 +52,7 @@ public static class UITouchListenerWrap
     {
         try
         {
-            global::Host.UI.UITouchListener.target = (global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0));
+            global::Host.UI.UITouchListener.target = (global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
@@ -171,7 +171,7 @@ public static class UITouchListenerWrap
     {
         try
         {
-            return MakeJsObjects.MakeJsObject(context, global::Host.UI.UITouchListener.Get((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))), null);
+            return MakeJsObjects.MakeJsObject(context, global::Host.UI.UITouchListener.Get((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0))), null);
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }
     }

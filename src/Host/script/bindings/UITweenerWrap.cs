@@ -149,7 +149,7 @@ public static class UITweenerWrap
     {
         try
         {
-            This(thisObj).eventReceiver = (global::Engine.GameObject)ToCsObjects.ToObject(context, value);
+            This(thisObj).eventReceiver = (global::Engine.SceneNode)ToCsObjects.ToObject(context, value);
             return 1;
         }
         catch (global::System.Exception e) { return (int)Native.ThrowHostError(context, exception, e); }

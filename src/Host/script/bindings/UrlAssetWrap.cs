@@ -81,7 +81,7 @@ public static class UrlAssetWrap
     {
         try
         {
-            This(thisObj).AddLinkObject((global::Engine.GameObject)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
+            This(thisObj).AddLinkObject((global::Engine.SceneNode)ToCsObjects.ToObject(context, Native.jvm_get_arg(args, 0)));
             return 0;
         }
         catch (global::System.Exception e) { return Native.ThrowHostError(context, exception, e); }

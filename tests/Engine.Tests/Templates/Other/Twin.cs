@@ -3,7 +3,7 @@ using Engine;
 namespace Engine.Tests.Templates.Other;
 
 /// <summary>Shares its bare name with another component, so only its full name finds it.</summary>
-public class Twin : MonoBehaviour
+public class Twin : ScriptBehaviour
 {
     public string caption = "";
 }

@@ -1,0 +1,194 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>The one main loop: input, work posted from other threads, pending starts, fixed ticks, pointer events,
+/// frame ticks, resumable tasks, delayed calls, late ticks, user-interface layout and meshes, the draw list, then
+/// end-of-frame destruction and scene loads. The window and the
+/// headless runner both drive it by calling <see cref="Step"/> once per frame.</summary>
+public static class MainLoop
+{
+    sealed class InvokeEntry
+    {
+        public required ScriptBehaviour owner;
+        public required string name;
+        public required MethodInfo method;
+        public double due;
+    }
+
+    static readonly BehaviourList updates = new(b => ref b.updateSlot);
+    static readonly BehaviourList lates = new(b => ref b.lateSlot);
+    static readonly BehaviourList fixeds = new(b => ref b.fixedSlot);
+    static readonly List<ScriptBehaviour> pendingStart = new();
+    static readonly List<ResumableTask> coroutines = new();
+    static readonly List<InvokeEntry> invokes = new();
+    static readonly List<(EngineObject obj, double due)> destroyQueue = new();
+
+    /// <summary>Raised after the late ticks, before end-of-frame destruction: the place for layout and drawing lists.</summary>
+    public static event Action? frameEnd;
+
+    public static int updateCount => updates.Count;
+
+    public static void Step()
+    {
+        Time.BeginFrame();
+        Input.BeginFrame();
+        MainThread.Drain();
+        RunPendingStarts();
+        while (Time.NextFixedStep())
+        {
+            Time.EnterFixed(true);
+            try { fixeds.Run(b => b.CallFixedTick()); }
+            finally { Time.EnterFixed(false); }
+        }
+        UI.UIEventRouter.ProcessCurrent();
+        updates.Run(b => b.CallUpdate());
+        StepCoroutines();
+        RunInvokes();
+        lates.Run(b => b.CallAfterUpdate());
+        UI.CanvasUpdate.Run();
+        Rendering.FrameBuilder.Build();
+        frameEnd?.Invoke();
+        RunDestroys();
+        SceneControl.RunPendingLoad();
+    }
+
+    internal static void Register(ScriptBehaviour b)
+    {
+        var ticks = TickOverrides.Of(b.GetType());
+        if ((ticks & TickOverrides.Ticks.Update) != 0) updates.Add(b);
+        if ((ticks & TickOverrides.Ticks.Late) != 0) lates.Add(b);
+        if ((ticks & TickOverrides.Ticks.Fixed) != 0) fixeds.Add(b);
+        if (!b.lifeStarted && !b.lifeStartQueued)
+        {
+            b.lifeStartQueued = true;
+            pendingStart.Add(b);
+        }
+    }
+
+    internal static void Unregister(ScriptBehaviour b)
+    {
+        updates.Remove(b);
+        lates.Remove(b);
+        fixeds.Remove(b);
+    }
+
+    static void RunPendingStarts()
+    {
+        // Starts may enable further behaviours; those start in the same frame.
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                b.lifeStartQueued = false;
+                if (!b.lifeRunning || b.lifeStarted) continue;
+                b.lifeStarted = true;
+                b.CallStart();
+            }
+        }
+    }
+
+    internal static ResumableTask StartTask(ScriptBehaviour owner, IEnumerator routine)
+    {
+        var c = new ResumableTask(owner, routine);
+        if (c.Step(first: true)) coroutines.Add(c);
+        return c;
+    }
+
+    internal static void StopTasks(ScriptBehaviour owner)
+    {
+        foreach (var c in coroutines)
+            if (c.owner == owner) c.Stop();
+    }
+
+    internal static void StopTask(ScriptBehaviour owner, IEnumerator routine)
+    {
+        foreach (var c in coroutines)
+            if (c.owner == owner && c.rootRoutine == routine) c.Stop();
+    }
+
+    static void StepCoroutines()
+    {
+        int n = coroutines.Count;
+        for (int i = 0; i < n; i++) coroutines[i].Step(first: false);
+        coroutines.RemoveAll(c => c.isDone);
+    }
+
+    internal static void AddInvoke(ScriptBehaviour owner, string name, MethodInfo method, float delay) =>
+        invokes.Add(new InvokeEntry { owner = owner, name = name, method = method, due = Time.time + (double)delay });
+
+    internal static void CancelInvokes(ScriptBehaviour owner, string? name) =>
+        invokes.RemoveAll(e => e.owner == owner && (name == null || e.name == name));
+
+    internal static bool IsInvoking(ScriptBehaviour owner, string? name) =>
+        invokes.Exists(e => e.owner == owner && (name == null || e.name == name));
+
+    static void RunInvokes()
+    {
+        if (invokes.Count == 0) return;
+        double now = Time.time;
+        var due = invokes.FindAll(e => e.due <= now);
+        if (due.Count == 0) return;
+        foreach (var e in due)
+        {
+            if (!invokes.Remove(e) || e.owner.isDestroyed) continue;
+            try { e.method.Invoke(e.owner, null); }
+            catch (TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex, e.owner); }
+        }
+    }
+
+    internal static void QueueDestroy(EngineObject obj, float delay) => destroyQueue.Add((obj, Time.time + (double)delay));
+
+    static void RunDestroys()
+    {
+        if (destroyQueue.Count == 0) return;
+        double now = Time.time;
+        var due = destroyQueue.FindAll(d => d.due <= now);
+        destroyQueue.RemoveAll(d => d.due <= now);
+        foreach (var (obj, _) in due)
+            if (!obj.isDestroyed) obj.DestroyNow();
+    }
+
+    public static void SendApplicationPause(bool paused) => ForEachRunning(b => b.CallPause(paused));
+    public static void SendApplicationFocus(bool focused) => ForEachRunning(b => b.CallFocus(focused));
+
+    /// <summary>The application is ending: quit notifications, then the stored settings are saved.</summary>
+    public static void SendApplicationQuit()
+    {
+        ForEachRunning(b => b.CallQuit());
+        StoredSettings.Save();
+    }
+
+    static void ForEachRunning(Action<ScriptBehaviour> call)
+    {
+        foreach (var go in SceneControl.AllObjects().ToArray())
+            foreach (var c in go.components.ToArray())
+                if (c is ScriptBehaviour { lifeRunning: true } b) call(b);
+    }
+
+    /// <summary>Destroys every node and forgets all loop state; the clocks restart on <paramref name="clock"/>.</summary>
+    public static void Reset(IClock clock)
+    {
+        foreach (var root in SceneControl.roots.ToArray()) root.DestroyNow();
+        updates.Clear();
+        lates.Clear();
+        fixeds.Clear();
+        pendingStart.Clear();
+        coroutines.Clear();
+        invokes.Clear();
+        destroyQueue.Clear();
+        frameEnd = null;
+        SceneControl.Reset();
+        AssetBundle.Reset();
+        UI.CanvasUpdate.Reset();
+        Rendering.FrameBuilder.Reset();
+        UI.UIEventRouter.ResetAll();
+        Input.Reset();
+        MainThread.Reset();
+        Application.Reset();
+        Time.Reset(clock);
+    }
+}

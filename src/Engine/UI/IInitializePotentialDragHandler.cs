@@ -1,7 +1,0 @@
-namespace Engine.UI;
-
-/// <summary>A pointer went down on a drag handler; the handler may turn off the drag threshold.</summary>
-public interface IInitializePotentialDragHandler : IEventSystemHandler
-{
-    void OnInitializePotentialDrag(PointerEventData eventData);
-}

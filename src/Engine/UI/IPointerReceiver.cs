@@ -1,0 +1,6 @@
+namespace Engine.UI;
+
+/// <summary>Marks the interfaces through which the event system reaches components.</summary>
+public interface IPointerReceiver
+{
+}
