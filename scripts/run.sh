@@ -14,7 +14,8 @@ for a in "$@"; do
   [ "$a" = "--dev" ] && exec bash scripts/dev.sh "$@"
 done
 bash scripts/setup.sh
-dotnet build src/Player/Player.csproj -c Release -nologo -v q
+# Published as it ships: compiled ahead (ReadyToRun), so the start does not wait for the JIT.
+dotnet publish src/Player/Player.csproj -c Release -r linux-x64 --self-contained false -o out/player -nologo -v q
 dotnet build tools/Content/Content.csproj -c Release -nologo -v q
 content=tools/Content/bin/Release/net10.0/content.dll
 
@@ -55,7 +56,7 @@ echo "resources at $url"
 data="${GAME_DATA:-$PWD/out/data}"
 mkdir -p "$data"
 # In the background, so that a signal to this script is handled at once rather than after the player ends.
-dotnet src/Player/bin/Release/net10.0/player.dll --data "$data" --shipped "$out/shipped" --remote "$url" "$@" &
+dotnet out/player/player.dll --data "$data" --shipped "$out/shipped" --remote "$url" "$@" &
 player=$!
 status=0
 wait "$player" || status=$?

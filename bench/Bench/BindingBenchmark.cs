@@ -29,12 +29,12 @@ public sealed class BindingBenchmark : IBenchmark
                 nint ctx = Native.jvm_getctx(env);
                 var transform = new SceneNode("bench").transform;
                 Native.jvm_set_global_property(env, "t", MakeJsObjects.MakeJsObject(ctx, transform, null));
-                double write = ScriptHostBench.Best(() =>
+                double write = ScriptHostBench.Median(() =>
                 {
                     Native.jvm_set_global_property(env, "b", MakeJsObjects.MakeJsObject(ctx, new ByteArray(null, buffer), null));
                     Run(env, WriteLoop);
                 });
-                rows[machine] = (ScriptHostBench.Best(() => Run(env, EmptyLoop)), write, ScriptHostBench.Best(() => Run(env, NameLoop)));
+                rows[machine] = (ScriptHostBench.Median(() => Run(env, EmptyLoop)), write, ScriptHostBench.Median(() => Run(env, NameLoop)));
             }
             finally
             {
@@ -45,20 +45,20 @@ public sealed class BindingBenchmark : IBenchmark
         _ = new HeadlessRunner();
         var jint = new Jint.Engine();
         jint.SetValue("t", new SceneNode("bench").transform);
-        double jintWrite = ScriptHostBench.Best(() =>
+        double jintWrite = ScriptHostBench.Median(() =>
         {
             jint.SetValue("b", new ByteArray(null, buffer));
             jint.Execute(WriteLoop);
         });
-        double jintName = ScriptHostBench.Best(() => jint.Execute(NameLoop));
-        double jintEmpty = ScriptHostBench.Best(() => jint.Execute(EmptyLoop));
+        double jintName = ScriptHostBench.Median(() => jint.Execute(NameLoop));
+        double jintEmpty = ScriptHostBench.Median(() => jint.Execute(EmptyLoop));
 
         // No binding can be faster than the machine's own cheapest lane with no work behind it.
         var floor = new Jint.Engine();
         floor.SetValue("b", BindingFloor.Method(floor));
         floor.SetValue("t", BindingFloor.Property(floor));
-        double floorWrite = ScriptHostBench.Best(() => floor.Execute(WriteLoop));
-        double floorName = ScriptHostBench.Best(() => floor.Execute(NameLoop));
+        double floorWrite = ScriptHostBench.Median(() => floor.Execute(WriteLoop));
+        double floorName = ScriptHostBench.Median(() => floor.Execute(NameLoop));
 
         var (j, v) = (rows["jint"], rows["v8"]);
         output.WriteLine($"{"",-24} {"on Jint",10} {"on V8",10} {"Jint reflection",16} {"V8 / Jint",10}");

@@ -1,17 +1,24 @@
 using System.Diagnostics;
+using System.Globalization;
 using Content.Build;
 using Content.Serve;
-using Engine;
-using game;
-using Host.Boot;
-using Host.Resources;
 
 namespace Bench;
 
 public sealed class BootBenchmark : IBenchmark
 {
     public string Name => "boot";
-    public string Description => "process start to \"game ready\", headless, cold and warm cache over loopback; time per boot step";
+    public string Description => "process start to \"game ready\", headless over loopback, cold and warm cache: the player as built and as published, and the same boot split into work, designed waiting and frame pacing (goal: work of a warm boot under 0.4 s)";
+
+    const int Rounds = 5;
+
+    sealed record BootRun(string name, bool cold, Func<string, string[]> command);
+
+    sealed class Timing
+    {
+        public readonly List<double> totals = new();
+        public readonly Dictionary<string, List<double>> steps = new();
+    }
 
     public void Run(TextWriter output)
     {
@@ -24,23 +31,45 @@ public sealed class BootBenchmark : IBenchmark
                 new ContentBuilder(game, outDir, ContentManifest.Load(game), TextWriter.Null).Build(signer);
             using var server = new ResourceServer(Path.Combine(outDir, "remote"));
             var shipped = Path.Combine(outDir, "shipped");
-
+            output.WriteLine("publishing the player and the boot runner as they ship (ReadyToRun)...");
             var player = Path.Combine(AppContext.BaseDirectory, "player.dll");
-            if (File.Exists(player))
-            {
-                var data = Path.Combine(root, "process-data");
-                double cold = ProcessToReady(player, data, shipped, server.BaseUrl);
-                var warm = Enumerable.Range(0, 3).Select(_ => ProcessToReady(player, data, shipped, server.BaseUrl)).Min();
-                output.WriteLine($"player process to \"game ready\": cold cache {cold:F2} s, warm cache {warm:F2} s (best of 3)");
-            }
-            else output.WriteLine("player.dll is not beside the benchmark; process timings skipped");
+            var publishedPlayer = Publish("src/Player/Player.csproj", Path.Combine(root, "player"), "player.dll");
+            var bootRun = Publish("bench/BootRun/BootRun.csproj", Path.Combine(root, "bootrun"), "bootrun.dll");
+            var builtBootRun = Path.Combine(AppContext.BaseDirectory, "bootrun.dll");
+            Func<string, string[]> Player(string dll) => data => [dll, "--headless", "--data", data, "--shipped", shipped, "--remote", server.BaseUrl];
+            Func<string, string[]> Boot(string dll, string pace) => data => [dll, data, shipped, server.BaseUrl, pace];
 
-            var stepData = Path.Combine(root, "steps-data");
-            output.WriteLine("boot steps, in process, cold cache:");
-            Steps(output, stepData, shipped, server.BaseUrl);
-            output.WriteLine("boot steps, in process, warm cache:");
-            Steps(output, stepData, shipped, server.BaseUrl);
-            output.WriteLine("(the splash waits 2.5 s of game time by design before the boot scene starts)");
+            var runs = new List<BootRun>
+            {
+                new("player as built, warm cache", false, Player(player)),
+                new("player published, cold cache", true, Player(publishedPlayer)),
+                new("player published, warm cache", false, Player(publishedPlayer)),
+                new("paced as the player, warm", false, Boot(bootRun, "Paced")),
+                new("frames unpaced, warm", false, Boot(bootRun, "Unpaced")),
+                new("waits skipped too, warm", false, Boot(bootRun, "Skipped")),
+                new("waits skipped too, cold", true, Boot(bootRun, "Skipped")),
+                new("waits skipped, as built, warm", false, Boot(builtBootRun, "Skipped")),
+            };
+            var timings = runs.Select(_ => new Timing()).ToArray();
+            var warmData = Path.Combine(root, "warm");
+            int fresh = 0;
+            string DataFor(BootRun r) => r.cold ? Path.Combine(root, "cold" + fresh++) : warmData;
+
+            // The first round fills the warm cache and the system's file cache; it is not counted.
+            for (int round = -1; round < Rounds; round++)
+                for (int k = 0; k < runs.Count; k++)
+                {
+                    int r = (k + Math.Max(round, 0)) % runs.Count;
+                    var (total, steps) = Time(runs[r].command(DataFor(runs[r])));
+                    if (round < 0) continue;
+                    timings[r].totals.Add(total);
+                    foreach (var (name, at) in steps)
+                    {
+                        if (!timings[r].steps.TryGetValue(name, out var list)) timings[r].steps[name] = list = new();
+                        list.Add(at);
+                    }
+                }
+            Print(output, runs, timings);
         }
         finally
         {
@@ -48,83 +77,74 @@ public sealed class BootBenchmark : IBenchmark
         }
     }
 
+    static void Print(TextWriter output, List<BootRun> runs, Timing[] timings)
+    {
+        double Total(int r) => Measure.Median(timings[r].totals);
+        output.WriteLine($"process start to \"game ready\", median of {Rounds} interleaved rounds:");
+        for (int r = 0; r < runs.Count; r++) output.WriteLine($"  {runs[r].name,-32} {Total(r),6:F3} s");
+        double work = Total(5), designed = Total(4) - Total(5), pacing = Total(3) - Total(4);
+        output.WriteLine($"warm boot as published: work {work:F3} s, designed waiting {designed:F3} s, frame pacing {pacing:F3} s (goal: work under 0.4 s)");
+        output.WriteLine($"cold boot as published: work {Total(6):F3} s; warm boot as built (no ReadyToRun): work {Total(7):F3} s");
+        output.WriteLine("(work: the boot with every delay of the design over within a few frames; designed waiting: what the");
+        output.WriteLine(" splash, the boot's delayed calls and the demo's ready timer add; frame pacing: what 60 frames a second add)");
+        foreach (int r in new[] { 5, 6 })
+        {
+            output.WriteLine($"steps of the work, {runs[r].name[^4..]} cache (seconds since process start, and each step's own):");
+            double previous = 0;
+            foreach (var (name, list) in timings[r].steps)
+            {
+                double at = Measure.Median(list);
+                output.WriteLine($"  {name,-30} {at,7:F3} s  {at - previous,7:F3} s");
+                previous = at;
+            }
+        }
+    }
+
+    /// <summary>Publishes a project as it ships, framework-dependent and compiled ahead (ReadyToRun); the path of its main file.</summary>
+    static string Publish(string project, string folder, string file)
+    {
+        var psi = new ProcessStartInfo("dotnet", ["publish", Path.Combine(RepoRoot(), project), "-c", "Release", "-r", "linux-x64",
+            "--self-contained", "false", "-o", folder, "-nologo", "-v", "q"]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        var log = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed:\n{log.Result}{errors.Result}");
+        return Path.Combine(folder, file);
+    }
+
+    /// <summary>Starts a boot and waits for it to say "game ready"; the seconds from start, and the steps it reported.</summary>
+    static (double total, List<(string, double)> steps) Time(string[] arguments)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
+        var steps = new List<(string, double)>();
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var ready = new TaskCompletionSource<double>();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            if (e.Data.Contains("game ready") || e.Data.StartsWith("ready\t")) ready.TrySetResult(sw.Elapsed.TotalSeconds);
+            var parts = e.Data.Split('\t');
+            if (parts is ["step", var name, var at]) lock (steps) steps.Add((name, double.Parse(at, CultureInfo.InvariantCulture)));
+        };
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        Task.WaitAny([ready.Task, p.WaitForExitAsync()], TimeSpan.FromMinutes(2));
+        if (!p.WaitForExit(200)) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        bool ok = ready.Task.IsCompleted;
+        if (!ok) lock (errors) throw new TimeoutException($"no \"game ready\" from {string.Join(' ', arguments)}\n{errors}");
+        lock (steps) return (ready.Task.Result, steps.ToList());
+    }
+
     static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "GameHost.slnx"))) return d.FullName;
         throw new DirectoryNotFoundException("the repository root was not found");
-    }
-
-    static double ProcessToReady(string player, string data, string shipped, string url)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { player, "--headless", "--data", data, "--shipped", shipped, "--remote", url }) psi.ArgumentList.Add(a);
-        var sw = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        var ready = new TaskCompletionSource();
-        p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("game ready") == true) ready.TrySetResult(); };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        bool ok = ready.Task.Wait(TimeSpan.FromMinutes(2));
-        double seconds = sw.Elapsed.TotalSeconds;
-        p.Kill(entireProcessTree: true);
-        p.WaitForExit();
-        if (!ok) throw new TimeoutException("the player never said \"game ready\"");
-        return seconds;
-    }
-
-    /// <summary>Runs the boot in this process on real time and notes when each step is first seen done.</summary>
-    static void Steps(TextWriter output, string data, string shipped, string url)
-    {
-        bool ready = false;
-        void OnLog(string m, string _, LogType t) { if (m.Contains("game ready")) ready = true; }
-        MainLoop.Reset(new SystemClock());
-        // A second run starts like a new process: nothing of the first run's loader, package or console state.
-        ResLoader.Forget();
-        BuildinAssetManager.Forget();
-        AndroidAssetLoader.Forget();
-        Host.Util.Singleton<Host.Diag.OutPutPanel>.ForgetInstance();
-        Directory.CreateDirectory(data);
-        Application.persistentDataPath = data;
-        Application.streamingAssetsPath = shipped;
-        AssetCaching.ForgetPaths();
-        Config.remoteResUrl = url;
-        AssetCaching.ResetRemoteRoot();
-        Application.logMessageReceived += OnLog;
-        var milestones = new (string name, Func<bool> done)[]
-        {
-            ("splash and package index", () => SceneControl.activeSceneName == Scenes.Root && BuildinAssetManager.isReady),
-            ("loader cleaning", () => ResLoader.handle != null && !ResLoader.isCleaning),
-            ("local catalogue", () => ResLoader.assetbundlePathDictionary != null),
-            ("loading view", () => SceneNode.Find("LoadingView") != null),
-            ("remote catalogue, scripts", () => Vyn.Core.env != null && Vyn.Core.env.ptr != 0),
-            ("root script to game ready", () => ready),
-        };
-        var times = new double[milestones.Length];
-        var sw = Stopwatch.StartNew();
-        Scenes.Register();
-        SceneControl.LoadSceneNow(Scenes.First);
-        int next = 0;
-        while (next < milestones.Length && sw.Elapsed < TimeSpan.FromMinutes(2))
-        {
-            MainLoop.Step();
-            while (next < milestones.Length && milestones[next].done()) times[next++] = sw.Elapsed.TotalSeconds;
-            Thread.Sleep(1);
-        }
-        Application.logMessageReceived -= OnLog;
-        Host.Diag.OutPutPanel.ins.UnRegister();
-        double total = times[^1];
-        double previous = 0;
-        for (int i = 0; i < milestones.Length; i++)
-        {
-            double step = times[i] - previous;
-            previous = times[i];
-            output.WriteLine($"  {milestones[i].name,-28} {step,7:F3} s  {100 * step / total,5:F1} %");
-        }
-        output.WriteLine($"  {"total",-28} {total,7:F3} s");
-        MainLoop.Reset(new SystemClock());
-        AssetWriterThread.Destroy();
-        AssetCaching.OnDestroy();
     }
 }

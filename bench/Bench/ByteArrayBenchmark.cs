@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Text;
+using BenchmarkDotNet.Attributes;
 using Host.Resources;
 
 namespace Bench;
@@ -6,17 +8,39 @@ namespace Bench;
 public sealed class ByteArrayBenchmark : IBenchmark
 {
     public string Name => "bytearray";
-    public string Description => "ByteArray mixed writes and reads vs a plain BinaryWriter/BinaryReader";
+    public string Description => "ByteArray mixed writes and reads vs the same data through BinaryWriter/BinaryReader";
 
     const int Groups = 200_000;
 
     public void Run(TextWriter output)
     {
-        var buffer = new byte[Groups * 64];
-        int length = 0;
-        var write = Measure.Run(() =>
+        var f = MicroBenchmark.Run<Streams>();
+        double mb = Streams.Bytes().Length / 1e6;
+        output.WriteLine($"{Groups:N0} groups of 8 values, {mb:F1} MB, big-endian integers (the default order)");
+        output.WriteLine($"{"",-8} {"ByteArray MB/s",15} {"BinaryReader/Writer MB/s",25} {"ratio",6}");
+        Line(output, "write", mb, f[nameof(Streams.ByteArrayWrite)], f[nameof(Streams.PlainWrite)]);
+        Line(output, "read", mb, f[nameof(Streams.ByteArrayRead)], f[nameof(Streams.PlainRead)]);
+        output.WriteLine("(ratio: ByteArray's speed over the framework's; both are the optimised code of this process)");
+    }
+
+    static void Line(TextWriter output, string what, double mb, MicroBenchmark.Figure ours, MicroBenchmark.Figure plain) =>
+        output.WriteLine($"{what,-8} {mb / ours.MedianSeconds,15:F0} {mb / plain.MedianSeconds,25:F0} {plain.MedianSeconds / ours.MedianSeconds,6:F2}");
+
+    public class Streams
+    {
+        readonly byte[] buffer = new byte[Groups * 64];
+        readonly byte[] data = Bytes();
+
+        /// <summary>The groups as ByteArray writes them.</summary>
+        public static byte[] Bytes()
         {
-            using var w = new ByteArray(null, buffer);
+            using var w = new ByteArray(null, new byte[Groups * 64]);
+            Write(w);
+            return w.GetWriteBytes();
+        }
+
+        static void Write(ByteArray w)
+        {
             for (int i = 0; i < Groups; i++)
             {
                 w.WriteInt32(i);
@@ -28,53 +52,64 @@ public sealed class ByteArrayBenchmark : IBenchmark
                 w.WriteBoolean((i & 1) == 0);
                 w.WriteDouble(i);
             }
-            length = w.GetWriteBytes().Length;
-        }, rounds: 21, warmup: 3);
-        var read = Measure.Run(() =>
+        }
+
+        [Benchmark]
+        public void ByteArrayWrite()
         {
-            using var r = new ByteArray(buffer, null);
+            using var w = new ByteArray(null, buffer);
+            Write(w);
+        }
+
+        [Benchmark]
+        public long ByteArrayRead()
+        {
+            using var r = new ByteArray(data, null);
             long sum = 0;
             for (int i = 0; i < Groups; i++)
             {
                 sum += r.ReadInt32() + r.ReadInt16() + r.ReadByte() + (long)r.ReadSingle() + r.ReadInt64();
                 sum += r.ReadString()!.Length + (r.ReadBoolean() ? 1 : 0) + (long)r.ReadDouble();
             }
-            GC.KeepAlive(sum);
-        }, rounds: 21, warmup: 3);
+            return sum;
+        }
 
-        // Baseline: the same values through the framework's reader and writer, little-endian, no byte swap.
-        var plainWrite = Measure.Run(() =>
+        /// <summary>The same bytes through the framework's writer, swapping the integers as ByteArray must.</summary>
+        [Benchmark]
+        public void PlainWrite()
         {
             using var w = new BinaryWriter(new MemoryStream(buffer, 0, buffer.Length, true, true));
+            Span<byte> name = stackalloc byte[9];
             for (int i = 0; i < Groups; i++)
             {
-                w.Write(i);
-                w.Write((short)i);
+                w.Write(BinaryPrimitives.ReverseEndianness(i));
+                w.Write(BinaryPrimitives.ReverseEndianness((short)i));
                 w.Write((byte)i);
                 w.Write(i * 0.5f);
-                w.Write(i * 3L);
-                var name = Encoding.UTF8.GetBytes("node_name");
-                w.Write((short)name.Length);
-                w.Write(name);
+                w.Write(BinaryPrimitives.ReverseEndianness(i * 3L));
+                int n = Encoding.UTF8.GetBytes("node_name", name);
+                w.Write(BinaryPrimitives.ReverseEndianness((short)n));
+                w.Write(name[..n]);
                 w.Write((i & 1) == 0);
                 w.Write((double)i);
             }
-        }, rounds: 21, warmup: 3);
-        var plainRead = Measure.Run(() =>
+        }
+
+        [Benchmark]
+        public long PlainRead()
         {
-            using var r = new BinaryReader(new MemoryStream(buffer, false));
+            using var r = new BinaryReader(new MemoryStream(data, false));
             long sum = 0;
+            Span<byte> text = stackalloc byte[256];
             for (int i = 0; i < Groups; i++)
             {
-                sum += r.ReadInt32() + r.ReadInt16() + r.ReadByte() + (long)r.ReadSingle() + r.ReadInt64();
-                sum += Encoding.UTF8.GetString(r.ReadBytes(r.ReadInt16())).Length + (r.ReadBoolean() ? 1 : 0) + (long)r.ReadDouble();
+                sum += BinaryPrimitives.ReverseEndianness(r.ReadInt32()) + BinaryPrimitives.ReverseEndianness(r.ReadInt16()) + r.ReadByte();
+                sum += (long)r.ReadSingle() + BinaryPrimitives.ReverseEndianness(r.ReadInt64());
+                int n = BinaryPrimitives.ReverseEndianness(r.ReadInt16());
+                r.Read(text[..n]);
+                sum += Encoding.UTF8.GetString(text[..n]).Length + (r.ReadBoolean() ? 1 : 0) + (long)r.ReadDouble();
             }
-            GC.KeepAlive(sum);
-        }, rounds: 21, warmup: 3);
-
-        output.WriteLine($"{Groups:N0} groups of 8 values, {length / 1e6:F1} MB");
-        output.WriteLine($"{"",-8} {"ByteArray MB/s",15} {"BinaryReader/Writer MB/s",25} {"ratio",6}");
-        output.WriteLine($"{"write",-8} {length / 1e6 / write.MedianSeconds,15:F0} {length / 1e6 / plainWrite.MedianSeconds,25:F0} {plainWrite.MedianSeconds / write.MedianSeconds,6:F2}");
-        output.WriteLine($"{"read",-8} {length / 1e6 / read.MedianSeconds,15:F0} {length / 1e6 / plainRead.MedianSeconds,25:F0} {plainRead.MedianSeconds / read.MedianSeconds,6:F2}");
+            return sum;
+        }
     }
 }

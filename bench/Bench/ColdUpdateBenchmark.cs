@@ -11,7 +11,9 @@ namespace Bench;
 public sealed class ColdUpdateBenchmark : IBenchmark
 {
     public string Name => "cold-update";
-    public string Description => "first update of 200 bundles (about 50 MB) over loopback vs curl + xz one after another; ClearMemory over 5,000 assets";
+    public string Description => "first update of 200 bundles (about 50 MB) over loopback vs one curl fetching them all over one connection plus one xz decoding them all; ClearMemory over 5,000 assets";
+
+    const int Rounds = 3;
 
     const int Bundles = 200;
     const int BundleBytes = 250 * 1024;
@@ -44,10 +46,18 @@ public sealed class ColdUpdateBenchmark : IBenchmark
             Config.remoteResUrl = server.BaseUrl;
             AssetCaching.ResetRemoteRoot();
 
-            double host = HostUpdate(root, outDir);
-            double baseline = CurlAndXz(root, plans, server.BaseUrl + "assets/android/");
-            output.WriteLine($"host, LoadConfig(false) + one download request: {host:F2} s");
-            output.WriteLine($"curl + xz -d, one file after another:          {baseline:F2} s");
+            var hosts = new List<double>();
+            var baselines = new List<double>();
+            // Interleaved, a host round first and a baseline first by turns.
+            for (int round = 0; round < Rounds; round++)
+            {
+                if (round % 2 == 1) baselines.Add(CurlAndXz(root, plans, server.BaseUrl + "assets/android/"));
+                hosts.Add(HostUpdate(root, outDir, round));
+                if (round % 2 == 0) baselines.Add(CurlAndXz(root, plans, server.BaseUrl + "assets/android/"));
+            }
+            double host = Measure.Median(hosts), baseline = Measure.Median(baselines);
+            output.WriteLine($"host, LoadConfig(false) + one download request:   {host:F2} s (median of {Rounds})");
+            output.WriteLine($"one curl for all files, then one xz for all files: {baseline:F2} s (median of {Rounds})");
             output.WriteLine($"host / baseline: {host / baseline:F2} (goal: at most 1.3)");
 
             ClearMemoryFigures(output);
@@ -58,10 +68,14 @@ public sealed class ColdUpdateBenchmark : IBenchmark
         }
     }
 
-    static double HostUpdate(string root, string outDir)
+    static double HostUpdate(string root, string outDir, int round)
     {
+        // Each round starts like a new process on an empty cache.
         var runner = new HeadlessRunner();
-        Application.persistentDataPath = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
+        ResLoader.Forget();
+        BuildinAssetManager.Forget();
+        AssetCaching.ForgetPaths();
+        Application.persistentDataPath = Directory.CreateDirectory(Path.Combine(root, "data" + round)).FullName;
         Application.streamingAssetsPath = Path.Combine(outDir, "shipped");
         var sw = Stopwatch.StartNew();
         BuildinAssetManager.Load();
@@ -82,6 +96,7 @@ public sealed class ColdUpdateBenchmark : IBenchmark
         if (request.error != null) throw new InvalidOperationException(request.error);
         var seconds = sw.Elapsed.TotalSeconds;
         AssetWriterThread.Destroy();
+        AssetCaching.OnDestroy();
         return seconds;
     }
 
@@ -96,28 +111,32 @@ public sealed class ColdUpdateBenchmark : IBenchmark
         }
     }
 
+    /// <summary>The limit for a download: one client fetching every file over one connection, then one decoder for all.</summary>
     static double CurlAndXz(string root, IReadOnlyList<BundlePlan> plans, string baseUrl)
     {
-        var dir = Directory.CreateDirectory(Path.Combine(root, "curl")).FullName;
-        var size = new byte[8];
+        var dir = Path.Combine(root, "curl");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        Directory.CreateDirectory(dir);
+        var files = plans.Select((_, i) => Path.Combine(dir, $"b{i:D3}.lzma")).ToArray();
+        var fetch = new List<string> { "-s", "--fail" };
+        for (int i = 0; i < plans.Count; i++) fetch.AddRange(["-o", files[i], baseUrl + AssetCaching.AppendHash(plans[i].name, plans[i].hash)]);
         var sw = Stopwatch.StartNew();
-        foreach (var p in plans)
+        Run("curl", fetch.ToArray());
+        double fetching = sw.Elapsed.TotalSeconds;
+        // xz reads the common layout, whose size field is little-endian; the rewrite is not counted.
+        var size = new byte[8];
+        foreach (var file in files)
         {
-            var file = Path.Combine(dir, "x.lzma");
-            Run("curl", "-s", "-o", file, baseUrl + AssetCaching.AppendHash(p.name, p.hash));
-            // xz reads the common layout, whose size field is little-endian.
-            using (var f = new FileStream(file, FileMode.Open, FileAccess.ReadWrite))
-            {
-                f.Position = 5;
-                f.ReadExactly(size);
-                long n = BinaryPrimitives.ReadInt64BigEndian(size);
-                BinaryPrimitives.WriteInt64LittleEndian(size, n);
-                f.Position = 5;
-                f.Write(size);
-            }
-            Run("xz", "--format=lzma", "-d", "-f", "-k", file);
+            using var f = new FileStream(file, FileMode.Open, FileAccess.ReadWrite);
+            f.Position = 5;
+            f.ReadExactly(size);
+            BinaryPrimitives.WriteInt64LittleEndian(size, BinaryPrimitives.ReadInt64BigEndian(size));
+            f.Position = 5;
+            f.Write(size);
         }
-        return sw.Elapsed.TotalSeconds;
+        sw.Restart();
+        Run("xz", ["--format=lzma", "-d", "-f", .. files]);
+        return fetching + sw.Elapsed.TotalSeconds;
     }
 
     static void Run(string file, params string[] args)
@@ -132,22 +151,31 @@ public sealed class ColdUpdateBenchmark : IBenchmark
     static void ClearMemoryFigures(TextWriter output)
     {
         var runner = new HeadlessRunner();
-        ResLoader.assets.Clear();
-        for (int i = 0; i < 5000; i++)
+        void Fill()
         {
-            var a = new Asset(new ResInfo($"a/{i}.ab", "h", 1, null, 0, 1));
-            a.OnLoad(new TextAsset("x"));
-            a.MarkLoaded();
-            a.autoCollect = i % 2 == 0;
-            ResLoader.assets[a.path] = a;
+            ResLoader.assets.Clear();
+            for (int i = 0; i < 5000; i++)
+            {
+                var a = new Asset(new ResInfo($"a/{i}.ab", "h", 1, null, 0, 1));
+                a.OnLoad(new TextAsset("x"));
+                a.MarkLoaded();
+                a.autoCollect = i % 2 == 0;
+                ResLoader.assets[a.path] = a;
+            }
         }
-        var stamp = Stopwatch.StartNew();
-        ResLoader.ClearMemory(30, false);
-        double first = stamp.Elapsed.TotalMilliseconds;
-        runner.clock.Advance(31);
-        stamp.Restart();
-        ResLoader.ClearMemory(30, false);
-        double second = stamp.Elapsed.TotalMilliseconds;
-        output.WriteLine($"ClearMemory over 5,000 loaded assets: {first:F2} ms stamping, {second:F2} ms releasing {5000 - ResLoader.assets.Count}");
+        int released = 0;
+        var r = Measure.Interleaved(21,
+            new Measure.Row(() => ResLoader.ClearMemory(30, false), Fill, once: true),
+            new Measure.Row(() =>
+            {
+                ResLoader.ClearMemory(30, false);
+                released = 5000 - ResLoader.assets.Count;
+            }, () =>
+            {
+                Fill();
+                ResLoader.ClearMemory(30, false);
+                runner.clock.Advance(31);
+            }, once: true));
+        output.WriteLine($"ClearMemory over 5,000 loaded assets: {Measure.Milli(r[0].MedianSeconds)} stamping, {Measure.Milli(r[1].MedianSeconds)} releasing {released}");
     }
 }

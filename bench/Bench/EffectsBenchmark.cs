@@ -21,7 +21,7 @@ public sealed class EffectsBenchmark : IBenchmark
         // One untimed pass first, so the first figure does not pay for compiling the code.
         foreach (var (_, build) in Kinds()) Frame(build, 5);
         var empty = Frame(() => { }, 201);
-        output.WriteLine($"empty frame (baseline): {Measure.Micro(empty.MedianSeconds)}, {empty.AllocatedBytesPerRound} B");
+        output.WriteLine($"empty frame (baseline): {Measure.Micro(empty.MedianSeconds)}, {empty.AllocatedBytesPerRun} B");
         double stock = 0;
         foreach (var (name, build) in Kinds())
         {
@@ -30,15 +30,15 @@ public sealed class EffectsBenchmark : IBenchmark
             if (stock == 0) stock = cost;
             output.WriteLine($"{Tweens:N0} x {name,-31} {Measure.Micro(cost),10} per frame over the baseline, "
                 + $"{cost / Tweens * 1e9,6:F0} ns per tween, {cost / stock,4:F2}x the stock tween, "
-                + $"{r.AllocatedBytesPerRound - empty.AllocatedBytesPerRound} B per frame over the baseline");
+                + $"{r.AllocatedBytesPerRun - empty.AllocatedBytesPerRun} B per frame over the baseline");
         }
 
         var (camera, plain, baking) = Trail();
-        output.WriteLine($"a camera and {Trails} skinned characters (baseline): {Measure.Micro(camera.MedianSeconds)}, {camera.AllocatedBytesPerRound} B");
+        output.WriteLine($"a camera and {Trails} skinned characters (baseline): {Measure.Micro(camera.MedianSeconds)}, {camera.AllocatedBytesPerRun} B");
         output.WriteLine($"{Trails} trails of 5 images, a frame that bakes none: {Measure.Micro(plain.MedianSeconds - camera.MedianSeconds)} over the baseline, "
-            + $"{plain.AllocatedBytesPerRound - camera.AllocatedBytesPerRound} B over the baseline");
+            + $"{plain.AllocatedBytesPerRun - camera.AllocatedBytesPerRun} B over the baseline");
         output.WriteLine($"{Trails} trails of 5 images, a frame in which each bakes one: {Measure.Micro(baking.MedianSeconds - camera.MedianSeconds)} over the baseline, "
-            + $"{(baking.AllocatedBytesPerRound - camera.AllocatedBytesPerRound) / Trails} B per baked image");
+            + $"{(baking.AllocatedBytesPerRun - camera.AllocatedBytesPerRun) / Trails} B per baked image");
     }
 
     static IEnumerable<(string name, Action build)> Kinds()
@@ -104,7 +104,7 @@ public sealed class EffectsBenchmark : IBenchmark
         var runner = new HeadlessRunner(1280, 720);
         build();
         for (int i = 0; i < 20; i++) runner.Step(Dt);
-        return Measure.Run(() => runner.Step(Dt), rounds, warmup: 10);
+        return Measure.Run(() => runner.Step(Dt), rounds);
     }
 
     /// <summary>The frames of steady trails, told apart by whether their images were baked in them (all trails bake
@@ -128,7 +128,7 @@ public sealed class EffectsBenchmark : IBenchmark
             trails.Add(trail);
         }
         for (int i = 0; i < 20; i++) runner.Step(Dt);
-        var camera = Measure.Run(() => runner.Step(Dt), 101, warmup: 10);
+        var camera = Measure.Run(() => runner.Step(Dt), 101);
 
         foreach (var t in trails) t.enabled = true;
         for (int i = 0; i < 100; i++) runner.Step(Dt);

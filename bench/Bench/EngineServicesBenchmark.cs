@@ -37,7 +37,7 @@ public sealed class EngineServicesBenchmark : IBenchmark
         build();
         // Fill the emitters to their steady count first.
         for (int i = 0; i < 70; i++) runner.Step(1.0 / 60);
-        var r = Measure.Run(() => runner.Step(0.02), rounds: 61, warmup: 10);
+        var r = Measure.Run(() => runner.Step(0.02), rounds: 61);
         drawCalls = Graphics.drawCallCount;
         return r.MedianSeconds;
     }

@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Attributes;
 using Engine;
 
 namespace Bench;
@@ -5,7 +6,16 @@ namespace Bench;
 public sealed class IdleFrameBenchmark : IBenchmark
 {
     public string Name => "idle-frame";
-    public string Description => "one frame of the main loop with 10,000 idle components";
+    public string Description => "one frame of the main loop: empty, with 10,000 idle and with 10,000 ticking components";
+
+    public void Run(TextWriter output)
+    {
+        var f = MicroBenchmark.Run<Frames>();
+        foreach (var (what, key) in new[] { ("empty frame", "Step(Empty)"), ("10,000 idle components", "Step(Idle)"), ("10,000 ticking components", "Step(Ticking)") })
+            output.WriteLine($"{what + ":",-31} {Measure.Micro(f[key].MedianSeconds)}, {f[key].AllocatedBytes} B");
+    }
+
+    public enum Scene { Empty, Idle, Ticking }
 
     sealed class Idle : ScriptBehaviour { }
 
@@ -15,19 +25,27 @@ public sealed class IdleFrameBenchmark : IBenchmark
         protected override void Update() => ticks++;
     }
 
-    public void Run(TextWriter output)
+    public class Frames
     {
-        var runner = new HeadlessRunner();
-        var empty = Measure.Run(() => runner.Step(0.016), rounds: 201, warmup: 20);
-        for (int i = 0; i < 10_000; i++) new SceneNode("n" + i).AddComponent<Idle>();
-        var idle = Measure.Run(() => runner.Step(0.016), rounds: 201, warmup: 20);
+        HeadlessRunner runner = null!;
 
-        runner = new HeadlessRunner();
-        for (int i = 0; i < 10_000; i++) new SceneNode("n" + i).AddComponent<Ticking>();
-        var ticking = Measure.Run(() => runner.Step(0.016), rounds: 201, warmup: 20);
+        [Params(Scene.Empty, Scene.Idle, Scene.Ticking)]
+        public Scene scene;
 
-        output.WriteLine($"empty frame:                    {Measure.Micro(empty.MedianSeconds)}, {empty.AllocatedBytesPerRound} B");
-        output.WriteLine($"10,000 idle components:         {Measure.Micro(idle.MedianSeconds)}, {idle.AllocatedBytesPerRound} B");
-        output.WriteLine($"10,000 ticking components:      {Measure.Micro(ticking.MedianSeconds)}, {ticking.AllocatedBytesPerRound} B");
+        [GlobalSetup]
+        public void Setup()
+        {
+            runner = new HeadlessRunner();
+            for (int i = 0; i < 10_000 && scene != Scene.Empty; i++)
+            {
+                var node = new SceneNode("n" + i);
+                if (scene == Scene.Idle) node.AddComponent<Idle>();
+                else node.AddComponent<Ticking>();
+            }
+            runner.Step(0.016);
+        }
+
+        [Benchmark]
+        public void Step() => runner.Step(0.016);
     }
 }

@@ -30,14 +30,16 @@ public sealed class LzmaDecodeBenchmark : IBenchmark
 
             if (!Lzma.DecodeContainer(container).AsSpan().SequenceEqual(data)) throw new InvalidOperationException("decoded bytes differ");
 
-            var memory = Measure.Run(() => Lzma.DecodeContainer(container), rounds: 5, warmup: 1);
-            var file = Measure.Run(() =>
-            {
-                using var f = new FileStream(outPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
-                Lzma.DecodeTo(container.AsSpan(0, 5), container.AsSpan(13), Size, f);
-            }, rounds: 5, warmup: 1);
-            var xzNull = Measure.Run(() => Shell($"xz --format=lzma -dc '{alonePath}' > /dev/null"), rounds: 5, warmup: 1);
-            var xzFile = Measure.Run(() => Shell($"xz --format=lzma -dc '{alonePath}' > '{outPath}'"), rounds: 5, warmup: 1);
+            var r = Measure.Interleaved(5,
+                () => Lzma.DecodeContainer(container),
+                () =>
+                {
+                    using var f = new FileStream(outPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+                    Lzma.DecodeTo(container.AsSpan(0, 5), container.AsSpan(13), Size, f);
+                },
+                () => Shell($"xz --format=lzma -dc '{alonePath}' > /dev/null"),
+                () => Shell($"xz --format=lzma -dc '{alonePath}' > '{outPath}'"));
+            var (memory, file, xzNull, xzFile) = (r[0], r[1], r[2], r[3]);
 
             output.WriteLine($"{"",-28} {"seconds",8} {"MB/s",8} {"vs xz",7}");
             Line(output, "xz -d to /dev/null", xzNull.MedianSeconds, xzNull.MedianSeconds);

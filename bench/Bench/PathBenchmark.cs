@@ -41,7 +41,7 @@ public sealed class PathBenchmark : IBenchmark
         var search = Measure.Run(() =>
         {
             foreach (var (s, e) in queries) map.FindPathInPixel(s.x, s.y, e.x, e.y);
-        }, rounds: 3, warmup: 1);
+        }, rounds: 3);
         var (ours, textbook) = SideBySide(() =>
         {
             foreach (var (s, e) in queries) map.GetPathInPixel(s.x, s.y, e.x, e.y);
@@ -50,7 +50,7 @@ public sealed class PathBenchmark : IBenchmark
             foreach (var (s, e) in queries) TextbookAStar(walk, (s.x / 20, s.y / 20), (e.x / 20, e.y / 20));
         });
         double us = ours.MedianSeconds / Queries, baseUs = textbook.MedianSeconds / Queries;
-        output.WriteLine($"{name,-14}{Measure.Micro(us),16}{Measure.Micro(baseUs),14}{baseUs / us,9:F1}x{search.AllocatedBytesPerRound / Queries,8} B{ours.AllocatedBytesPerRound / Queries,8} B  {found} / {refused}");
+        output.WriteLine($"{name,-14}{Measure.Micro(us),16}{Measure.Micro(baseUs),14}{baseUs / us,9:F1}x{search.AllocatedBytesPerRun / Queries,8} B{ours.AllocatedBytesPerRun / Queries,8} B  {found} / {refused}");
     }
 
     /// <summary>Rounds of the two taken in turn, so that a busy machine slows both alike; the median of each.</summary>
@@ -62,8 +62,8 @@ public sealed class PathBenchmark : IBenchmark
         b();
         for (int i = 0; i < rounds; i++)
         {
-            ra.Add(Measure.Run(a, rounds: 1, warmup: 0));
-            rb.Add(Measure.Run(b, rounds: 1, warmup: 0));
+            ra.Add(Measure.Once(a));
+            rb.Add(Measure.Once(b));
         }
         static Measure.Result Median(List<Measure.Result> r) => r.OrderBy(x => x.MedianSeconds).ElementAt(r.Count / 2);
         return (Median(ra), Median(rb));
@@ -105,8 +105,8 @@ public sealed class PathBenchmark : IBenchmark
 
     static void Line(TextWriter output, string what, Action thousandCalls)
     {
-        var r = Measure.Run(thousandCalls, rounds: 7, warmup: 1);
-        output.WriteLine($"  {what,-48}{Measure.Micro(r.MedianSeconds / Queries),12}{r.AllocatedBytesPerRound / Queries,8} B");
+        var r = Measure.Run(thousandCalls, rounds: 7);
+        output.WriteLine($"  {what,-48}{Measure.Micro(r.MedianSeconds / Queries),12}{r.AllocatedBytesPerRun / Queries,8} B");
     }
 
     /// <summary>The map as the content tool writes it and the scripts load it: islands and merged blocks.</summary>

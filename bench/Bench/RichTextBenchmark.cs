@@ -96,12 +96,12 @@ public sealed class RichTextBenchmark : IBenchmark
         var b = new List<Measure.Result>();
         for (int i = 0; i < rounds; i++)
         {
-            a.Add(Measure.Run(first, rounds: 1, warmup: 0));
-            b.Add(Measure.Run(second, rounds: 1, warmup: 0));
+            a.Add(Measure.Once(first));
+            b.Add(Measure.Once(second));
         }
         var ratios = a.Zip(b, (x, y) => y.MedianSeconds / x.MedianSeconds).Order().ToList();
         static Measure.Result Median(List<Measure.Result> r) =>
-            new(r.Select(x => x.MedianSeconds).Order().ElementAt(r.Count / 2), r.Select(x => x.AllocatedBytesPerRound).Order().ElementAt(r.Count / 2));
+            new(r.Select(x => x.MedianSeconds).Order().ElementAt(r.Count / 2), r.Select(x => x.AllocatedBytesPerRun).Order().ElementAt(r.Count / 2));
         return (Median(a), Median(b), ratios[rounds / 2]);
     }
 
@@ -155,10 +155,10 @@ public sealed class RichTextBenchmark : IBenchmark
         int idleFills = richText.fills - fillsBefore;
 
         output.WriteLine($"chat log: {rich.Length:N0} characters, {symbolCount} symbols, {links} links; {richText.lineList.Count} lines, {plain.Length:N0} characters without markup");
-        output.WriteLine($"plain text graphic, layout + mesh fill (baseline): {Measure.Micro(plainFill.MedianSeconds)}, {plainFill.AllocatedBytesPerRound} B");
-        output.WriteLine($"rich text, ProcessText + mesh fill:                {Measure.Micro(richFill.MedianSeconds)}, {richFill.AllocatedBytesPerRound} B, {ratio:F2}x the baseline (goal at most {Goal}x)");
-        output.WriteLine($"rich text, ProcessText alone:                      {Measure.Micro(pass.MedianSeconds)}, {pass.AllocatedBytesPerRound} B, {passRatio:F2}x the baseline");
-        output.WriteLine($"frame with the rich text hidden (baseline):        {Measure.Micro(without.MedianSeconds)}, {without.AllocatedBytesPerRound} B");
-        output.WriteLine($"frame with the rich text, nothing changed:         {Measure.Micro(idle.MedianSeconds)}, {idle.AllocatedBytesPerRound} B, {idleFills} rebuilds since it settled, {idle.AllocatedBytesPerRound - without.AllocatedBytesPerRound} B more than the baseline");
+        output.WriteLine($"plain text graphic, layout + mesh fill (baseline): {Measure.Micro(plainFill.MedianSeconds)}, {plainFill.AllocatedBytesPerRun} B");
+        output.WriteLine($"rich text, ProcessText + mesh fill:                {Measure.Micro(richFill.MedianSeconds)}, {richFill.AllocatedBytesPerRun} B, {ratio:F2}x the baseline (goal at most {Goal}x)");
+        output.WriteLine($"rich text, ProcessText alone:                      {Measure.Micro(pass.MedianSeconds)}, {pass.AllocatedBytesPerRun} B, {passRatio:F2}x the baseline");
+        output.WriteLine($"frame with the rich text hidden (baseline):        {Measure.Micro(without.MedianSeconds)}, {without.AllocatedBytesPerRun} B");
+        output.WriteLine($"frame with the rich text, nothing changed:         {Measure.Micro(idle.MedianSeconds)}, {idle.AllocatedBytesPerRun} B, {idleFills} rebuilds since it settled, {idle.AllocatedBytesPerRun - without.AllocatedBytesPerRun} B more than the baseline");
     }
 }

@@ -25,16 +25,18 @@ public sealed class ScriptBridgeBenchmark : IBenchmark
                 Native.jvm_evalstring_s(env, "var total = 0; function add(a, b) { total += a + b; }", "bench");
                 var add = DelegateUtil.CreateDelegate<Action<int, int>, int, int>(ctx, Native.jvm_evalstring_s(env, "add", "bench"))!;
 
-                double handOver = ScriptHostBench.Best(() =>
-                {
-                    for (int i = 0; i < Calls; i++) MakeJsObjects.MakeJsObject(ctx, bound, null);
-                    Core.Update();
-                });
-                double calls = ScriptHostBench.Best(() =>
-                {
-                    for (int i = 0; i < Calls; i++) add(i, 1);
-                    Core.Update();
-                });
+                var r = Measure.Interleaved(9,
+                    () =>
+                    {
+                        for (int i = 0; i < Calls; i++) MakeJsObjects.MakeJsObject(ctx, bound, null);
+                        Core.Update();
+                    },
+                    () =>
+                    {
+                        for (int i = 0; i < Calls; i++) add(i, 1);
+                        Core.Update();
+                    });
+                double handOver = r[0].MedianSeconds, calls = r[1].MedianSeconds;
                 string m = ScriptHostBench.Title(machine);
                 output.WriteLine($"{m,-4} hand-over of a bound object : {Calls / handOver,12:N0} per second ({handOver * 1e9 / Calls:F0} ns each)");
                 output.WriteLine($"{m,-4} delegate call, two arguments: {Calls / calls,12:N0} per second ({calls * 1e9 / Calls:F0} ns each)");

@@ -1,12 +1,10 @@
-using System.Diagnostics;
 using Engine;
 using Host.Resources;
 using Vyn;
 
 namespace Bench;
 
-/// <summary>What the script benchmarks share: a script host started on the game's own vector classes, and the
-/// best time of a few rounds.</summary>
+/// <summary>What the script benchmarks share: a script host started on the game's own vector classes.</summary>
 public static class ScriptHostBench
 {
     public static readonly string[] Machines = ["jint", "v8"];
@@ -35,19 +33,8 @@ public static class ScriptHostBench
     /// <summary>The host's display name of a machine.</summary>
     public static string Title(string machine) => machine == "v8" ? "V8" : "Jint";
 
-    /// <summary>The best of <paramref name="rounds"/> timed runs after one warm-up, in seconds.</summary>
-    public static double Best(Action run, int rounds = 5)
-    {
-        run();
-        double best = double.MaxValue;
-        for (int r = 0; r < rounds; r++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            run();
-            best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalSeconds);
-        }
-        return best;
-    }
+    /// <summary>The median seconds of one run, after a timed warm-up (see <see cref="Measure"/>).</summary>
+    public static double Median(Action run, int rounds = 9) => Measure.Run(run, rounds).MedianSeconds;
 
     static string InnerObjects()
     {

@@ -28,7 +28,7 @@ public sealed class ScriptTimersBenchmark : IBenchmark
                     runner.clock.Advance(0.016);
                     root.timerContainer.Update();
                     Core.Update();
-                }, rounds: 201, warmup: 20);
+                }, rounds: 201);
                 double fired = Native.jvm_tonumber(Native.jvm_getctx(env), Native.jvm_evalstring_s(env, "fired", "bench"));
                 output.WriteLine($"{ScriptHostBench.Title(machine),-4} frame with {Timers} timers: {Measure.Micro(r.MedianSeconds)} ({r.MedianSeconds * 1e9 / Timers:F0} ns per script call; {fired / 221:F0} calls per frame)");
             }

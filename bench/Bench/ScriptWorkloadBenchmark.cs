@@ -74,7 +74,7 @@ public sealed class ScriptWorkloadBenchmark : IBenchmark
             nint env = Jvm.jvm_create(_ => { }, Fail);
             Eval(env, Encoding.UTF8.GetBytes(Workload(workload)));
             byte[] run = Encoding.UTF8.GetBytes($"run({rounds})");
-            best = ScriptHostBench.Best(() => Eval(env, run), rounds: 3);
+            best = ScriptHostBench.Median(() => Eval(env, run), rounds: 3);
             Jvm.jvm_destroy(env);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{best} {PeakKiB()}"));

@@ -1,4 +1,5 @@
 using System.Text;
+using BenchmarkDotNet.Attributes;
 using Engine;
 
 namespace Bench;
@@ -15,6 +16,17 @@ public sealed class TemplateBenchmark : IBenchmark
         public Color tint;
         public SceneNode? partner;
         public List<int> values = new();
+    }
+
+    public void Run(TextWriter output)
+    {
+        var f = MicroBenchmark.Run<Instances>();
+        var cached = f[nameof(Instances.FromKeptTemplate)];
+        var fresh = f[nameof(Instances.FromFreshTemplate)];
+        var copied = f[nameof(Instances.FromLiveInstance)];
+        output.WriteLine($"template read once:       {Measure.Micro(cached.MedianSeconds)}, {cached.AllocatedBytes} B (baseline)");
+        output.WriteLine($"template read every time: {Measure.Micro(fresh.MedianSeconds)}, {fresh.AllocatedBytes} B ({fresh.MedianSeconds / cached.MedianSeconds:F2}x)");
+        output.WriteLine($"copy of a live instance:  {Measure.Micro(copied.MedianSeconds)}, {copied.AllocatedBytes} B ({copied.MedianSeconds / cached.MedianSeconds:F2}x)");
     }
 
     /// <summary>A root with 10 panels of 11 nodes each, every node carrying a widget that refers to its panel.</summary>
@@ -35,21 +47,30 @@ public sealed class TemplateBenchmark : IBenchmark
         return sb.Append("]}").ToString();
     }
 
-    public void Run(TextWriter output)
+    public class Instances
     {
-        var runner = new HeadlessRunner();
-        TemplateTypes.Register(typeof(Widget).Assembly);
-        var json = Json();
-        var kept = new ObjectTemplate("view", json);
-        var live = kept.Instantiate();
+        HeadlessRunner runner = null!;
+        string json = "";
+        ObjectTemplate kept = null!;
+        SceneNode live = null!;
 
-        var cached = Measure.Run(() => EngineObject.DestroyAtOnce(kept.Instantiate()), rounds: 201, warmup: 20);
-        var fresh = Measure.Run(() => EngineObject.DestroyAtOnce(new ObjectTemplate("view", json).Instantiate()), rounds: 201, warmup: 20);
-        var copied = Measure.Run(() => EngineObject.DestroyAtOnce(EngineObject.Instantiate(live)), rounds: 201, warmup: 20);
+        [GlobalSetup]
+        public void Setup()
+        {
+            runner = new HeadlessRunner();
+            TemplateTypes.Register(typeof(Widget).Assembly);
+            json = Json();
+            kept = new ObjectTemplate("view", json);
+            live = kept.Instantiate();
+        }
 
-        output.WriteLine($"template read once:       {Measure.Micro(cached.MedianSeconds)}, {cached.AllocatedBytesPerRound} B (baseline)");
-        output.WriteLine($"template read every time: {Measure.Micro(fresh.MedianSeconds)}, {fresh.AllocatedBytesPerRound} B ({fresh.MedianSeconds / cached.MedianSeconds:F2}x)");
-        output.WriteLine($"copy of a live instance:  {Measure.Micro(copied.MedianSeconds)}, {copied.AllocatedBytesPerRound} B ({copied.MedianSeconds / cached.MedianSeconds:F2}x)");
-        GC.KeepAlive(runner);
+        [Benchmark]
+        public void FromKeptTemplate() => EngineObject.DestroyAtOnce(kept.Instantiate());
+
+        [Benchmark]
+        public void FromFreshTemplate() => EngineObject.DestroyAtOnce(new ObjectTemplate("view", json).Instantiate());
+
+        [Benchmark]
+        public void FromLiveInstance() => EngineObject.DestroyAtOnce(EngineObject.Instantiate(live));
     }
 }

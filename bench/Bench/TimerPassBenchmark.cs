@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Attributes;
 using Engine;
 using Host.Boot;
 using Timer = Host.Util.Timer;
@@ -11,20 +12,34 @@ public sealed class TimerPassBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        var runner = new HeadlessRunner();
-        root.timerContainer.Clear();
-        int fired = 0;
-        for (int i = 0; i < 1000; i++)
+        var f = MicroBenchmark.Run<Pass>()[nameof(Pass.Update)];
+        output.WriteLine($"pass over 1000 timers: {Measure.Micro(f.MedianSeconds)}, allocated {f.AllocatedBytes} B per pass");
+    }
+
+    public class Pass
+    {
+        HeadlessRunner runner = null!;
+
+        [GlobalSetup]
+        public void Setup()
         {
-            var t = new Timer("t" + i, 16 + i % 50, 0, _ => fired++);
-            if (i % 10 == 0) t.SetIntervalCall(5, _ => fired++);
+            runner = new HeadlessRunner();
+            root.timerContainer.Clear();
+            for (int i = 0; i < 1000; i++)
+            {
+                var t = new Timer("t" + i, 16 + i % 50, 0, _ => { });
+                if (i % 10 == 0) t.SetIntervalCall(5, _ => { });
+            }
         }
-        var r = Measure.Run(() =>
+
+        [Benchmark]
+        public void Update()
         {
             runner.clock.Advance(0.001);
             root.timerContainer.Update();
-        }, rounds: 2001, warmup: 100);
-        output.WriteLine($"pass over {root.timerContainer.Count} timers: {Measure.Micro(r.MedianSeconds)}, allocated {r.AllocatedBytesPerRound} B per pass ({fired} callbacks ran)");
-        root.timerContainer.Clear();
+        }
+
+        [GlobalCleanup]
+        public void Cleanup() => root.timerContainer.Clear();
     }
 }

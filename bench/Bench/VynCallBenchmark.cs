@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Jint;
 using Jint.Native;
 using Vyn.Runtime;
@@ -129,29 +128,12 @@ public sealed class VynCallBenchmark : IBenchmark
         return r;
     }
 
-    /// <summary>Median seconds of each, after a warm-up; rounds alternate so that a busy moment of the machine
+    /// <summary>Median seconds of each, after a timed warm-up; rounds alternate so that a busy moment of the machine
     /// weighs on both sides alike.</summary>
     static (double ours, double baseline) Compare(Action ours, Action baseline)
     {
-        ours();
-        baseline();
-        var a = new double[Rounds];
-        var b = new double[Rounds];
-        for (int i = 0; i < Rounds; i++)
-        {
-            a[i] = Seconds(ours);
-            b[i] = Seconds(baseline);
-        }
-        Array.Sort(a);
-        Array.Sort(b);
-        return (a[Rounds / 2], b[Rounds / 2]);
-    }
-
-    static double Seconds(Action round)
-    {
-        long start = Stopwatch.GetTimestamp();
-        round();
-        return Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var r = Measure.Interleaved(Rounds, ours, baseline);
+        return (r[0].MedianSeconds, r[1].MedianSeconds);
     }
 
     static string Ms(double seconds) => $"{seconds * 1e3,8:F1} ms";

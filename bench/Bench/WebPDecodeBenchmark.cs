@@ -40,7 +40,7 @@ public sealed partial class WebPDecodeBenchmark : IBenchmark
                     if (loader.error != null) throw new InvalidOperationException(loader.error);
                     loader.EndLoad();
                 }
-            }, rounds: 9, warmup: 2);
+            }, rounds: 9);
             var dwebp = new double[5];
             for (int round = 0; round < dwebp.Length; round++) dwebp[round] = files.Sum(DwebpSeconds);
             Array.Sort(dwebp);
@@ -50,7 +50,7 @@ public sealed partial class WebPDecodeBenchmark : IBenchmark
             output.WriteLine($"{"",-34} {"ms/tile",8} {"MPix/s",8} {"vs dwebp",9}");
             output.WriteLine($"{"dwebp -v (decode time it prints)",-34} {baseline * 1e3 / tiles.Length,8:F3} {pixels / baseline / 1e6,8:F1} {1.0,9:F2}");
             output.WriteLine($"{"host, WebPLoader.ThreadDo",-34} {host.MedianSeconds * 1e3 / tiles.Length,8:F3} {pixels / host.MedianSeconds / 1e6,8:F1} {baseline / host.MedianSeconds,9:F2}");
-            output.WriteLine($"throughput host / dwebp: {baseline / host.MedianSeconds:F2} (goal: at least 0.95); host allocations per round: {host.AllocatedBytesPerRound} bytes");
+            output.WriteLine($"throughput host / dwebp: {baseline / host.MedianSeconds:F2} (goal: at least 0.95); host allocations per round: {host.AllocatedBytesPerRun} bytes");
         }
         finally
         {

@@ -189,7 +189,6 @@ public static class MainLoop
         SceneControl.Reset();
         AssetBundle.Reset();
         UI.CanvasUpdate.Reset();
-        UI.CanvasBatcher.Reset();
         Rendering.FrameBuilder.Reset();
         Shader.Reset();
         Physics.Reset();

@@ -12,6 +12,7 @@ public class NodeTransform : Component
     Matrix4x4 worldMatrix;
     Quaternion worldRotation;
     bool worldDirty = true;
+    int _worldVersion;
 
     internal NodeTransform() { }
 
@@ -58,6 +59,9 @@ public class NodeTransform : Component
     public Vector3 forward { get => rotation * Vector3.forward; set => rotation = Quaternion.LookRotation(value); }
 
     public Matrix4x4 localToWorldMatrix { get { UpdateWorld(); return worldMatrix; } }
+
+    /// <summary>Moves on whenever the world values are worked out anew, so a cache of them can tell it is stale.</summary>
+    internal int worldVersion { get { UpdateWorld(); return _worldVersion; } }
     public Matrix4x4 worldToLocalMatrix => localToWorldMatrix.inverse;
 
     public Vector3 TransformPoint(Vector3 p) => localToWorldMatrix.MultiplyPoint3x4(p);
@@ -103,6 +107,7 @@ public class NodeTransform : Component
             worldRotation = (_parent.rotation * _localRotation).normalized;
         }
         worldDirty = false;
+        _worldVersion++;
     }
 
     public void SetParent(NodeTransform? newParent) => SetParent(newParent, true);

@@ -10,11 +10,15 @@ public sealed class DrawList
     // World vertices only: 0 nearest to 1 farthest within their pass; canvas vertices leave theirs unset.
     float[] depthArray = new float[4096];
     int[] indexArray = new int[6144];
+    // How far this frame's writers have reached; past that the arrays still hold what the last frame left.
+    int verticesWritten, indicesWritten;
 
     /// <summary>The list of the last frame.</summary>
     internal static DrawList current { get; } = new();
 
     public IReadOnlyList<DrawPass> passes => passList;
+    /// <summary>Counts the frames built into this list; what a frame left in it is still there during the next build.</summary>
+    internal int frame { get; private set; }
     public int vertexCount { get; private set; }
     public int indexCount { get; private set; }
 
@@ -40,6 +44,8 @@ public sealed class DrawList
             spare.Add(p);
         }
         passList.Clear();
+        frame++;
+        verticesWritten = indicesWritten = 0;
         vertexCount = 0;
         indexCount = 0;
     }
@@ -77,7 +83,16 @@ public sealed class DrawList
     /// <summary>Gives back reserved vertices from <paramref name="count"/> on.</summary>
     internal void TrimVertices(int count) => vertexCount = count;
 
-    internal Span<DrawVertex> VertexSpan(int start, int count) => vertexArray.AsSpan(start, count);
+    internal Span<DrawVertex> VertexSpan(int start, int count)
+    {
+        verticesWritten = Math.Max(verticesWritten, start + count);
+        return vertexArray.AsSpan(start, count);
+    }
+
+    /// <summary>Whether nothing was written this frame at <paramref name="start"/> or beyond.</summary>
+    internal bool VerticesUntouchedFrom(int start) => start >= verticesWritten;
+
+    internal bool IndicesUntouchedFrom(int start) => start >= indicesWritten;
 
     internal Span<float> DepthSpan(int start, int count) => depthArray.AsSpan(start, count);
 
@@ -89,7 +104,11 @@ public sealed class DrawList
         return start;
     }
 
-    internal Span<int> IndexSpan(int start, int count) => indexArray.AsSpan(start, count);
+    internal Span<int> IndexSpan(int start, int count)
+    {
+        indicesWritten = Math.Max(indicesWritten, start + count);
+        return indexArray.AsSpan(start, count);
+    }
 
     /// <summary>Gives back reserved indices that were not used.</summary>
     internal void TrimIndices(int count) => indexCount = count;

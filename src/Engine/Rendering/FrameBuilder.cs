@@ -12,16 +12,19 @@ internal static class FrameBuilder
     // One picture per camera and pass step, reused while its size holds.
     static readonly Dictionary<(Camera, int), RenderTarget> pictures = new();
 
+    /// <summary>The canvases' part of the frame; the pointer tests what it drew last.</summary>
+    internal static CanvasBatcher canvases { get; private set; } = new();
+
     internal static void Build()
     {
         var list = DrawList.current;
         list.Begin();
-        CanvasBatcher.BeginFrame();
+        canvases.BeginFrame();
         var cameras = Camera.allCameras;
         foreach (var cam in cameras) AddCamera(list, cam);
         ForgetGoneCameras();
         var overlay = list.AddPass(null, cameras.Length == 0, Color.black, new Rect(0f, 0f, Screen.width, Screen.height));
-        CanvasBatcher.AddCanvases(list, overlay, null);
+        canvases.AddCanvases(list, overlay, null);
         MoviePlayback.AddFrame(list);
         Graphics.EndFrame();
     }
@@ -44,7 +47,7 @@ internal static class FrameBuilder
         world.Add(list, pass, cam);
         pass.worldBatchCount = pass.batchList.Count;
         pass.mergeFloor = pass.worldBatchCount;
-        CanvasBatcher.AddCanvases(list, pass, cam);
+        canvases.AddCanvases(list, pass, cam);
         for (int i = 0; i < passes.Count; i++)
         {
             var source = pass.target!;
@@ -102,6 +105,7 @@ internal static class FrameBuilder
         DrawList.current.Begin();
         foreach (var t in pictures.Values) t.DestroyNow();
         pictures.Clear();
+        canvases = new CanvasBatcher();
         Graphics.EndFrame();
     }
 }

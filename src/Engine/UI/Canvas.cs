@@ -8,6 +8,11 @@ public sealed class Canvas : UIBehaviour
 
     float _scaleFactor = 1f;
 
+    // How the canvas batcher last mapped this canvas to the screen, and a number that changes with that mapping.
+    internal Matrix4x4 placedMapping;
+    internal Rect placedArea, placedViewport;
+    internal int placedStamp;
+
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
     public Camera? worldCamera { get; set; }
     public float planeDistance { get; set; } = 100f;

@@ -1,11 +1,14 @@
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 
 namespace Engine.UI;
 
 /// <summary>Turns canvases into draw batches. Graphics are visited in hierarchy order; one that overlaps no earlier
 /// graphic of another texture or clip may be drawn earlier, so the batches number about the distinct textures and
-/// clips, not the graphics. Overlapping graphics keep their order.</summary>
-internal static class CanvasBatcher
+/// clips, not the graphics. Overlapping graphics keep their order (<see cref="DrawingOrder"/>). Graphics wholly off the
+/// screen cost a box test and are neither drawn nor hit; one that did not change since the last frame is copied, not
+/// transformed again.</summary>
+internal sealed class CanvasBatcher
 {
     /// <summary>A drawn graphic for the pointer: the screen box around its rectangle for a quick first test, and the
     /// map from its own space to the screen (affine unless <paramref name="projective"/>).</summary>
@@ -25,12 +28,11 @@ internal static class CanvasBatcher
         }
     }
 
-    struct Entry
+    /// <summary>A graphic to draw: where its vertices lie in the list.</summary>
+    struct Drawn
     {
-        public int key;
-        public float x0, y0, x1, y1;
-        public int indexStart, indexCount;
-        public int depth;
+        public Graphic graphic;
+        public int firstVertex;
     }
 
     /// <summary>Maps a graphic's space to screen pixels: affine for screen-space canvases, through a camera otherwise.</summary>
@@ -41,40 +43,38 @@ internal static class CanvasBatcher
         public Rect viewport;
     }
 
-    const int CellSize = 32;
     const int MaxKeys = 1 << 15;
 
     /// <summary>The graphics drawn last frame, bottom first; the pointer tests them from the end.</summary>
-    internal static readonly List<Target> drawOrder = new();
+    internal readonly List<Target> drawOrder = new();
 
-    static readonly List<Canvas> groups = new();
-    static readonly List<(Texture? texture, Rect? clip)> keys = new();
-    static Entry[] entries = new Entry[256];
-    static int entryCount;
-    static int[] tempIndices = new int[4096];
-    static int tempIndexCount;
-    static long[] sortKeys = new long[256];
-    static int[] cellHeads = [];
-    static int[] nodeEntry = new int[1024];
-    static int[] nodeNext = new int[1024];
-    static int nodeCount;
-    static int depthCounter;
+    readonly List<Canvas> groups = new();
+    readonly List<(Texture? texture, Rect? clip)> keys = new();
+    readonly DrawingOrder ordering = new();
+    DrawingOrder.Item[] items = new DrawingOrder.Item[256];
+    Drawn[] drawn = new Drawn[256];
+    int entryCount;
+    int depthCounter;
 
     // State of the group being visited.
-    static DrawList list = null!;
-    static Canvas groupCanvas = null!;
-    static Canvas groupRoot = null!;
-    static Camera? groupCamera;
-    static Mapping mapping;
+    DrawList list = null!;
+    Canvas groupCanvas = null!;
+    Canvas groupRoot = null!;
+    Camera? groupCamera;
+    Mapping mapping;
+    int mappingStamp;
+    Rect passViewport;
+    // Stamps only ever count up, so one never stands for two maps.
+    static int lastStamp;
 
-    public static void BeginFrame()
+    public void BeginFrame()
     {
         drawOrder.Clear();
         depthCounter = 0;
     }
 
     /// <summary>Adds the canvases drawn through <paramref name="camera"/> (the overlay ones when none), by sorting order.</summary>
-    public static void AddCanvases(DrawList drawList, DrawPass pass, Camera? camera)
+    public void AddCanvases(DrawList drawList, DrawPass pass, Camera? camera)
     {
         groups.Clear();
         foreach (var c in Canvas.enabledCanvases)
@@ -94,15 +94,16 @@ internal static class CanvasBatcher
         groupCanvas = groupRoot = null!;
     }
 
-    static void AddGroup(DrawPass pass, Canvas canvas)
+    void AddGroup(DrawPass pass, Canvas canvas)
     {
         groupCanvas = canvas;
+        passViewport = pass.viewport;
         groupRoot = canvas.rootCanvas;
         groupCamera = groupRoot.isScreenSpace ? null : groupRoot.eventCamera;
         mapping = MappingOf(groupRoot, groupCamera);
+        mappingStamp = StampOf(canvas);
         keys.Clear();
         entryCount = 0;
-        tempIndexCount = 0;
 
         float alpha = 1f;
         if (canvas != groupRoot && canvas.transform.parent is { } above) alpha = GroupAlpha(above);
@@ -114,12 +115,20 @@ internal static class CanvasBatcher
             for (int i = 0; i < entryCount; i++) Emit(pass, i);
             return;
         }
-        ComputeDepths(pass.viewport);
-        if (sortKeys.Length < entryCount) sortKeys = new long[Math.Max(entryCount, sortKeys.Length * 2)];
-        for (int i = 0; i < entryCount; i++)
-            sortKeys[i] = ((long)entries[i].depth << 40) | ((long)entries[i].key << 24) | (uint)i;
-        Array.Sort(sortKeys, 0, entryCount);
-        for (int i = 0; i < entryCount; i++) Emit(pass, (int)(sortKeys[i] & 0xFFFFFF));
+        foreach (int i in ordering.Arrange(items.AsSpan(0, entryCount), keys.Count, pass.viewport)) Emit(pass, i);
+    }
+
+    /// <summary>A number for the group's map to the screen, new whenever the map differs from the canvas's last one.</summary>
+    int StampOf(Canvas canvas)
+    {
+        var m = mapping.toScreen;
+        if (canvas.placedStamp == 0 || canvas.placedArea != mapping.viewport || canvas.placedViewport != passViewport ||
+            !MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in m)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in canvas.placedMapping))))
+        {
+            (canvas.placedMapping, canvas.placedArea, canvas.placedViewport) = (m, mapping.viewport, passViewport);
+            canvas.placedStamp = ++lastStamp;
+        }
+        return canvas.placedStamp;
     }
 
     static float GroupAlpha(NodeTransform from)
@@ -154,30 +163,35 @@ internal static class CanvasBatcher
         return new Mapping { toScreen = m, viewport = area };
     }
 
-    static void Visit(NodeTransform t, Rect? clip, float alpha)
+    /// <summary>Walks the nodes below the group's canvas. Only active nodes are entered, so a component's own
+    /// switch is all that is left to ask.</summary>
+    void Visit(NodeTransform t, Rect? clip, float alpha)
     {
         var go = t.node;
         if (!go.activeLocal) return;
         Graphic? graphic = null;
         bool showGraphic = true;
-        foreach (var c in go.components)
+        // The first component is the node's transform.
+        var components = go.components;
+        for (int i = 1; i < components.Count; i++)
         {
-            switch (c)
+            if (components[i] is not Behaviour { enabled: true, isDestroyed: false } b) continue;
+            switch (b)
             {
-                case Canvas nested when nested != groupCanvas && nested.overrideSorting && nested.isLive:
+                case Graphic gr:
+                    graphic = gr;
+                    break;
+                case Canvas nested when nested != groupCanvas && nested.overrideSorting:
                     return;
-                case AlphaGroup { isLive: true } g:
+                case AlphaGroup g:
                     alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
                     break;
-                case RectClip { isLive: true } m:
+                case RectClip m:
                     clip = Intersect(clip, ScreenRect(m.rectTransform));
                     break;
                 case Mask k when k.MaskEnabled():
                     clip = Intersect(clip, ScreenRect(k.rectTransform));
                     showGraphic = k.showMaskGraphic;
-                    break;
-                case Graphic { isLive: true } gr:
-                    graphic = gr;
                     break;
             }
         }
@@ -186,36 +200,36 @@ internal static class CanvasBatcher
         for (int i = 0; i < children.Count; i++) Visit(children[i], clip, alpha);
     }
 
-    static void AddGraphic(Graphic g, Rect? clip, float alpha, bool show)
+    void AddGraphic(Graphic g, Rect? clip, float alpha, bool show)
     {
-        var m = Multiply(mapping.toScreen, g.transform.localToWorldMatrix, mapping.projective);
+        var placed = g.placed;
+        int world = g.transform.worldVersion;
+        if (!placed.SameSpot(world, mappingStamp, g.meshVersion, g.rectVersion)) Locate(g, world);
+        var mg = g as ClippableGraphic;
+        if (placed.offScreen)
+        {
+            // Neither drawn nor hit; a masked one still says whether its mask would show it.
+            mg?.SetCulled(clip is { } far && !(placed.box.xMax > far.xMin && placed.box.xMin < far.xMax && placed.box.yMax > far.yMin && placed.box.yMin < far.yMax));
+            g.depth = -1;
+            return;
+        }
+        var m = placed.toScreenOfSpot;
+        var rectBox = placed.rectBox;
         int n = g.meshVertCount;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        int first = list.ReserveVertices(n);
-        var dst = list.VertexSpan(first, n);
-        var src = g.meshVerts;
+
         var tint = g.tint;
         tint.a *= alpha;
-        bool plain = tint == Color.white;
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly var v = ref src[i];
-            var p = Apply(m, v.position);
-            if (p.x < x0) x0 = p.x;
-            if (p.x > x1) x1 = p.x;
-            if (p.y < y0) y0 = p.y;
-            if (p.y > y1) y1 = p.y;
-            dst[i] = new DrawVertex(p, v.uv0, plain ? v.color : Multiply(v.color, tint));
-        }
-        // The pointer hits the rectangle, whatever the mesh covers.
-        var rectBox = BoxOf(m, g.rectTransform.rect);
+        // A graphic placed anew goes straight into the list; one that is dropped below gives its room back, and the
+        // list remembers how far it was written, so nobody takes what it left for the last frame's copy.
+        int first = list.ReserveVertices(n);
+        if (!placed.Matches(g.meshVersion, m, tint)) Place(g, m, tint, placed.Store(g.meshVersion, m, tint, n), list.VertexSpan(first, n));
+        else if (!placed.VerticesHeld(list, first)) placed.vertices.AsSpan(0, n).CopyTo(list.VertexSpan(first, n));
+        float x0 = placed.x0, y0 = placed.y0, x1 = placed.x1, y1 = placed.y1;
         if (n == 0) (x0, y0, x1, y1) = (rectBox.xMin, rectBox.yMin, rectBox.xMax, rectBox.yMax);
-        var mg = g as ClippableGraphic;
         if (clip is { } c && !(x1 > c.xMin && x0 < c.xMax && y1 > c.yMin && y0 < c.yMax))
         {
             list.TrimVertices(first);
-            g.depth = -1;
-            mg?.SetCulled(true);
+            Cull(g, mg);
             return;
         }
         mg?.SetCulled(false);
@@ -228,21 +242,65 @@ internal static class CanvasBatcher
             list.TrimVertices(first);
             return;
         }
-        if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
-        if (tempIndexCount + count > tempIndices.Length) Array.Resize(ref tempIndices, Math.Max(tempIndexCount + count, tempIndices.Length * 2));
-        var idx = g.meshIndices;
-        for (int i = 0; i < count; i++) tempIndices[tempIndexCount + i] = first + idx[i];
-        entries[entryCount++] = new Entry
+        placed.NoteVertices(list, first);
+        if (entryCount == items.Length)
         {
-            key = KeyOf(g.mainTexture, clip),
-            x0 = x0, y0 = y0, x1 = x1, y1 = y1,
-            indexStart = tempIndexCount,
-            indexCount = count,
-        };
-        tempIndexCount += count;
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref drawn, drawn.Length * 2);
+        }
+        items[entryCount] = new DrawingOrder.Item { key = KeyOf(g.mainTexture, clip), x0 = x0, y0 = y0, x1 = x1, y1 = y1 };
+        drawn[entryCount++] = new Drawn { graphic = g, firstVertex = first };
     }
 
-    static int KeyOf(Texture? texture, Rect? clip)
+    /// <summary>Works out where the graphic lies on the screen: its map there, the box around its rectangle (which
+    /// the pointer hits, whatever the mesh covers), and whether it misses the screen: a rectangle off the screen asks
+    /// the box around the mesh too, as a text may run past its rectangle.</summary>
+    void Locate(Graphic g, int world)
+    {
+        var placed = g.placed;
+        var m = Multiply(mapping.toScreen, g.transform.localToWorldMatrix, mapping.projective);
+        var rect = g.rectTransform.rect;
+        placed.toScreenOfSpot = m;
+        placed.rectBox = BoxOf(m, rect);
+        placed.offScreen = false;
+        if (!Overlaps(placed.rectBox, passViewport))
+        {
+            var (min, max) = g.MeshBounds();
+            placed.box = g.meshVertCount > 0 ? BoxOf(m, min, max) : placed.rectBox;
+            placed.offScreen = !Overlaps(placed.box, passViewport);
+        }
+        placed.NoteSpot(world, mappingStamp, g.meshVersion, g.rectVersion);
+    }
+
+    static void Cull(Graphic g, ClippableGraphic? mg)
+    {
+        g.depth = -1;
+        mg?.SetCulled(true);
+    }
+
+    /// <summary>Transforms the graphic's mesh to the screen into the list and its own copy, noting the box around it.</summary>
+    void Place(Graphic g, in Matrix4x4 m, Color tint, Span<DrawVertex> copy, Span<DrawVertex> dst)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var src = g.meshVerts;
+        bool plain = tint == Color.white;
+        for (int i = 0; i < dst.Length; i++)
+        {
+            ref readonly var v = ref src[i];
+            var p = Apply(m, v.position);
+            if (p.x < x0) x0 = p.x;
+            if (p.x > x1) x1 = p.x;
+            if (p.y < y0) y0 = p.y;
+            if (p.y > y1) y1 = p.y;
+            dst[i] = copy[i] = new DrawVertex(p, v.uv0, plain ? v.color : Multiply(v.color, tint));
+        }
+        var placed = g.placed;
+        (placed.x0, placed.y0, placed.x1, placed.y1) = (x0, y0, x1, y1);
+    }
+
+    static bool Overlaps(Rect a, Rect b) => a.xMax >= b.xMin && a.xMin <= b.xMax && a.yMax >= b.yMin && a.yMin <= b.yMax;
+
+    int KeyOf(Texture? texture, Rect? clip)
     {
         if (texture != null && texture.isDestroyed) texture = null;
         for (int i = keys.Count - 1; i >= 0; i--)
@@ -251,56 +309,22 @@ internal static class CanvasBatcher
         return keys.Count - 1;
     }
 
-    static void Emit(DrawPass pass, int i)
+    void Emit(DrawPass pass, int i)
     {
-        ref var e = ref entries[i];
-        int start = list.ReserveIndices(e.indexCount);
-        tempIndices.AsSpan(e.indexStart, e.indexCount).CopyTo(list.IndexSpan(start, e.indexCount));
-        var (texture, clip) = keys[e.key];
-        DrawList.AddBatch(pass, texture, clip, start, e.indexCount);
-    }
-
-    /// <summary>Each graphic's depth is the lowest that still draws it after every earlier graphic it overlaps:
-    /// the same depth as one of its own kind, one more than one of another kind. A grid of screen cells finds the
-    /// earlier graphics near it.</summary>
-    static void ComputeDepths(Rect viewport)
-    {
-        int cols = Math.Max(1, (int)MathF.Ceiling(viewport.width / CellSize));
-        int rows = Math.Max(1, (int)MathF.Ceiling(viewport.height / CellSize));
-        if (cellHeads.Length < cols * rows) cellHeads = new int[cols * rows];
-        cellHeads.AsSpan(0, cols * rows).Fill(-1);
-        nodeCount = 0;
-        for (int i = 0; i < entryCount; i++)
+        ref var e = ref drawn[i];
+        var g = e.graphic;
+        int count = g.meshIndexCount;
+        int start = list.ReserveIndices(count);
+        if (!g.placed.IndicesHeld(list, start, e.firstVertex, g.meshVersion))
         {
-            ref var e = ref entries[i];
-            int cx0 = Math.Clamp((int)MathF.Floor((e.x0 - viewport.x) / CellSize), 0, cols - 1);
-            int cx1 = Math.Clamp((int)MathF.Floor((e.x1 - viewport.x) / CellSize), 0, cols - 1);
-            int cy0 = Math.Clamp((int)MathF.Floor((e.y0 - viewport.y) / CellSize), 0, rows - 1);
-            int cy1 = Math.Clamp((int)MathF.Floor((e.y1 - viewport.y) / CellSize), 0, rows - 1);
-            int depth = 0;
-            for (int cy = cy0; cy <= cy1; cy++)
-                for (int cx = cx0; cx <= cx1; cx++)
-                    for (int node = cellHeads[cy * cols + cx]; node >= 0; node = nodeNext[node])
-                    {
-                        ref var o = ref entries[nodeEntry[node]];
-                        if (o.x1 <= e.x0 || o.x0 >= e.x1 || o.y1 <= e.y0 || o.y0 >= e.y1) continue;
-                        int d = o.key == e.key ? o.depth : o.depth + 1;
-                        if (d > depth) depth = d;
-                    }
-            e.depth = depth;
-            for (int cy = cy0; cy <= cy1; cy++)
-                for (int cx = cx0; cx <= cx1; cx++)
-                {
-                    if (nodeCount == nodeEntry.Length)
-                    {
-                        Array.Resize(ref nodeEntry, nodeCount * 2);
-                        Array.Resize(ref nodeNext, nodeCount * 2);
-                    }
-                    nodeEntry[nodeCount] = i;
-                    nodeNext[nodeCount] = cellHeads[cy * cols + cx];
-                    cellHeads[cy * cols + cx] = nodeCount++;
-                }
+            var dst = list.IndexSpan(start, count);
+            var src = g.meshIndices;
+            for (int k = 0; k < dst.Length; k++) dst[k] = e.firstVertex + src[k];
         }
+        g.placed.NoteIndices(list, start, e.firstVertex, g.meshVersion);
+        var (texture, clip) = keys[items[i].key];
+        DrawList.AddBatch(pass, texture, clip, start, count);
+        e.graphic = null!;
     }
 
     static Rect? Intersect(Rect? current, Rect next)
@@ -312,21 +336,25 @@ internal static class CanvasBatcher
     }
 
     /// <summary>The screen rectangle around a UI rectangle of the group being visited.</summary>
-    static Rect ScreenRect(UIRectangle rt) => BoxOf(Multiply(mapping.toScreen, rt.localToWorldMatrix, mapping.projective), rt.rect);
+    Rect ScreenRect(UIRectangle rt) => BoxOf(Multiply(mapping.toScreen, rt.localToWorldMatrix, mapping.projective), rt.rect);
 
-    static Rect BoxOf(in Matrix4x4 m, Rect r)
+    Rect BoxOf(in Matrix4x4 m, Rect r) => BoxOf(m, new Vector3(r.xMin, r.yMin, 0f), new Vector3(r.xMax, r.yMax, 0f));
+
+    /// <summary>The screen box around the corners of a box in a graphic's space.</summary>
+    Rect BoxOf(in Matrix4x4 m, Vector3 min, Vector3 max)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var corner in (ReadOnlySpan<Vector3>)[new(r.xMin, r.yMin, 0f), new(r.xMax, r.yMax, 0f), new(r.xMin, r.yMax, 0f), new(r.xMax, r.yMin, 0f)])
+        int corners = min.z == max.z ? 4 : 8;
+        for (int i = 0; i < corners; i++)
         {
-            var p = Apply(m, corner);
+            var p = Apply(m, new Vector3((i & 1) == 0 ? min.x : max.x, (i & 2) == 0 ? min.y : max.y, (i & 4) == 0 ? min.z : max.z));
             x0 = MathF.Min(x0, p.x); x1 = MathF.Max(x1, p.x);
             y0 = MathF.Min(y0, p.y); y1 = MathF.Max(y1, p.y);
         }
         return Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
-    static Vector2 Apply(in Matrix4x4 m, Vector3 p)
+    Vector2 Apply(in Matrix4x4 m, Vector3 p)
     {
         float x = m.m00 * p.x + m.m01 * p.y + m.m02 * p.z + m.m03;
         float y = m.m10 * p.x + m.m11 * p.y + m.m12 * p.z + m.m13;
@@ -367,13 +395,4 @@ internal static class CanvasBatcher
         (byte)Math.Clamp(c.g * f.g + 0.5f, 0f, 255f),
         (byte)Math.Clamp(c.b * f.b + 0.5f, 0f, 255f),
         (byte)Math.Clamp(c.a * f.a + 0.5f, 0f, 255f));
-
-    internal static void Reset()
-    {
-        drawOrder.Clear();
-        groups.Clear();
-        keys.Clear();
-        entryCount = 0;
-        tempIndexCount = 0;
-    }
 }

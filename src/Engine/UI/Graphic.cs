@@ -18,6 +18,11 @@ public class Graphic : UIBehaviour
     internal int meshVertCount;
     internal int[] meshIndices = [];
     internal int meshIndexCount;
+    // Bumped by every refill and every change of the rectangle.
+    internal int meshVersion, rectVersion;
+    Vector3 meshMin, meshMax;
+    int boundsVersion = -1;
+    internal readonly PlacedMesh placed = new();
 
     // Draw-time multiplier used by colour transitions, so fading does not refill the mesh.
     internal Color tint = Color.white;
@@ -113,6 +118,26 @@ public class Graphic : UIBehaviour
         t.CopyTo(meshIndices);
         meshVertCount = v.Length;
         meshIndexCount = t.Length;
+        meshVersion++;
+    }
+
+    /// <summary>The corners of the box around the mesh's vertices, in the graphic's own space.</summary>
+    internal (Vector3 min, Vector3 max) MeshBounds()
+    {
+        if (boundsVersion == meshVersion) return (meshMin, meshMax);
+        float x0 = float.MaxValue, y0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, z1 = float.MinValue;
+        foreach (ref readonly var vertex in meshVerts.AsSpan(0, meshVertCount))
+        {
+            var p = vertex.position;
+            if (p.x < x0) x0 = p.x;
+            if (p.x > x1) x1 = p.x;
+            if (p.y < y0) y0 = p.y;
+            if (p.y > y1) y1 = p.y;
+            if (p.z < z0) z0 = p.z;
+            if (p.z > z1) z1 = p.z;
+        }
+        (meshMin, meshMax, boundsVersion) = (new Vector3(x0, y0, z0), new Vector3(x1, y1, z1), meshVersion);
+        return (meshMin, meshMax);
     }
 
     /// <summary>Fills the mesh; the plain graphic is its rectangle in its colour.</summary>
@@ -179,6 +204,7 @@ public class Graphic : UIBehaviour
 
     protected override void OnRectangleResized()
     {
+        rectVersion++;
         SetVerticesDirty();
         if (!CanvasUpdate.isRebuildingLayout) SetLayoutDirty();
     }

@@ -216,7 +216,7 @@ internal sealed class PointerInput
     internal static void Raycast(Vector2 position, List<PointerHit> results)
     {
         results.Clear();
-        var order = CanvasBatcher.drawOrder;
+        var order = Rendering.FrameBuilder.canvases.drawOrder;
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var target = order[i];

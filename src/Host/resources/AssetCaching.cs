@@ -87,21 +87,29 @@ public static class AssetCaching
     /// <summary>Parses a catalogue. Entries that <paramref name="oldCheck"/> holds as downloaded under the same
     /// hash keep their downloaded bit, which is also set in <paramref name="bytes"/>, so that the caller can
     /// store them as the new local catalogue. Absent for another format version (silently) or damaged data.</summary>
-    public static Dictionary<string, ResInfo>? ReadABConfigData(byte[] bytes, Dictionary<string, ResInfo>? oldCheck)
+    public static Dictionary<string, ResInfo>? ReadABConfigData(byte[] bytes, Dictionary<string, ResInfo>? oldCheck) =>
+        Read(bytes, oldCheck, oldCheck);
+
+    /// <summary>The reading itself; <paramref name="strings"/> is a catalogue whose strings are taken over where the
+    /// texts are equal, which saves the allocation and changes nothing else.</summary>
+    static Dictionary<string, ResInfo>? Read(byte[] bytes, Dictionary<string, ResInfo>? oldCheck, Dictionary<string, ResInfo>? strings)
     {
         int formatVersion = 0;
         var reader = new ByteArray(bytes, null) { useLittleEndian = true };
         try
         {
-            var result = new Dictionary<string, ResInfo>(4096);
             formatVersion = reader.ReadInt32();
             if (formatVersion != version) return null;
             int count = ReadCount(reader, "record");
+            // Room for every record up front, though no more than the bytes can hold: a record takes at least 10.
+            var result = new Dictionary<string, ResInfo>((int)Math.Clamp((reader.ReadLength - reader.ReadPosition) / 10, 4096, Math.Max(count, 4096)));
+            var texts = new CatalogueTexts(result, strings);
             for (int i = 0; i < count; i++)
             {
-                var record = ReadRecord(reader);
+                var record = ReadRecord(reader, texts, out var known);
                 byte tag = record.tag;
-                if (oldCheck != null && oldCheck.TryGetValue(record.url, out var old) && old.downloaded && old.hashCode == record.hashCode)
+                var old = oldCheck == null ? null : strings == oldCheck ? known : oldCheck.GetValueOrDefault(record.url);
+                if (old != null && old.downloaded && old.hashCode == record.hashCode)
                 {
                     tag |= 1;
                     bytes[record.tagPos] = tag;
@@ -129,16 +137,17 @@ public static class AssetCaching
         try
         {
             using var reader = new ByteArray(bytes, null) { useLittleEndian = true };
+            var texts = new CatalogueTexts(oldCheck, null);
             int added = ReadCount(reader, "added");
             for (int i = 0; i < added; i++)
             {
-                var r = ReadRecord(reader);
+                var r = ReadRecord(reader, texts, out _);
                 oldCheck[r.url] = new ResInfo(r.url, r.hashCode, r.size, r.dependencies, 0, r.tag);
             }
             int changed = ReadCount(reader, "changed");
             for (int i = 0; i < changed; i++)
             {
-                var r = ReadRecord(reader);
+                var r = ReadRecord(reader, texts, out _);
                 var current = oldCheck[r.url];
                 byte tag = r.tag;
                 if (current.downloaded && current.hashCode == r.hashCode) tag |= 1;
@@ -147,7 +156,7 @@ public static class AssetCaching
             int removed = ReadCount(reader, "removed");
             for (int i = 0; i < removed; i++)
             {
-                var url = ReadText(reader);
+                var url = texts.Path(reader.ReadStringBytes());
                 if (url != null) oldCheck.Remove(url);
             }
         }
@@ -158,7 +167,7 @@ public static class AssetCaching
 
         var written = WriteMD5ConfigFile(oldCheck, out var error);
         if (written == null) return error;
-        var reread = ReadABConfigData(written, null);
+        var reread = Read(written, null, oldCheck);
         if (reread == null) return "merge error:the written catalogue does not read back";
         oldCheck = reread;
         return null;
@@ -287,17 +296,18 @@ public static class AssetCaching
 
     readonly record struct Record(string url, string? hashCode, int size, int tagPos, byte tag, string[] dependencies);
 
-    static Record ReadRecord(ByteArray reader)
+    static Record ReadRecord(ByteArray reader, CatalogueTexts texts, out ResInfo? known)
     {
-        var url = ReadText(reader) ?? throw new InvalidDataException("a record has no url");
-        var hashCode = ReadText(reader);
+        var url = texts.Url(reader.ReadStringBytes(), out known) ?? throw new InvalidDataException("a record has no url");
+        var hashCode = texts.Hash(reader.ReadStringBytes(), known);
         int size = reader.ReadInt32();
         int tagPos = (int)reader.ReadPosition;
         byte tag = reader.ReadByte();
-        var dependencies = new string[reader.ReadByte()];
-        for (int i = 0; i < dependencies.Length; i++)
-            dependencies[i] = ReadText(reader) ?? throw new InvalidDataException($"{url}: dependency {i} has no path");
-        return new Record(url, hashCode, size, tagPos, tag, dependencies);
+        int count = reader.ReadByte();
+        var read = texts.Dependencies(count);
+        for (int i = 0; i < count; i++)
+            read[i] = texts.Path(reader.ReadStringBytes()) ?? throw new InvalidDataException($"{url}: dependency {i} has no path");
+        return new Record(url, hashCode, size, tagPos, tag, texts.DependencyArray(count, known));
     }
 
     static int ReadCount(ByteArray reader, string what)
@@ -305,16 +315,5 @@ public static class AssetCaching
         int count = reader.ReadInt32();
         if (count < 0) throw new InvalidDataException($"negative {what} count {count}");
         return count;
-    }
-
-    /// <summary>A string that must be whole: a stream reader would accept a cut-off last string.</summary>
-    static string? ReadText(ByteArray reader)
-    {
-        long at = reader.ReadPosition;
-        short length = reader.ReadInt16();
-        if (length > reader.ReadLength - reader.ReadPosition)
-            throw new EndOfStreamException($"the string at {at} needs {length} bytes, {reader.ReadLength - reader.ReadPosition} are left");
-        reader.ReadPosition = at;
-        return reader.ReadString();
     }
 }

@@ -19,12 +19,18 @@ public sealed class ByteArray : IDisposable
     internal Stream? readStream;
     internal Stream? writeStream;
     internal byte[]? writeBytes;
+    // The array a reader over bytes reads, for texts that are only looked at, not made into strings.
+    byte[]? readArray;
 
     /// <summary>Reads from <paramref name="readBytes"/> and writes into <paramref name="writeBytes"/>, whose
     /// capacity never grows; either may be absent.</summary>
     public ByteArray(byte[]? readBytes, byte[]? writeBytes)
     {
-        if (readBytes != null) OpenRead(new MemoryStream(readBytes, writable: false));
+        if (readBytes != null)
+        {
+            readArray = readBytes;
+            OpenRead(new MemoryStream(readBytes, writable: false));
+        }
         if (writeBytes != null)
         {
             this.writeBytes = writeBytes;
@@ -138,6 +144,26 @@ public sealed class ByteArray : IDisposable
         return Encoding.UTF8.GetString(bytes[..got]);
     }
 
+    /// <summary>The UTF-8 bytes of the next string, which must be whole, without making a string of them; empty for
+    /// an absent one. Only for an instance that reads bytes.</summary>
+    internal ReadOnlySpan<byte> ReadStringBytes()
+    {
+        var array = readArray ?? throw new InvalidOperationException("ByteArray reads a stream, not bytes");
+        var stream = readStream!;
+        int at = (int)stream.Position;
+        if (array.Length - at < 2) throw new EndOfStreamException($"the string at {at} has no length");
+        short length = useLittleEndian ? BinaryPrimitives.ReadInt16LittleEndian(array.AsSpan(at)) : BinaryPrimitives.ReadInt16BigEndian(array.AsSpan(at));
+        if (length < 1)
+        {
+            stream.Position = at + 2;
+            return default;
+        }
+        int left = array.Length - at - 2;
+        if (length > left) throw new EndOfStreamException($"the string at {at} needs {length} bytes, {left} are left");
+        stream.Position = at + 2 + length;
+        return array.AsSpan(at + 2, length);
+    }
+
     public Vector2 ReadVector2() => new(ReadSingle(), ReadSingle());
     public Vector3 ReadVector3() => new(ReadSingle(), ReadSingle(), ReadSingle());
     public Vector4 ReadVector4() => new(ReadSingle(), ReadSingle(), ReadSingle(), ReadSingle());
@@ -191,5 +217,6 @@ public sealed class ByteArray : IDisposable
         writer?.Dispose();
         writer = null;
         writeBytes = null;
+        readArray = null;
     }
 }

@@ -190,4 +190,149 @@ public class DrawListTests
         Assert.Empty(Overlay.batches);
         Assert.Equal(-1, a.depth);
     }
+
+    [Fact]
+    public void Graphics_off_the_screen_are_neither_drawn_nor_hit_until_they_come_back()
+    {
+        var canvas = Ui.Canvas();
+        Ui.UIEventRouter();
+        var on = Ui.Add<Image>(canvas, "on", 0, 0, 100, 100);
+        var offs = new[] { (-500f, 0f), (2000f, 0f), (0f, -500f), (0f, 1000f) }
+            .Select((p, i) => Ui.Add<Image>(canvas, "off" + i, p.Item1, p.Item2, 100, 100)).ToArray();
+        runner.Step();
+        Assert.Equal(2, Overlay.batches.Sum(b => b.triangleCount));
+        Assert.Equal(4, DrawList.current.vertexCount);
+        Assert.All(offs, g => Assert.Equal(-1, g.depth));
+        Assert.Equal(0, on.depth);
+
+        // Half on the screen is on the screen.
+        offs[0].rectTransform.anchoredPosition = new Vector2(-50, 0);
+        runner.Step();
+        Assert.Equal(4, Overlay.batches.Sum(b => b.triangleCount));
+        Assert.Equal(1, offs[0].depth);
+        var hits = new List<PointerHit>();
+        PointerInput.Raycast(new Vector2(25, 50), hits);
+        Assert.Equal(offs[0].node, hits[0].node);
+    }
+
+    [Fact]
+    public void A_text_running_past_its_rectangle_onto_the_screen_is_drawn()
+    {
+        var canvas = Ui.Canvas();
+        var text = Ui.Add<Text>(canvas, "t", -300, 100, 200, 30);
+        text.font = Font.defaultFont;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.alignment = TextAnchor.MiddleLeft;
+        text.text = new string('m', 60);
+        runner.Step();
+        Assert.True(Ui.Mesh(text).Max(v => v.position.x) > 300, "the text should run past its rectangle");
+        Assert.NotEqual(-1, text.depth);
+        Assert.NotEmpty(Overlay.batches);
+    }
+
+    [Fact]
+    public void A_graphic_that_moves_or_changes_tint_after_being_placed_is_drawn_where_and_as_it_is_now()
+    {
+        var canvas = Ui.Canvas();
+        var image = Ui.Add<Image>(canvas, "a", 10, 10, 20, 20);
+        runner.Step();
+        runner.Step();
+        Assert.Equal(10f, DrawList.current.vertices.ToArray().Min(v => v.position.x), 3);
+
+        image.rectTransform.anchoredPosition = new Vector2(110, 10);
+        runner.Step();
+        Assert.Equal(110f, DrawList.current.vertices.ToArray().Min(v => v.position.x), 3);
+
+        image.FadeAlphaTo(0.5f, 0f, true);
+        runner.Step();
+        Assert.InRange(DrawList.current.vertices[0].color.a, (byte)127, (byte)128);
+
+        image.rectTransform.sizeDelta = new Vector2(40, 20);
+        runner.Step();
+        Assert.Equal(150f, DrawList.current.vertices.ToArray().Max(v => v.position.x), 3);
+    }
+
+    [Fact]
+    public void A_pile_of_graphics_on_one_spot_keeps_its_order_and_batches_what_may_batch()
+    {
+        var canvas = Ui.Canvas();
+        var a = Ui.Texture(name: "a");
+        var b = Ui.Texture(name: "b");
+        // 200 of one texture on one spot, then one of another over them, then 200 more of the first.
+        for (int i = 0; i < 200; i++) Ui.Add<TextureImage>(canvas, "under" + i, 10, 10, 20, 20).texture = a;
+        Ui.Add<TextureImage>(canvas, "between", 15, 15, 20, 20).texture = b;
+        for (int i = 0; i < 200; i++) Ui.Add<TextureImage>(canvas, "over" + i, 10, 10, 20, 20).texture = a;
+        // Far from the pile, one of the second texture joins the batch of "between".
+        Ui.Add<TextureImage>(canvas, "apart", 600, 600, 20, 20).texture = b;
+        runner.Step();
+        var batches = Overlay.batches;
+        Assert.Equal(new[] { a, b, a }, batches.Select(x => x.texture));
+        Assert.Equal(new[] { 400, 4, 400 }, batches.Select(x => x.triangleCount));
+    }
+
+    [Fact]
+    public void Graphics_keep_their_own_vertices_when_one_before_them_hides_and_shows_again()
+    {
+        var canvas = Ui.Canvas();
+        var images = new[] { 0f, 100f, 200f }.Select((x, i) => Ui.Add<Image>(canvas, "i" + i, x, 0, 50, 50)).ToArray();
+        float[] Lefts() => Overlay.batches.SelectMany(Positions).Chunk(6).Select(q => q.Min(p => p.x)).Order().ToArray();
+        runner.Step();
+        runner.Step();
+        Assert.Equal(new[] { 0f, 100f, 200f }, Lefts());
+
+        images[0].FadeAlphaTo(0f, 0f, true);
+        runner.Step();
+        Assert.Equal(new[] { 100f, 200f }, Lefts());
+        runner.Step();
+        Assert.Equal(new[] { 100f, 200f }, Lefts());
+
+        images[0].FadeAlphaTo(1f, 0f, true);
+        images[2].rectTransform.anchoredPosition = new Vector2(300, 0);
+        runner.Step();
+        Assert.Equal(new[] { 0f, 100f, 300f }, Lefts());
+    }
+
+    [Fact]
+    public void A_graphic_that_moves_out_of_its_mask_leaves_the_next_graphics_vertices_alone()
+    {
+        var canvas = Ui.Canvas();
+        var mask = Ui.Add<RectClip>(canvas, "mask", 0, 0, 100, 100);
+        var inside = Ui.Add<Image>(mask, "inside", 10, 10, 20, 20);
+        var after = Ui.Add<Image>(canvas, "after", 300, 300, 20, 20);
+        runner.Step();
+        runner.Step();
+        // Each frame the masked one is placed anew, found outside its mask and dropped.
+        foreach (float x in new[] { 200f, 210f, 220f })
+        {
+            inside.rectTransform.anchoredPosition = new Vector2(x, 10);
+            runner.Step();
+            Assert.True(inside.isCulled);
+            var drawn = Overlay.batches.SelectMany(Positions).ToArray();
+            Assert.Equal(6, drawn.Length);
+            Assert.All(drawn, p => Assert.InRange(p.x, 300f, 320f));
+        }
+        GC.KeepAlive(after);
+    }
+
+    [Fact]
+    public void A_masked_graphic_scrolled_far_off_the_screen_stays_culled_and_comes_back()
+    {
+        var canvas = Ui.Canvas();
+        var mask = Ui.Add<RectClip>(canvas, "mask", 100, 100, 200, 200);
+        var item = Ui.Add<Image>(mask, "item", 10, 10, 50, 50);
+        var changes = new List<bool>();
+        item.onCullStateChanged.AddListener(changes.Add);
+        runner.Step();
+        Assert.False(item.isCulled);
+
+        item.rectTransform.anchoredPosition = new Vector2(10, -5000);
+        runner.Step();
+        Assert.True(item.isCulled);
+        Assert.Equal(-1, item.depth);
+
+        item.rectTransform.anchoredPosition = new Vector2(10, 10);
+        runner.Step();
+        Assert.False(item.isCulled);
+        Assert.Equal(new[] { true, false }, changes);
+    }
 }

@@ -104,6 +104,24 @@ public sealed class AssetCachingTests : IDisposable
         Assert.Equal(new[] { read["same.ab"].tagPos }, differing);
     }
 
+    [Fact]
+    public void A_catalogue_read_against_the_current_one_takes_over_its_unchanged_texts_and_lists()
+    {
+        var current = AssetCaching.ReadABConfigData(CatalogueBytes(2, ("a.ab", "h", 1, ["common.ab"]), ("b.ab", "h", 0, ["common.ab", "a.ab"])), null)!;
+        // Paths that repeat, or name a record, are one string within a reading too.
+        Assert.Same(current["a.ab"].dependencies![0], current["b.ab"].dependencies![0]);
+        Assert.Same(current.Keys.First(k => k == "a.ab"), current["b.ab"].dependencies![1]);
+
+        var next = AssetCaching.ReadABConfigData(CatalogueBytes(2, ("a.ab", "h", 0, ["common.ab"]), ("b.ab", "h2", 0, ["common.ab"])), current)!;
+        Assert.Same(current.Keys.First(k => k == "a.ab"), next.Keys.First(k => k == "a.ab"));
+        Assert.Same(current["a.ab"].hashCode, next["a.ab"].hashCode);
+        Assert.Same(current["a.ab"].dependencies, next["a.ab"].dependencies);
+        Assert.Equal("h2", next["b.ab"].hashCode);
+        Assert.Equal(new[] { "common.ab" }, next["b.ab"].dependencies);
+        Assert.NotSame(current["b.ab"], next["b.ab"]);
+        Assert.True(next["a.ab"].downloaded);
+    }
+
     public static TheoryData<string, byte[]> Damaged
     {
         get
@@ -112,12 +130,16 @@ public sealed class AssetCachingTests : IDisposable
             var negativeCount = (byte[])good.Clone();
             negativeCount[4] = 0xFF;
             negativeCount[7] = 0xFF;
+            var hugeCount = (byte[])good.Clone();
+            hugeCount[4] = hugeCount[5] = hugeCount[6] = 0xFF;
+            hugeCount[7] = 0x7F;
             return new()
             {
                 { "cut inside a record", good[..20] },
                 { "cut inside the last string", good[..^1] },
                 { "cut before the count", good[..6] },
                 { "negative record count", negativeCount },
+                { "far more records counted than the bytes hold", hugeCount },
                 { "empty file", [] },
                 { "record without url", CatalogueBytes(2, ("", "h", 0, [])) },
             };

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Bench;
+
+/// <summary>An X display to open windows on: the one in DISPLAY, or a virtual one (Xvfb) started for the run.</summary>
+sealed class VirtualDisplay : IDisposable
+{
+    readonly Process? xvfb;
+
+    VirtualDisplay(Process? xvfb) => this.xvfb = xvfb;
+
+    public static VirtualDisplay Open(int width, int height)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new VirtualDisplay(null);
+        for (int n = 90; n <= 120; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var psi = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            Process process;
+            try
+            {
+                process = Process.Start(psi)!;
+            }
+            catch (System.ComponentModel.Win32Exception e)
+            {
+                throw new InvalidOperationException($"no display and no Xvfb to make one ({e.Message}); scripts/setup.sh installs it", e);
+            }
+            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+            SetDisplay($":{n}");
+            return new VirtualDisplay(process);
+        }
+        throw new InvalidOperationException("no free X display number between :90 and :120");
+    }
+
+    /// <summary>The window library reads the C environment, which the runtime's own copy does not reach on Linux.</summary>
+    static void SetDisplay(string? value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        if (value == null) unsetenv("DISPLAY");
+        else setenv("DISPLAY", value, 1);
+    }
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    static extern int unsetenv(string name);
+
+    public void Dispose()
+    {
+        if (xvfb == null) return;
+        SetDisplay(null);
+        xvfb.Kill();
+        xvfb.WaitForExit();
+        xvfb.Dispose();
+    }
+}
