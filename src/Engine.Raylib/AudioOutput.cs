@@ -21,8 +21,13 @@ internal static class AudioOutput
 
     public static void Open()
     {
-        RaylibLog.Capture(RL.InitAudioDevice);
-        ready = RL.IsAudioDeviceReady();
+        // Without a sound card the audio library only fills standard error with its failed probes.
+        if (OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd")) ready = false;
+        else
+        {
+            RaylibLog.Capture(RL.InitAudioDevice);
+            ready = RL.IsAudioDeviceReady();
+        }
         SystemInformation.supportsAudio = ready;
         if (!ready) Debug.Log("No audio device could be opened; sounds are silent.");
     }
