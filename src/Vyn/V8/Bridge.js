@@ -207,7 +207,7 @@
     // Members are [kind, name, function, setter function]: m method, p property, s static function,
     // S static property; functions are indices into fns (-1 none). Gives the slots of the constructor and of
     // every member's script function, in order.
-    function defineClass(path, name, id, base, ctor, spec, ...fns) {
+    function defineClass(path, name, id, base, ctor, members, ...fns) {
         const parent = base === 0 ? null : object(base);
         const proto = Object.create(parent === null ? Object.prototype : parent.prototype);
         const C = constructor(name, ctor < 0 ? null : fns[ctor]);
@@ -216,7 +216,7 @@
         // As with script classes, statics of the base are reached through the derived class too.
         if (parent !== null) Object.setPrototypeOf(C, parent);
         const made = [permanent(C)];
-        for (const [kind, member, a, b] of JSON.parse(spec)) {
+        for (const [kind, member, a, b] of JSON.parse(members)) {
             const on = kind === 'm' || kind === 'p' ? proto : C;
             if (kind === 'm' || kind === 's') {
                 const fn = method(fns[a]);

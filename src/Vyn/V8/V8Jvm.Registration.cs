@@ -117,8 +117,8 @@ internal static partial class V8Jvm
 
         var cls = new V8Class(e.classes.Count + 1, n, ctor, dtor);
         int ctorFn = ctor == null ? -1 : builder.Add(e.Keep(V8HostFunction.Constructor(e, cls)).fast);
-        var spec = JsonSerializer.Serialize(builder.members.Select(m => new object[] { m.kind.ToString(), m.name, m.fn, m.setter }));
-        var args = new List<object?> { r.Module, n, cls.id, baseSlot, ctorFn, spec };
+        var memberList = JsonSerializer.Serialize(builder.members.Select(m => new object[] { m.kind.ToString(), m.name, m.fn, m.setter }));
+        var args = new List<object?> { r.Module, n, cls.id, baseSlot, ctorFn, memberList };
         args.AddRange(builder.fns);
         var made = ((string)Define(e, e.helpers.defineClass, args.ToArray())!).Split(',');
 
