@@ -33,7 +33,7 @@ public sealed class ScriptWorkloadBenchmark : IBenchmark
             var v8 = Child("v8", name, rounds);
             output.WriteLine($"{what,-24} {Ms(jint.seconds),10} {Ms(v8.seconds),10} {jint.seconds / v8.seconds,9:F1}x {jint.peakMiB,7} MiB {v8.peakMiB,6} MiB");
         }
-        output.WriteLine("(best of 3 after a warm-up; the bundle is timed cold, on a fresh machine each time; peak is the process's)");
+        output.WriteLine("(median of 3 after a timed warm-up; the bundle is timed cold, on a fresh machine each time; peak is the process's)");
     }
 
     static (double seconds, long peakMiB) Child(string machine, string workload, int rounds)
@@ -51,33 +51,34 @@ public sealed class ScriptWorkloadBenchmark : IBenchmark
         return (double.Parse(parts[0], CultureInfo.InvariantCulture), long.Parse(parts[1], CultureInfo.InvariantCulture) / 1024);
     }
 
-    /// <summary>The child's side: runs one workload on one machine and prints its best seconds and peak KiB.</summary>
+    /// <summary>The child's side: runs one workload on one machine and prints its median seconds and peak KiB.</summary>
     public static int RunChild(string machine, string workload, int rounds)
     {
         Jvm.jvm_select_machine(Encoding.UTF8.GetBytes(machine));
-        double best;
+        double median;
         if (workload == "bundle")
         {
             byte[] bundle = Encoding.UTF8.GetBytes(Bundle());
-            best = double.MaxValue;
-            for (int i = 0; i < 3; i++)
+            var times = new double[3];
+            for (int i = 0; i < times.Length; i++)
             {
                 nint env = Jvm.jvm_create(_ => { }, Fail);
                 long start = Stopwatch.GetTimestamp();
                 Eval(env, bundle);
-                best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalSeconds);
+                times[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
                 Jvm.jvm_destroy(env);
             }
+            median = Measure.Median(times);
         }
         else
         {
             nint env = Jvm.jvm_create(_ => { }, Fail);
             Eval(env, Encoding.UTF8.GetBytes(Workload(workload)));
             byte[] run = Encoding.UTF8.GetBytes($"run({rounds})");
-            best = ScriptHostBench.Median(() => Eval(env, run), rounds: 3);
+            median = ScriptHostBench.Median(() => Eval(env, run), rounds: 3);
             Jvm.jvm_destroy(env);
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{best} {PeakKiB()}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{median} {PeakKiB()}"));
         return 0;
     }
 
