@@ -44,6 +44,19 @@ public sealed class Camera : Behaviour
 
     public static Camera[] allCameras => all.Where(c => c.isLive).OrderBy(c => c.depth).ToArray();
 
+    /// <summary>The live cameras by depth into <paramref name="into"/> (ties keep their order), without allocating.</summary>
+    internal static void LiveByDepth(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in all)
+        {
+            if (!c.isLive) continue;
+            int j = into.Count;
+            while (j > 0 && into[j - 1].depth > c.depth) j--;
+            into.Insert(j, c);
+        }
+    }
+
     internal override void OnRemoved()
     {
         all.Remove(this);

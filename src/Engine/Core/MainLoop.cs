@@ -131,10 +131,14 @@ public static class MainLoop
     internal static bool IsInvoking(ScriptBehaviour owner, string? name) =>
         invokes.Exists(e => e.owner == owner && (name == null || e.name == name));
 
+    // The work is apart from the check: a lambda's captured variable would cost an allocation on every frame.
     static void RunInvokes()
     {
-        if (invokes.Count == 0) return;
-        double now = Time.time;
+        if (invokes.Count > 0) RunDueInvokes(Time.time);
+    }
+
+    static void RunDueInvokes(double now)
+    {
         var due = invokes.FindAll(e => e.due <= now);
         if (due.Count == 0) return;
         foreach (var e in due)
@@ -149,8 +153,11 @@ public static class MainLoop
 
     static void RunDestroys()
     {
-        if (destroyQueue.Count == 0) return;
-        double now = Time.time;
+        if (destroyQueue.Count > 0) RunDueDestroys(Time.time);
+    }
+
+    static void RunDueDestroys(double now)
+    {
         var due = destroyQueue.FindAll(d => d.due <= now);
         destroyQueue.RemoveAll(d => d.due <= now);
         foreach (var (obj, _) in due)

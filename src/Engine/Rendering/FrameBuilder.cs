@@ -9,6 +9,7 @@ internal static class FrameBuilder
 {
     static readonly WorldBatcher world = new();
     static readonly List<FullScreenPass> passes = new();
+    static readonly List<Camera> cameraList = new();
     // One picture per camera and pass step, reused while its size holds.
     static readonly Dictionary<(Camera, int), RenderTarget> pictures = new();
 
@@ -20,13 +21,19 @@ internal static class FrameBuilder
         var list = DrawList.current;
         list.Begin();
         canvases.BeginFrame();
-        var cameras = Camera.allCameras;
+        var cameras = FrameCameras();
         foreach (var cam in cameras) AddCamera(list, cam);
         ForgetGoneCameras();
-        var overlay = list.AddPass(null, cameras.Length == 0, Color.black, new Rect(0f, 0f, Screen.width, Screen.height));
+        var overlay = list.AddPass(null, cameras.Count == 0, Color.black, new Rect(0f, 0f, Screen.width, Screen.height));
         canvases.AddCanvases(list, overlay, null);
         MoviePlayback.AddFrame(list);
         Graphics.EndFrame();
+    }
+
+    static List<Camera> FrameCameras()
+    {
+        Camera.LiveByDepth(cameraList);
+        return cameraList;
     }
 
     static void AddCamera(DrawList list, Camera cam)

@@ -86,10 +86,17 @@ internal sealed class CanvasBatcher
             if (target == camera) groups.Add(c);
         }
         if (groups.Count == 0) return;
-        // Stable by sorting order: ties keep the order in which the canvases were enabled.
-        var ordered = groups.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToArray();
+        // Stable by sorting order: ties keep the order in which the canvases were enabled. An insertion sort, as
+        // there are few canvases and the frame should not allocate.
+        for (int i = 1; i < groups.Count; i++)
+        {
+            var c = groups[i];
+            int j = i - 1;
+            for (; j >= 0 && groups[j].sortingOrder > c.sortingOrder; j--) groups[j + 1] = groups[j];
+            groups[j + 1] = c;
+        }
         list = drawList;
-        foreach (var c in ordered) AddGroup(pass, c);
+        foreach (var c in groups) AddGroup(pass, c);
         list = null!;
         groupCanvas = groupRoot = null!;
     }

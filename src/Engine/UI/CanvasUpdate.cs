@@ -18,6 +18,8 @@ internal static class CanvasUpdate
         graphicQueue.Add(g);
     }
 
+    static readonly List<Canvas> placing = new();
+
     internal static void StartFade(Graphic g)
     {
         if (!fading.Contains(g)) fading.Add(g);
@@ -28,7 +30,10 @@ internal static class CanvasUpdate
     /// <summary>The end-of-frame pass; <paramref name="stepFades"/> is false for an extra pass inside a frame.</summary>
     public static void Run(bool stepFades = true)
     {
-        foreach (var c in Canvas.enabledCanvases.ToArray())
+        // A placement may enable or disable canvases; the pass goes over the ones there were when it began.
+        placing.Clear();
+        placing.AddRange(Canvas.enabledCanvases);
+        foreach (var c in placing)
             if (c.isLive) c.UpdatePlacement();
         if (stepFades) StepFades();
         LayoutGroup.PollChildren();
