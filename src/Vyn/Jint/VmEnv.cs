@@ -131,7 +131,7 @@ internal sealed class VmEnv
     /// <summary>A script changed a class prototype's property: no class serves that name from its table any more.</summary>
     public void ForgetMember(string name)
     {
-        foreach (var c in classes) c.members.Remove(name);
+        foreach (var c in classes) c.Forget(name);
     }
 
     public void PushArg(JsValue v)
