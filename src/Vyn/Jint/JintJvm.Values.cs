@@ -167,7 +167,7 @@ internal static partial class JintJvm
     {
         var v = Values.Resolve(val);
         string s;
-        if (v is JsString) s = v.ToString();
+        if (v.IsString()) s = v.ToString();
         else
         {
             try { s = TypeConverter.ToString(v); }
