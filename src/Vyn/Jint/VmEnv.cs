@@ -31,10 +31,8 @@ internal sealed class VmEnv
     // One argument array per count, given back after each host call: arrays the engine is done with once the call
     // returns, as the engine itself reuses them.
     readonly JsValue[]?[] spareArgs = new JsValue[8][];
-    // The host call about to start, read by callPending as soon as the engine enters it.
-    Function? callee;
-    JsValue[] callArgs = [];
-    readonly Func<JsValue> callPending;
+    readonly object agent;
+    readonly object jobs;
     public ObjectInstance? lastError;
     public int pinned;
     public Registration? registration;
@@ -52,7 +50,8 @@ internal sealed class VmEnv
         rangeError = (ErrorConstructor)engine.Global.Get("RangeError");
         syntaxError = (ErrorConstructor)engine.Global.Get("SyntaxError");
         guard.rangeError = rangeError;
-        callPending = CallPending;
+        agent = EngineInternals.AgentOf(engine);
+        jobs = EngineInternals.JobsOf(engine);
         InstallConsole();
     }
 
@@ -126,7 +125,9 @@ internal sealed class VmEnv
         JsValue? result = null;
         try
         {
-            result = callee is Function f ? Call(f, arguments) : CallOther(callee, arguments);
+            result = callee is Function f
+                ? EngineInternals.HostCall(engine, agent, f, arguments, outermost: topLevel)
+                : CallOther(callee, arguments);
         }
         catch (JintException e)
         {
@@ -160,7 +161,7 @@ internal sealed class VmEnv
 
     void RunJobs()
     {
-        if (!EngineInternals.HasJobs(engine)) return;
+        if (!EngineInternals.HasJobs(jobs)) return;
         Running.depth++;
         try { engine.Advanced.ProcessTasks(); }
         catch (JintException e) { LogError("promise job failed: " + ScriptErrors.Text(ScriptErrors.Describe(this, e))); }
@@ -186,24 +187,6 @@ internal sealed class VmEnv
     {
         if (argTop == args.Length) Array.Resize(ref args, args.Length * 2);
         args[argTop++].value = v;
-    }
-
-    /// <summary>Calls a script function for the host as the engine's own host call does, with nothing allocated.</summary>
-    public JsValue Call(Function function, JsValue[] arguments)
-    {
-        callee = function;
-        callArgs = arguments;
-        // Engine.Call passes the engine's strict option, which these engines leave off.
-        return EngineInternals.ExecuteWithConstraints(engine, false, callPending);
-    }
-
-    JsValue CallPending()
-    {
-        var function = callee!;
-        var arguments = callArgs;
-        callee = null;
-        callArgs = [];
-        return EngineInternals.Call(engine, function, JsValue.Undefined, arguments, null);
     }
 
     /// <summary>The last <paramref name="n"/> pushed arguments, removed from the argument stack, in an array to give
@@ -234,7 +217,8 @@ internal sealed class VmEnv
     {
         int n = taken.Length;
         if (n == 0 || n >= spareArgs.Length) return;
-        Array.Clear(taken);
+        ref JsValue at = ref MemoryMarshal.GetArrayDataReference(taken);
+        for (int i = 0; i < n; i++) Unsafe.Add(ref at, i) = null!;
         spareArgs[n] = taken;
     }
 
