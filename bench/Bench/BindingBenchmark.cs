@@ -1,84 +1,249 @@
+using System.Diagnostics;
 using Engine;
 using Host.Resources;
+using Jint;
+using Jint.Native;
 using Vyn;
 
 namespace Bench;
 
 /// <summary>The generated bindings on both script machines against Jint's own reflection binding of the same host
-/// objects, running the same script loops: a method call with an argument, and a property get and set on a node
-/// transform.</summary>
+/// objects and against the machine's floor, running the same script loops: a method call with an argument, a property
+/// get and set on a node transform with a short and a 100-character name, and host-to-script calls. The Jint rows
+/// run interleaved, round by round, and each figure is the median of the rounds.</summary>
 public sealed class BindingBenchmark : IBenchmark
 {
     const int Calls = 1_000_000;
-    const string WriteLoop = "(function () { var o = b; for (var i = 0; i < 1000000; i++) o.WriteInt32(i); })();";
+    const int Rounds = 9;
+    const string ShortName = "hero";
+    const string LongName = "Captain of the northern watch, keeper of the old bridge, who has not yet met the travellers of the";
+
     const string EmptyLoop = "(function () { var x = 0; for (var i = 0; i < 1000000; i++) x = i; })();";
-    const string NameLoop = "(function () { var o = t, s; for (var i = 0; i < 1000000; i++) { o.name = 'n'; s = o.name; } })();";
+    const string WriteLoop = "(function () { var o = b; for (var i = 0; i < 1000000; i++) o.WriteInt32(i); })();";
+    const string NameLoop = "(function () { var o = t, v = value, s; for (var i = 0; i < 1000000; i++) { o.name = v; s = o.name; } })();";
+    const string Add = "function add(a, b) { return a + b; }";
 
     public string Name => "binding";
-    public string Description => "generated bindings on Jint and V8 vs Jint's reflection binding: ByteArray.WriteInt32 and NodeTransform.name";
+    public string Description =>
+        "generated bindings on Jint and V8 vs Jint's reflection binding and the machine's floor: ByteArray.WriteInt32, NodeTransform.name, host-to-script calls";
 
     public void Run(TextWriter output)
     {
         var buffer = new byte[Calls * 4];
-        var rows = new Dictionary<string, (double empty, double write, double name)>();
-        foreach (string machine in ScriptHostBench.Machines)
+        var rows = new List<Row>();
+
+        nint env = ScriptHostBench.Start("jint");
+        try
         {
-            nint env = ScriptHostBench.Start(machine);
-            try
+            var reflection = ReflectionEngine();
+            var floor = FloorEngine();
+            rows.Add(new Row("bare loop (no binding)", () => Eval(env, EmptyLoop), () => reflection.Execute(EmptyLoop), null));
+            rows.Add(new Row("ByteArray.WriteInt32", WriteOn(env, buffer), () =>
             {
-                nint ctx = Native.jvm_getctx(env);
-                var transform = new SceneNode("bench").transform;
-                Native.jvm_set_global_property(env, "t", MakeJsObjects.MakeJsObject(ctx, transform, null));
-                double write = ScriptHostBench.Median(() =>
-                {
-                    Native.jvm_set_global_property(env, "b", MakeJsObjects.MakeJsObject(ctx, new ByteArray(null, buffer), null));
-                    Run(env, WriteLoop);
-                });
-                rows[machine] = (ScriptHostBench.Median(() => Run(env, EmptyLoop)), write, ScriptHostBench.Median(() => Run(env, NameLoop)));
-            }
-            finally
-            {
-                ScriptHostBench.Stop();
-            }
+                reflection.SetValue("b", new ByteArray(null, buffer));
+                reflection.Execute(WriteLoop);
+            }, () => floor.Execute(WriteLoop)));
+            rows.Add(NameRow(env, reflection, floor, ShortName, "short"));
+            rows.Add(NameRow(env, reflection, floor, LongName, "100 chars"));
+            rows.Add(CallRow(env, reflection, floor));
+            Interleave(rows);
+        }
+        finally
+        {
+            ScriptHostBench.Stop();
         }
 
-        _ = new HeadlessRunner();
+        env = ScriptHostBench.Start("v8");
+        try
+        {
+            Action[] onV8 =
+            [
+                () => Eval(env, EmptyLoop), WriteOn(env, buffer), NameOn(env, ShortName), NameOn(env, LongName), CallsOn(env),
+            ];
+            for (int i = 0; i < rows.Count; i++) rows[i].v8 = Median(onV8[i]);
+        }
+        finally
+        {
+            ScriptHostBench.Stop();
+        }
+
+        output.WriteLine($"{"per operation",-30} {"on Jint",8} {"on V8",8} {"Jint refl.",11} {"floor",8} {"Jint/refl.",11} {"Jint/floor",11} {"Jint B/op",10} {"refl. B/op",11} {"V8/Jint",8}");
+        foreach (var row in rows) output.WriteLine(row.Line());
+        output.WriteLine("Jint refl.: Jint's own binding of the same host objects (for calls, Engine.Call with a new argument array).");
+        output.WriteLine("floor: Jint's cheapest lane with no work behind it: a host function that does nothing, a name held by the object");
+        output.WriteLine("itself, Engine.Call with one argument array kept across calls. The bare loop is the cost every row includes.");
+    }
+
+    Row NameRow(nint env, Jint.Engine reflection, Jint.Engine floor, string value, string what) =>
+        new($"NodeTransform.name get+set, {what}", NameOn(env, value), () =>
+        {
+            reflection.SetValue("value", value);
+            reflection.Execute(NameLoop);
+        }, () =>
+        {
+            floor.SetValue("value", value);
+            floor.Execute(NameLoop);
+        });
+
+    Row CallRow(nint env, Jint.Engine reflection, Jint.Engine floor)
+    {
+        var add = reflection.Evaluate(Add + "; add");
+        var floorAdd = floor.Evaluate(Add + "; add");
+        var kept = new JsValue[2];
+        double sum = 0;
+        return new Row("host -> script add(a, b)", CallsOn(env), () =>
+        {
+            for (int i = 0; i < Calls; i++) sum += reflection.Call(add, JsValue.Undefined, new JsValue[] { i & 4095, 1 }).AsNumber();
+        }, () =>
+        {
+            for (int i = 0; i < Calls; i++)
+            {
+                kept[0] = i & 4095;
+                kept[1] = 1;
+                sum += floor.Call(floorAdd, JsValue.Undefined, kept).AsNumber();
+            }
+        });
+    }
+
+    static Action WriteOn(nint env, byte[] buffer) => () =>
+    {
+        Native.jvm_set_global_property(env, "b", MakeJsObjects.MakeJsObject(Native.jvm_getctx(env), new ByteArray(null, buffer), null));
+        Eval(env, WriteLoop);
+    };
+
+    static Action NameOn(nint env, string value)
+    {
+        nint ctx = Native.jvm_getctx(env);
+        var transform = new SceneNode("bench").transform;
+        return () =>
+        {
+            Native.jvm_set_global_property(env, "t", MakeJsObjects.MakeJsObject(ctx, transform, null));
+            Native.jvm_set_global_property(env, "value", Native.jvm_make_string(ctx, value));
+            Eval(env, NameLoop);
+        };
+    }
+
+    static Action CallsOn(nint env)
+    {
+        nint ctx = Native.jvm_getctx(env);
+        nint add = Eval(env, Add + "; add");
+        Native.jvm_protect(env, add);
+        double sum = 0;
+        return () =>
+        {
+            for (int i = 0; i < Calls; i++)
+            {
+                Native.jvm_arg_pushnumber(env, i & 4095);
+                Native.jvm_arg_pushnumber(env, 1);
+                sum += Native.jvm_tonumber(ctx, Native.jvm_call(env, add, 2));
+            }
+        };
+    }
+
+    static Jint.Engine ReflectionEngine()
+    {
         var jint = new Jint.Engine();
         jint.SetValue("t", new SceneNode("bench").transform);
-        double jintWrite = ScriptHostBench.Median(() =>
-        {
-            jint.SetValue("b", new ByteArray(null, buffer));
-            jint.Execute(WriteLoop);
-        });
-        double jintName = ScriptHostBench.Median(() => jint.Execute(NameLoop));
-        double jintEmpty = ScriptHostBench.Median(() => jint.Execute(EmptyLoop));
+        return jint;
+    }
 
-        // No binding can be faster than the machine's own cheapest lane with no work behind it.
+    static Jint.Engine FloorEngine()
+    {
         var floor = new Jint.Engine();
         floor.SetValue("b", BindingFloor.Method(floor));
         floor.SetValue("t", BindingFloor.Property(floor));
-        double floorWrite = ScriptHostBench.Median(() => floor.Execute(WriteLoop));
-        double floorName = ScriptHostBench.Median(() => floor.Execute(NameLoop));
-
-        var (j, v) = (rows["jint"], rows["v8"]);
-        output.WriteLine($"{"",-24} {"on Jint",10} {"on V8",10} {"Jint reflection",16} {"V8 / Jint",10}");
-        // The machines differ in their own speed too; the bare loop shows how much of a gap is not the binding's.
-        Print(output, "bare loop (no binding)", j.empty, v.empty, jintEmpty);
-        Print(output, "ByteArray.WriteInt32", j.write, v.write, jintWrite);
-        Print(output, "NodeTransform.name get+set", j.name, v.name, jintName);
-        output.WriteLine($"{"floor: WriteInt32",-24} {Ns(floorWrite),10} {"",10} {Ns(jintWrite),16}   (Jint's host lane, no work)");
-        output.WriteLine($"{"floor: name get+set",-24} {Ns(floorName),10} {"",10} {Ns(jintName),16}   (Jint's host lane, no work)");
+        return floor;
     }
 
-    static void Run(nint env, string code)
+    static nint Eval(nint env, string code)
     {
-        if (Native.jvm_evalstring_s(env, code, "bench") == 0 && Native.jvm_getexception(env) != 0)
-            throw new InvalidOperationException("the benchmark script failed");
-        Core.Update();
+        nint result = Native.jvm_evalstring_s(env, code, "bench");
+        if (result == 0 && Native.jvm_getexception(env) != 0) throw new InvalidOperationException("the benchmark script failed");
+        return result;
     }
 
-    static string Ns(double seconds) => $"{seconds * 1e9 / Calls:F0} ns";
+    /// <summary>Times every variant of every row once per round, in turn, so that a busy moment of the machine weighs
+    /// on all of them alike; a first round warms up.</summary>
+    static void Interleave(List<Row> rows)
+    {
+        var variants = rows.SelectMany(r => r.Variants()).ToList();
+        foreach (var v in variants) v.run();
+        foreach (var v in variants) v.Warm();
+        for (int round = 0; round < Rounds; round++)
+        {
+            foreach (var v in variants) v.Time(round);
+        }
+        foreach (var row in rows) row.Settle();
+    }
 
-    static void Print(TextWriter output, string what, double jint, double v8, double reflection) =>
-        output.WriteLine($"{what,-24} {Ns(jint),10} {Ns(v8),10} {Ns(reflection),16} {v8 / jint,9:F2}x");
+    static double Median(Action run)
+    {
+        var v = new Variant(run);
+        v.run();
+        v.Warm();
+        for (int round = 0; round < Rounds; round++) v.Time(round);
+        return v.Median;
+    }
+
+    sealed class Variant(Action run)
+    {
+        public readonly Action run = run;
+        readonly double[] seconds = new double[Rounds];
+        long bytes;
+
+        /// <summary>Runs for about half a second, so the JIT has settled before the timed rounds.</summary>
+        public void Warm()
+        {
+            long start = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < 0.5) run();
+        }
+
+        public void Time(int round)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            run();
+            seconds[round] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        public double Median
+        {
+            get
+            {
+                var sorted = (double[])seconds.Clone();
+                Array.Sort(sorted);
+                return sorted[Rounds / 2];
+            }
+        }
+
+        public long BytesPerRound => bytes / Rounds;
+    }
+
+    sealed class Row(string what, Action jint, Action reflection, Action? floor)
+    {
+        readonly Variant jintRun = new(jint), reflectionRun = new(reflection);
+        readonly Variant? floorRun = floor == null ? null : new(floor);
+        double onJint, onReflection, onFloor;
+        public double v8;
+
+        public IEnumerable<Variant> Variants() => floorRun == null ? [jintRun, reflectionRun] : [jintRun, reflectionRun, floorRun];
+
+        public void Settle()
+        {
+            onJint = jintRun.Median;
+            onReflection = reflectionRun.Median;
+            onFloor = floorRun?.Median ?? double.NaN;
+        }
+
+        public string Line() =>
+            $"{what,-30} {Ns(onJint),8} {Ns(v8),8} {Ns(onReflection),11} {Ns(onFloor),8} {onJint / onReflection,10:F2}x {Ratio(onJint, onFloor),11} " +
+            $"{PerOp(jintRun.BytesPerRound),10} {PerOp(reflectionRun.BytesPerRound),11} {v8 / onJint,7:F2}x";
+
+        static string Ns(double seconds) => double.IsNaN(seconds) ? "-" : $"{seconds * 1e9 / Calls:F0} ns";
+
+        static string Ratio(double a, double b) => double.IsNaN(b) ? "-" : $"{a / b:F2}x";
+
+        static string PerOp(long bytesPerRound) => $"{(double)bytesPerRound / Calls:F0} B";
+    }
 }

@@ -36,6 +36,36 @@ public abstract class CallTests : IDisposable
         Assert.Equal("1.5|two|true||3,4", vm.Text(r));
     }
 
+    // Argument arrays are reused from call to call: what a script kept of one call must not change with the next.
+    [Fact]
+    public void ArgumentsAScriptKeepsStayThoseOfItsCall()
+    {
+        nint keep = Pinned("globalThis.kept = []; (function (a, b) { kept.push(arguments, function () { return a + b; }); })");
+        for (int i = 0; i < 3; i++)
+        {
+            Jvm.jvm_arg_pushnumber(vm.env, i);
+            Jvm.jvm_arg_pushnumber(vm.env, 10 * i);
+            Jvm.jvm_call(vm.env, keep, 2);
+        }
+        Assert.Equal("0,0=0 1,10=11 2,20=22", vm.EvalText("kept.map(function (k, i) { return i % 2 ? '=' + k() + ' ' : k[0] + ',' + k[1]; }).join('').trim()"));
+    }
+
+    [Fact]
+    public void ACallFromACallbackLeavesTheArgumentsOfTheCallAroundIt()
+    {
+        nint add = Pinned("add");
+        vm.Globals(("inner", (c, f, t, n, a, x) =>
+        {
+            Jvm.jvm_arg_pushnumber(vm.env, 10);
+            Jvm.jvm_arg_pushnumber(vm.env, 20);
+            return Jvm.jvm_call(vm.env, add, 2);
+        }));
+        nint outer = Pinned("(function (a, b) { var r = inner(); return [a, b, r, arguments[0], arguments[1]].join(','); })");
+        Jvm.jvm_arg_pushnumber(vm.env, 1);
+        Jvm.jvm_arg_pushnumber(vm.env, 2);
+        Assert.Equal("1,2,30,1,2", vm.Text(Jvm.jvm_call(vm.env, outer, 2)));
+    }
+
     [Fact]
     public void ANestedCallWhilePushingTakesOnlyItsOwnArguments()
     {

@@ -144,6 +144,46 @@ public abstract class ValueTests : IDisposable
         Assert.Throws<FormatException>(() => Jvm.jvm_bjson_parse(vm.ctx, "{bad"u8, 4));
     }
 
+    // Strings made from text are found again by a hash of a few places in the text; texts alike in length and in all
+    // but one character, multi-byte ones included, must still each be their own string.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(64)]
+    [InlineData(100)]
+    [InlineData(256)]
+    [InlineData(257)]
+    public void TextsThatDifferInOneByteEachMakeTheirOwnString(int length)
+    {
+        for (int round = 0; round < 2; round++)
+        {
+            for (int at = 0; at < length; at++)
+            {
+                var text = Enumerable.Repeat((byte)'a', length).ToArray();
+                text[at] = (byte)('b' + at % 20);
+                string expected = Encoding.UTF8.GetString(text);
+                Assert.Equal(expected, vm.Text(Jvm.jvm_make_lstring(vm.ctx, text, length)));
+            }
+            Assert.Equal("字a", vm.Text(Jvm.jvm_make_string(vm.ctx, Vm.U("字a"))));
+            Assert.Equal("字b", vm.Text(Jvm.jvm_make_string(vm.ctx, Vm.U("字b"))));
+        }
+    }
+
+    [Fact]
+    public void StringReferencesMayBeReleasedInAnyOrder()
+    {
+        nint a = Jvm.jvm_make_string(vm.ctx, "first"u8), b = Jvm.jvm_make_string(vm.ctx, "second"u8);
+        nint ra = Jvm.jvm_tostr(vm.ctx, a, out _), rb = Jvm.jvm_tostr(vm.ctx, b, out _), rc = Jvm.jvm_tostr(vm.ctx, a, out _);
+        var buffer = new byte[32];
+        Jvm.jvm_towstr_and_release(rb, buffer, 16);
+        Assert.Equal("second", Encoding.Unicode.GetString(buffer, 0, 12));
+        Jvm.jvm_towstr_and_release(ra, buffer, 16);
+        Assert.Equal("first", Encoding.Unicode.GetString(buffer, 0, 10));
+        Jvm.jvm_towstr_and_release(rc, buffer, 16);
+        Assert.Equal("first", Encoding.Unicode.GetString(buffer, 0, 10));
+        Assert.Throws<ArgumentException>(() => Jvm.jvm_towstr_and_release(ra, buffer, 16));
+    }
+
     [Fact]
     public void StringsCopyOutAsUtf16WithinTheGivenRoom()
     {

@@ -18,11 +18,6 @@ public static class Native
     // Main thread only, like s_str: the library copies the text before it returns.
     static readonly byte[] s_utf8 = new byte[Encoding.UTF8.GetMaxByteCount(256)];
 
-    const int RecentLength = 64;
-    // Scripts hand the same short texts over and over (names, tags, keys): a direct-mapped cache gives back the
-    // string read last time instead of a new copy.
-    static readonly string?[] s_recent = new string?[256];
-
     // ---- choosing the machine ----
 
     /// <summary>"v8", "jint", or "" for the build's default; the machine the next <see cref="jvm_create"/> makes.</summary>
@@ -93,16 +88,7 @@ public static class Native
         Jvm.jvm_towstr_and_release(strref, buffer, (int)n + 1);
         if (n == 0) return "";
         var units = MemoryMarshal.Cast<byte, char>(buffer.AsSpan(0, (int)(2 * n)));
-        return n <= RecentLength ? Recent(units) : new string(units);
-    }
-
-    static string Recent(ReadOnlySpan<char> units)
-    {
-        uint hash = 2166136261;
-        foreach (char c in units) hash = (hash ^ c) * 16777619;
-        ref var entry = ref s_recent[hash & (uint)(s_recent.Length - 1)];
-        if (entry == null || !units.SequenceEqual(entry)) entry = new string(units);
-        return entry;
+        return RecentStrings.Get(units);
     }
 
     // ---- registration ----

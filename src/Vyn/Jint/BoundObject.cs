@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jint;
 using Jint.Native;
 using Jint.Native.Object;
@@ -22,7 +23,7 @@ internal sealed class BoundObject(Engine engine, nint udata, ClassInfo? cls) : O
         if (m != null)
         {
             if (m.method != null) return m.method;
-            if (m.getter != null) return m.getter.Get(this);
+            if (m.getter != null) return m.getter.Get(handle);
         }
         return base.Get(property, receiver);
     }
@@ -31,7 +32,7 @@ internal sealed class BoundObject(Engine engine, nint udata, ClassInfo? cls) : O
     {
         var m = TableMember(property, receiver);
         if (m?.setter == null) return base.Set(property, value, receiver);
-        m.setter.Set(this, value);
+        m.setter.Set(handle, value);
         return true;
     }
 
@@ -47,13 +48,14 @@ internal sealed class BoundObject(Engine engine, nint udata, ClassInfo? cls) : O
         base.SetOwnProperty(property, desc);
     }
 
+    // JsString is open to subclasses, so a flag test is cheaper than a type test.
     ClassMember? TableMember(JsValue property, JsValue receiver) =>
-        cls != null && !shadowed && property is JsString name && ReferenceEquals(receiver, this) && ReferenceEquals(Prototype, cls.prototype)
-            ? cls.Member(name.ToString())
+        cls != null && !shadowed && property.IsString() && ReferenceEquals(receiver, this) && ReferenceEquals(Prototype, cls.prototype)
+            ? cls.Member(Unsafe.As<JsString>(property).ToString())
             : null;
 
     void Shadow(JsValue property)
     {
-        if (cls != null && property is JsString name && cls.members.ContainsKey(name.ToString())) shadowed = true;
+        if (cls != null && property is JsString name && cls.Has(name.ToString())) shadowed = true;
     }
 }

@@ -13,17 +13,17 @@ internal sealed class ClassConstructor(VmEnv env, ClassInfo cls) : Constructor(e
     public override ObjectInstance Construct(JsValue[] arguments, JsValue newTarget)
     {
         var ctor = cls.ctor ?? throw new JavaScriptException(env.engine.Intrinsics.TypeError, cls.name + " is not a constructor");
-        nint frame = Frames.Enter(env, arguments);
+        var f = Frames.Enter(env, arguments);
         JsValue result;
         try
         {
-            result = Values.Resolve(ctor(env.context, cls.handle, arguments.Length, frame, frame));
+            result = Values.Resolve(ctor(env.context, cls.handle, arguments.Length, f.handle, f.handle));
         }
         catch (Exception e)
         {
-            throw Frames.Fail(frame, e);
+            throw Frames.Fail(f, e);
         }
-        if (Frames.Return(frame, result) is not ObjectInstance made)
+        if (Frames.Return(f, result) is not ObjectInstance made)
             throw new JavaScriptException(env.engine.Intrinsics.TypeError, cls.name + ": the host constructor gave no object");
         if (!ReferenceEquals(newTarget, this) && newTarget.Get("prototype") is ObjectInstance prototype) made.Prototype = prototype;
         return made;

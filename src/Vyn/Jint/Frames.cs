@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jint;
 using Jint.Native;
 using Jint.Native.Object;
@@ -6,22 +7,29 @@ using Jint.Runtime;
 namespace Vyn.Runtime;
 
 /// <summary>The host callbacks in progress, innermost last. A callback's <c>args</c> and <c>exception</c> handles
-/// are both its frame number.</summary>
+/// are both its frame's handle, its depth.</summary>
 internal static class Frames
 {
-    static Frame[] s_frames = NewFrames(16);
+    public static readonly JsValue[] NoArgs = [];
+
+    static Frame[] s_frames = NewFrames(0, 16);
     static int s_depth;
 
-    public static nint Enter(VmEnv env, JsValue[] args)
+    // Entering and leaving run around every callback, so they inline and skip the stores that would change nothing:
+    // each store of an object is a write barrier.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Frame Enter(VmEnv env, JsValue[] args)
     {
-        if (s_depth == s_frames.Length) Grow();
-        var f = s_frames[s_depth++];
-        // Skipping the store when it would not change spares a write barrier on the hottest path.
+        int depth = s_depth;
+        var frames = s_frames;
+        if ((uint)depth >= (uint)frames.Length) frames = Grow();
+        var f = frames[depth];
+        s_depth = depth + 1;
         if (f.env != env) f.env = env;
-        f.args = args;
+        if (args.Length != 0) f.args = args;
         f.stackMark = ValueStack.Count;
         f.argMark = env.argTop;
-        return s_depth;
+        return f;
     }
 
     public static Frame Get(nint h)
@@ -60,19 +68,20 @@ internal static class Frames
     }
 
     /// <summary>Ends the callback with its result, or with the error it raised.</summary>
-    public static JsValue Return(nint h, JsValue result)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static JsValue Return(Frame f, JsValue result)
     {
-        var f = s_frames[h - 1];
         if (f.thrown != null || f.scriptError != null) throw Raise(f);
         Leave(f);
         return result;
     }
 
     /// <summary>Ends a callback that failed with a host exception; gives the script error to throw.</summary>
-    public static JavaScriptException Fail(nint h, Exception e)
+    public static JavaScriptException Fail(Frame f, Exception e)
     {
-        var f = s_frames[h - 1];
         var env = f.env;
+        f.thrown = null;
+        f.scriptError = null;
         Leave(f);
         return new JavaScriptException(env.engine.Intrinsics.Error, e.ToString());
     }
@@ -80,31 +89,33 @@ internal static class Frames
     static JavaScriptException Raise(Frame f)
     {
         var error = f.thrown != null ? new JavaScriptException(f.env.engine.Intrinsics.Error, f.thrown) : f.scriptError!;
+        f.thrown = null;
+        f.scriptError = null;
         Leave(f);
         return error;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Leave(Frame f)
     {
-        ValueStack.Cut(f.stackMark);
-        f.env.CutArgs(f.argMark);
-        f.args = null!;
-        f.thrown = null;
-        f.scriptError = null;
+        if (ValueStack.Count > f.stackMark) ValueStack.Cut(f.stackMark);
+        if (f.env.argTop > f.argMark) f.env.CutArgs(f.argMark);
+        if (f.args.Length != 0) f.args = NoArgs;
         s_depth--;
     }
 
-    static void Grow()
+    static Frame[] Grow()
     {
-        var more = NewFrames(s_frames.Length * 2);
+        var more = NewFrames(s_frames.Length, s_frames.Length * 2);
         Array.Copy(s_frames, more, s_frames.Length);
         s_frames = more;
+        return more;
     }
 
-    static Frame[] NewFrames(int n)
+    static Frame[] NewFrames(int from, int n)
     {
         var frames = new Frame[n];
-        for (int i = 0; i < n; i++) frames[i] = new Frame();
+        for (int i = from; i < n; i++) frames[i] = new Frame(i + 1);
         return frames;
     }
 }

@@ -13,17 +13,17 @@ internal sealed class HostFunction(VmEnv env, JvmFunction fn)
 
     public JsValue Call(JsValue thisObj, JsValue[] args)
     {
-        nint frame = Frames.Enter(env, args);
+        var f = Frames.Enter(env, args);
         JsValue result;
         try
         {
-            result = Values.Resolve(fn(env.context, self, This(thisObj), args.Length, frame, frame));
+            result = Values.Resolve(fn(env.context, self, This(thisObj), args.Length, f.handle, f.handle));
         }
         catch (Exception e)
         {
-            throw Frames.Fail(frame, e);
+            throw Frames.Fail(f, e);
         }
-        return Frames.Return(frame, result);
+        return Frames.Return(f, result);
     }
 
     nint This(JsValue thisObj)

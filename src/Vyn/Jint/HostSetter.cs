@@ -7,21 +7,21 @@ internal sealed class HostSetter(VmEnv env, JvmSetter setter, byte[] name)
 {
     public JsValue Call(JsValue thisObj, JsValue[] args)
     {
-        Set(thisObj, args.Length > 0 ? args[0] : JsValue.Undefined);
+        Set(Values.HandHeld(env, thisObj), args.Length > 0 ? args[0] : JsValue.Undefined);
         return JsValue.Undefined;
     }
 
-    public void Set(JsValue thisObj, JsValue value)
+    public void Set(nint thisObj, JsValue value)
     {
-        nint frame = Frames.Enter(env, []);
+        var f = Frames.Enter(env, Frames.NoArgs);
         try
         {
-            setter(env.context, Values.HandHeld(env, thisObj), name, Values.HandHeld(env, value), frame);
+            setter(env.context, thisObj, name, Values.HandHeld(env, value), f.handle);
         }
         catch (Exception e)
         {
-            throw Frames.Fail(frame, e);
+            throw Frames.Fail(f, e);
         }
-        Frames.Return(frame, JsValue.Undefined);
+        Frames.Return(f, JsValue.Undefined);
     }
 }

@@ -38,8 +38,13 @@ internal static partial class JintJvm
         var e = VmEnv.From(env);
         var callee = Values.Resolve(fn);
         var args = e.TakeArgs(argcnt);
-        return e.Run((callee, args), static (e, s) => s.callee.IsCallable()
-            ? e.engine.Call(s.callee, JsValue.Undefined, s.args)
-            : throw new JavaScriptException(e.engine.Intrinsics.TypeError, ScriptErrors.SafeText(s.callee) + " is not a function"));
+        try
+        {
+            return e.RunCall(callee, args);
+        }
+        finally
+        {
+            e.GiveBackArgs(args);
+        }
     }
 }

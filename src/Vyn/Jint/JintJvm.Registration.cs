@@ -139,7 +139,7 @@ internal static partial class JintJvm
         ClassInfo? baseClass = null;
         if (jsbase != 0) baseClass = Slots.ClassOf(jsbase) ?? throw new ArgumentException($"jvm_reg_class_end: {jsbase} is not a class handle");
 
-        var prototype = new ClassPrototype(engine, e) { Prototype = baseClass?.prototype ?? engine.Intrinsics.Object.PrototypeObject };
+        var prototype = new ClassPrototype(engine, e) { Prototype = (ObjectInstance?)baseClass?.prototype ?? engine.Intrinsics.Object.PrototypeObject };
         var cls = new ClassInfo(n, prototype, baseClass, ctor, dtor);
         var constructor = new ClassConstructor(e, cls);
         constructor.DefineOwnProperty("prototype", new PropertyDescriptor(prototype, writable: false, enumerable: false, configurable: false));

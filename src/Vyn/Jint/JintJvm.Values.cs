@@ -45,7 +45,7 @@ internal static partial class JintJvm
         var e = VmEnv.From(context);
         ClassInfo? cls = null;
         if (constructor != 0) cls = Slots.ClassOf(constructor) ?? throw new ArgumentException($"jvm_make_object: {constructor} is not a class handle");
-        var o = new BoundObject(e.engine, udata, cls) { Prototype = cls?.prototype ?? e.engine.Intrinsics.Object.PrototypeObject };
+        var o = new BoundObject(e.engine, udata, cls) { Prototype = (ObjectInstance?)cls?.prototype ?? e.engine.Intrinsics.Object.PrototypeObject };
         nint h = Slots.Allocate(e, o, cls?.dtor);
         ValueStack.Keep(o);
         return h;
@@ -85,7 +85,7 @@ internal static partial class JintJvm
     {
         var e = VmEnv.From(context);
         if (Values.Resolve(val) is not ObjectInstance o) return 0;
-        var prototype = Slots.ClassOf(constructor)?.prototype;
+        ObjectInstance? prototype = Slots.ClassOf(constructor)?.prototype;
         if (prototype == null)
         {
             if (Values.Resolve(constructor) is not ObjectInstance c || !c.IsCallable()) return 0;
@@ -167,7 +167,7 @@ internal static partial class JintJvm
     {
         var v = Values.Resolve(val);
         string s;
-        if (v is JsString) s = v.ToString();
+        if (v.IsString()) s = v.ToString();
         else
         {
             try { s = TypeConverter.ToString(v); }

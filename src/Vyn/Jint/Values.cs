@@ -9,13 +9,15 @@ namespace Vyn.Runtime;
 /// <summary>Between script values and handles.</summary>
 internal static class Values
 {
-    // Arguments and stack values come first: they are what a binding callback reads on every call.
+    // Arguments and stack values come first: they are what a binding callback reads on every call; then 0, what a
+    // callback with no value returns.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static JsValue Resolve(nint h)
     {
         int kind = Handle.Kind(h);
         if (kind == Handle.ArgumentKind) return Frames.Argument(h);
         if (kind == Handle.StackKind) return Unsafe.As<JsValue>(ValueStack.Get(h).value!);
+        if (h == 0) return JsValue.Undefined;
         return ResolveOther(h);
     }
 

@@ -1,7 +1,10 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Jint;
 using Jint.Native;
 using Jint.Native.Error;
+using Jint.Native.Function;
 using Jint.Native.Object;
 using Jint.Runtime;
 using Jint.Runtime.Interop;
@@ -25,6 +28,11 @@ internal sealed class VmEnv
 
     StackEntry[] args = new StackEntry[16];
     public int argTop;
+    // One argument array per count, given back after each host call: arrays the engine is done with once the call
+    // returns, as the engine itself reuses them.
+    readonly JsValue[]?[] spareArgs = new JsValue[8][];
+    readonly object agent;
+    readonly object jobs;
     public ObjectInstance? lastError;
     public int pinned;
     public Registration? registration;
@@ -42,6 +50,8 @@ internal sealed class VmEnv
         rangeError = (ErrorConstructor)engine.Global.Get("RangeError");
         syntaxError = (ErrorConstructor)engine.Global.Get("SyntaxError");
         guard.rangeError = rangeError;
+        agent = EngineInternals.AgentOf(engine);
+        jobs = EngineInternals.JobsOf(engine);
         InstallConsole();
     }
 
@@ -90,11 +100,8 @@ internal sealed class VmEnv
     /// values left from earlier host calls are released first and the promise jobs run to completion after.</summary>
     public nint Run<TState>(TState state, Func<VmEnv, TState, JsValue> body)
     {
-        bool topLevel = Running.depth == 0;
-        if (topLevel) ValueStack.Cut(0);
-        lastError = null;
+        bool topLevel = Begin();
         JsValue? result = null;
-        Running.depth++;
         try
         {
             result = body(this, state);
@@ -107,12 +114,54 @@ internal sealed class VmEnv
         {
             Running.depth--;
         }
+        return End(topLevel, result);
+    }
+
+    /// <summary><see cref="Run"/> for a call of a script function, the host's most frequent entry; not generic, so
+    /// that it needs no lookup of its instantiation on every call.</summary>
+    public nint RunCall(JsValue callee, JsValue[] arguments)
+    {
+        bool topLevel = Begin();
+        JsValue? result = null;
+        try
+        {
+            result = callee is Function f
+                ? EngineInternals.HostCall(engine, agent, f, arguments, outermost: topLevel)
+                : CallOther(callee, arguments);
+        }
+        catch (JintException e)
+        {
+            lastError = ScriptErrors.Describe(this, e);
+        }
+        finally
+        {
+            Running.depth--;
+        }
+        return End(topLevel, result);
+    }
+
+    JsValue CallOther(JsValue callee, JsValue[] arguments) => callee.IsCallable()
+        ? engine.Call(callee, JsValue.Undefined, arguments)
+        : throw new JavaScriptException(engine.Intrinsics.TypeError, ScriptErrors.SafeText(callee) + " is not a function");
+
+    bool Begin()
+    {
+        bool topLevel = Running.depth == 0;
+        if (topLevel) ValueStack.Cut(0);
+        lastError = null;
+        Running.depth++;
+        return topLevel;
+    }
+
+    nint End(bool topLevel, JsValue? result)
+    {
         if (topLevel) RunJobs();
         return result == null ? 0 : Values.Hand(this, result);
     }
 
     void RunJobs()
     {
+        if (!EngineInternals.HasJobs(jobs)) return;
         Running.depth++;
         try { engine.Advanced.ProcessTasks(); }
         catch (JintException e) { LogError("promise job failed: " + ScriptErrors.Text(ScriptErrors.Describe(this, e))); }
@@ -131,7 +180,7 @@ internal sealed class VmEnv
     /// <summary>A script changed a class prototype's property: no class serves that name from its table any more.</summary>
     public void ForgetMember(string name)
     {
-        foreach (var c in classes) c.members.Remove(name);
+        foreach (var c in classes) c.Forget(name);
     }
 
     public void PushArg(JsValue v)
@@ -140,16 +189,37 @@ internal sealed class VmEnv
         args[argTop++].value = v;
     }
 
-    /// <summary>The last <paramref name="n"/> pushed arguments, removed from the argument stack.</summary>
+    /// <summary>The last <paramref name="n"/> pushed arguments, removed from the argument stack, in an array to give
+    /// back with <see cref="GiveBackArgs"/> once the call is over.</summary>
     public JsValue[] TakeArgs(int n)
     {
         if (n <= 0) return [];
         if (n > argTop) throw new ArgumentException($"jvm_call of {n} arguments, but only {argTop} were pushed");
-        var taken = new JsValue[n];
+        JsValue[] taken;
+        if (n < spareArgs.Length && spareArgs[n] is { } spare)
+        {
+            spareArgs[n] = null;
+            taken = spare;
+        }
+        else
+        {
+            taken = new JsValue[n];
+        }
         int from = argTop - n;
-        for (int i = 0; i < n; i++) taken[i] = args[from + i].value!;
+        // Stored through a reference, as an array of a class that has subclasses costs a type check per store.
+        ref JsValue to = ref MemoryMarshal.GetArrayDataReference(taken);
+        for (int i = 0; i < n; i++) Unsafe.Add(ref to, i) = args[from + i].value!;
         CutArgs(from);
         return taken;
+    }
+
+    public void GiveBackArgs(JsValue[] taken)
+    {
+        int n = taken.Length;
+        if (n == 0 || n >= spareArgs.Length) return;
+        ref JsValue at = ref MemoryMarshal.GetArrayDataReference(taken);
+        for (int i = 0; i < n; i++) Unsafe.Add(ref at, i) = null!;
+        spareArgs[n] = taken;
     }
 
     public void CutArgs(int mark)

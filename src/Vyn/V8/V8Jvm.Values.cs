@@ -12,16 +12,19 @@ internal static partial class V8Jvm
         return ValueStack.PushNumber(value);
     }
 
+    // The host hands the same names and texts over and over; a hit spares a decode and an allocation.
+    static readonly RecentTexts<string> s_texts = new(256, s => s);
+
     public static nint jvm_make_string(nint context, ReadOnlySpan<byte> str)
     {
         V8Env.From(context);
-        return ValueStack.Push(Utf8.Text(str));
+        return ValueStack.Push(s_texts.Get(Utf8.Terminated(str)));
     }
 
     public static nint jvm_make_lstring(nint context, ReadOnlySpan<byte> str, int len)
     {
         V8Env.From(context);
-        return ValueStack.Push(Encoding.UTF8.GetString(str[..len]));
+        return ValueStack.Push(s_texts.Get(str[..len]));
     }
 
     public static nint jvm_make_array(nint context)

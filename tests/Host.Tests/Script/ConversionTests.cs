@@ -43,6 +43,30 @@ public abstract class ConversionTests(string machine)
             Assert.IsType(typeof(Agent<>).MakeGenericType(value.GetType()), ToCsObjects.ToCsObject(f.Ctx, f.Eval("v")));
     }
 
+    // Texts up to a few hundred characters are found again by a hash of a few places in them; texts alike in length
+    // and in all but one character must still come back exactly, in both directions.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(41)]
+    [InlineData(100)]
+    [InlineData(256)]
+    [InlineData(300)]
+    public void Texts_that_differ_in_one_character_cross_as_their_own_text(int length)
+    {
+        using var f = new ScriptFixture(machine);
+        string Variant(int at) => new string('a', at) + (char)('b' + at % 20) + new string('a', length - at - 1);
+        for (int round = 0; round < 2; round++)
+        {
+            for (int at = 0; at < length; at++)
+            {
+                string text = Variant(at);
+                Native.jvm_set_global_property(f.Env, "v", Native.jvm_make_string(f.Ctx, text));
+                Assert.Equal(text, Native.jvm_tostring(f.Ctx, f.Eval("v")));
+            }
+        }
+    }
+
     [Fact]
     public void Many_short_script_strings_each_read_as_their_own_text()
     {
