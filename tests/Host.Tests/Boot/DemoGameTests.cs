@@ -7,7 +7,6 @@ using Host.Fx;
 using Host.Map;
 using Host.Resources;
 using Host.Util;
-using Vyn;
 
 namespace Host.Tests.Boot;
 
@@ -15,8 +14,6 @@ namespace Host.Tests.Boot;
 /// pointer (taps on the map, the joystick, the skill button) and through the game's own walk, as a player would.</summary>
 public class DemoGameTests : IDisposable, IClassFixture<DemoContent>
 {
-    const float MeterScale = 50f;
-
     readonly string root = Directory.CreateTempSubdirectory("demogame").FullName;
     readonly string output;
     readonly ResourceServer server;
@@ -77,29 +74,19 @@ public class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         lock (lines) Assert.DoesNotContain(lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Exception", StringComparison.Ordinal));
     }
 
-    static string Eval(string code)
-    {
-        var env = Core.env!.ptr;
-        return Native.jvm_tostring(Native.jvm_getctx(env), Native.jvm_evalstring_s(env, code, "test"));
-    }
-
-    static JsonElement Json(string code) => JsonDocument.Parse(Eval($"JSON.stringify({code})")).RootElement;
-
-    static JsonElement Info() => Json("require('game/main').game.world.info");
+    static JsonElement Info() => DemoPlay.Info();
 
     static (float x, float y) Point(JsonElement p) => (p[0].GetSingle(), p[1].GetSingle());
 
-    static NodeTransform Hero => SceneNode.Find("hero")!.transform;
+    static NodeTransform Hero => DemoPlay.Hero;
 
-    /// <summary>The hero's place in map pixels, by the map convention: x across, z up the map at half the pixels.</summary>
-    static (float x, float y) HeroPixel(float mapHeight) => (Hero.position.x * MeterScale, mapHeight - Hero.position.z * MeterScale / 2);
+    static (float x, float y) HeroPixel(float mapHeight) => DemoPlay.Pixel(Hero.position, mapHeight);
 
     static void Near((float x, float y) expected, (float x, float y) actual, float pixels, string what) =>
         Assert.True(MathF.Abs(expected.x - actual.x) <= pixels && MathF.Abs(expected.y - actual.y) <= pixels,
             $"{what}: expected near ({expected.x}, {expected.y}), at ({actual.x}, {actual.y})");
 
-    Vector2 ScreenOf(float px, float py, float mapHeight) =>
-        (Vector2)Camera.main!.WorldToScreenPoint(new Vector3(px / MeterScale, 0f, (mapHeight - py) / MeterScale * 2f));
+    static Vector2 ScreenOf(float px, float py, float mapHeight) => (Vector2)Camera.main!.WorldToScreenPoint(DemoPlay.World(px, py, mapHeight));
 
     static Vector2 ScreenOf(string hudElement)
     {
@@ -120,17 +107,17 @@ public class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         Assert.Equal(["unit: safe true", "unit: visible true", "unit: terrain 0"], Said("unit: "));
 
         // A tap on open ground a little way off, through the pointer, the map's ray cast and the path search.
-        var tapped = OpenGround(spawn, height);
+        var tapped = DemoPlay.OpenGround(spawn, height);
         var screen = ScreenOf(tapped.x, tapped.y, height);
         pointer.Click(screen.x, screen.y);
         Assert.True(Logged("hero: walking to"), Log());
-        runner.RunUntilRealOrFail(() => !Walking(), "the walk to the tapped point");
+        runner.RunUntilRealOrFail(() => !DemoPlay.Walking(), "the walk to the tapped point");
         Near(tapped, HeroPixel(height), 3, "the hero after the tap");
 
         // Across the map to the teleport ring: out of the town, through the marsh and the grove, onto the ring.
         var ring = info.GetProperty("teleports")[0];
         var at = Point(ring.GetProperty("at"));
-        Assert.Equal("true", Eval($"'' + require('game/main').game.hero.walkTo({{ x: {at.x}, y: {at.y} }})"));
+        Assert.Equal("true", DemoPlay.Eval($"'' + require('game/main').game.hero.walkTo({{ x: {at.x}, y: {at.y} }})"));
         runner.RunUntilRealOrFail(() => Logged("hero: on map 2"), "the teleport to map 2:\n" + Log(), 60);
         // A ragged edge may flip a state more than once on the way; the changes come in this order.
         InOrder(["unit: safe false", "unit: terrain 1", "unit: terrain 0", "unit: visible false", "unit: visible true", "unit: teleport 2"], Said("unit: "));
@@ -159,21 +146,6 @@ public class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         Assert.False(rig.transform.Find("lens")!.node.GetComponent<CameraEffect>()!.enabled, "the flash did not end");
     }
 
-    /// <summary>A walkable point near <paramref name="from"/> with no NPC close by, so a tap there hits the ground.</summary>
-    static (float x, float y) OpenGround((float x, float y) from, float height)
-    {
-        var map = SceneNode.Find("world")!.GetComponent<TileMap>()!;
-        var npcs = SceneNode.Find("npcs")!.transform;
-        foreach (var (dx, dy) in new[] { (100, -60), (-100, -60), (100, 60), (-100, 60), (60, -100), (-60, 100) })
-        {
-            var p = (x: from.x + dx, y: from.y + dy);
-            bool clear = Enumerable.Range(0, npcs.childCount).Select(i => npcs.GetChild(i).position)
-                .All(n => MathF.Abs(n.x * MeterScale - p.x) > 80 || MathF.Abs(height - n.z * MeterScale / 2 - p.y) > 120);
-            if (clear && map.IsWalkablePositionPixel((int)p.x, (int)p.y)) return p;
-        }
-        throw new InvalidOperationException("no open ground near the spawn point");
-    }
-
     static void InOrder(string[] expected, List<string> actual)
     {
         int next = 0;
@@ -182,7 +154,6 @@ public class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         Assert.True(next == expected.Length, $"missing '{(next < expected.Length ? expected[next] : "")}' in order among:\n{string.Join("\n", actual)}");
     }
 
-    static bool Walking() => Eval("'' + require('game/main').game.hero.unit.walking") == "true";
 
     [Fact]
     public void The_joystick_walks_the_hero_its_way_and_a_set_count_of_npcs_patrols()
