@@ -94,6 +94,7 @@ export class Demo {
             this.hud.node.SetActive(true);
             this.loading.hide();
             this.welcome();
+            Game.SystemSDK.onPressQuitKey = () => Game.FixedMessageBox.Show("退出游戏？", quit => { if (quit) Engine.Application.Quit(); });
             new Game.Timer("demo.tick", 0, 0, () => this.tick());
             new Game.Timer("demo.chatter", 7000, 0, () => this.chatter());
             console.log("game ready");
