@@ -11,12 +11,16 @@ export class CameraRig {
     readonly camera: Engine.Camera;
     readonly effect: Game.CameraEffect;
     readonly flashMaterial: Engine.Material;
+    private readonly hostCamera: Engine.Camera | null = null;
     private flashStart = -1;
 
     constructor() {
-        // The host's own camera stays for the boot; the map is shown through this one.
+        // The host's own camera shows the boot; the map is shown through this one while the game runs.
         const host = Engine.SceneNode.Find("camera");
-        if (host) (host.GetComponent(Engine.Camera.GetType()) as Engine.Camera).enabled = false;
+        if (host) {
+            this.hostCamera = host.GetComponent(Engine.Camera.GetType()) as Engine.Camera;
+            this.hostCamera.enabled = false;
+        }
 
         const lens = new Engine.SceneNode("lens", []);
         lens.transform.SetParent(this.rig.transform, false);
@@ -35,6 +39,11 @@ export class CameraRig {
         this.flashMaterial = assets.asset("fx/materials/flash.mat").material;
         this.effect.material = this.flashMaterial;
         this.effect.onRenderer = () => this.fade();
+    }
+
+    /** Gives the screen back to the host's camera, as the scripts end. */
+    release(): void {
+        if (this.hostCamera && !this.hostCamera.isDestroyed) this.hostCamera.enabled = true;
     }
 
     follow(target: Engine.NodeTransform, mapWidth: number, mapHeight: number): void {

@@ -91,10 +91,7 @@ export class Hero {
         const to = this.world.map.SearchValidGridForJoystick(Math.floor(from.x), Math.floor(from.y), Math.floor(end.x), Math.floor(end.y));
         this.dash.autoDisable = false;
         this.dash.enabled = true;
-        const speed = this.unit.speed;
-        this.unit.speed = speed * 4;
-        if (valid(to)) this.unit.walkPath([to]);
-        this.unit.speed = speed;
+        if (valid(to)) this.unit.walkPath([to], null, this.unit.speed * 4);
         // The images fade on their own once no new ones come.
         Game.Invoker.BeginInvoke(this.node, "dash", 0.3, () => { this.dash.autoDisable = true; });
     }

@@ -76,6 +76,11 @@ export class Demo {
         this.skill = new Skill(this.hero, this.npcs, this.camera, this.sounds, this.hud.chat);
         const trail = assets.make("fx/trail.prefab");
         (trail.GetComponent(Game.ParticleFollower.GetType()) as Game.ParticleFollower).target = this.heroNode.transform;
+        // The host's camera and loading view are as the boot left them when the scripts end (a restart shows them).
+        Game.SystemSDK.onDestroy = () => {
+            this.camera.release();
+            this.loading.show();
+        };
         const input = this.world.root.AddComponent(Game.InputListener.GetType()) as Game.InputListener;
         input.onClick = (node, x, y, z) => this.tap(node, new Engine.Vector3(x, y, z));
 

@@ -27,13 +27,13 @@ export class Unit {
         this.lastX = this.transform.position.x;
     }
 
-    /** Walks through the points in order; `done` runs once the last is reached. */
-    walkPath(points: Pixel[], done: (() => void) | null = null): void {
+    /** Walks through the points in order, at `speed` pixels a second; `done` runs once the last is reached. */
+    walkPath(points: Pixel[], done: (() => void) | null = null, speed = this.speed): void {
         if (points.length === 0) return;
         this.end = points[points.length - 1];
         // The tween's pace is seconds per world unit; with its doubled-depth rule a unit up the map counts as one
         // across it, so one pace serves both ways.
-        const secondsPerUnit = MeterScale / this.speed;
+        const secondsPerUnit = MeterScale / speed;
         this.walk = Tween.TweenPath.Begin(this.node, null as unknown as Engine.SceneNode, secondsPerUnit, points.map(p => toWorld(p)), 0, 0, 0);
         this.walk.onFinished = () => {
             this.walk = null;

@@ -102,7 +102,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         Assert.True(Logged("chat: [9CD8FF]好的！#smile[-]"), Log());
         Assert.NotNull(SceneNode.Find("LoadingView"));
         Assert.NotNull(SceneNode.Find("outputPanel"));
-        Assert.True(server.Requests.Exists(r => r.Contains("/vupdates/2/1.ab")), "the diff was not fetched");
+        Assert.True(server.Requests.Exists(r => r.Contains("/vupdates/3/1.ab")), "the diff was not fetched");
         Assert.True(server.Requests.Exists(r => r.Contains("/tsbytes/")), "no script bundle was downloaded");
         int requests = server.RequestCount;
 
@@ -337,7 +337,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         var view = Path.Combine(game, "ui", "LoadingView.prefab");
         File.WriteAllText(view, File.ReadAllText(view).Replace("请稍候", "请稍候…"));
         var manifest = ContentManifest.Load(game);
-        manifest.version = 3;
+        manifest.version = 4;
         var shipped = Path.Combine(output, "shipped");
         var keep = Path.Combine(root, "shipped-v1");
         CopyFolder(shipped, keep);
