@@ -11,8 +11,9 @@ using Host.Util;
 namespace Host.Tests.Boot;
 
 /// <summary>The demo game played headless: booted from the demo content on a real resource server, driven through the
-/// pointer (taps on the map, the joystick, the skill button) and through the game's own walk, as a player would.</summary>
-public class DemoGameTests : IDisposable, IClassFixture<DemoContent>
+/// pointer (taps on the map, the joystick, the skill button) and through the game's own walk, as a player would; on
+/// each script machine.</summary>
+public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
 {
     readonly string root = Directory.CreateTempSubdirectory("demogame").FullName;
     readonly string output;
@@ -20,10 +21,13 @@ public class DemoGameTests : IDisposable, IClassFixture<DemoContent>
     readonly List<string> lines = new();
     readonly HeadlessRunner runner;
     readonly Pointer pointer;
+    readonly string machine;
 
-    public DemoGameTests(DemoContent content)
+    protected DemoGameTests(DemoContent content, string machine)
     {
         HostStatics.Reset();
+        Vyn.Native.jvm_select_machine(machine);
+        this.machine = machine;
         output = Path.Combine(root, "out");
         LiveUpdateTests.CopyFolder(content.Output, output);
         server = new ResourceServer(Path.Combine(output, "remote"));
@@ -42,6 +46,7 @@ public class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         Application.logMessageReceived -= OnLog;
         new HeadlessRunner();
         HostStatics.Reset();
+        Vyn.Native.jvm_select_machine("");
         server.Dispose();
         Directory.Delete(root, true);
     }
@@ -71,6 +76,7 @@ public class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         Scenes.Register();
         SceneControl.LoadSceneNow(Scenes.First);
         runner.RunUntilRealOrFail(() => Logged("game ready"), "game ready:\n" + Log(), 60);
+        Assert.True(Logged("script machine: " + (machine == "v8" ? "V8" : "Jint")), Log());
         lock (lines) Assert.DoesNotContain(lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Exception", StringComparison.Ordinal));
     }
 
@@ -177,3 +183,7 @@ public class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         Assert.Equal(stopped, HeroPixel(height));
     }
 }
+
+public sealed class DemoGameTestsOnV8(DemoContent content) : DemoGameTests(content, "v8");
+
+public sealed class DemoGameTestsOnJint(DemoContent content) : DemoGameTests(content, "jint");
