@@ -25,7 +25,7 @@ const Resources = [
     ...SkillPrefabs, ...soundPaths(),
 ];
 
-/** The running game, for the console and for tests. */
+/** The running game, for the tests and benchmarks that drive it. */
 export let game: Demo | null = null;
 
 export function start(): void {
