@@ -20,6 +20,9 @@ if [ -z "${DISPLAY:-}" ]; then
   done
 fi
 
+# The demo's generated maps are built at a quarter of their size in tests (tools/Content/README.md).
+export CONTENT_MAP_SCALE="${CONTENT_MAP_SCALE:-0.25}"
+
 dotnet build GameHost.slnx -c Release -nologo -v q 2>&1 | tail -n 20
 build=${PIPESTATUS[0]}
 if [ "$build" -ne 0 ]; then

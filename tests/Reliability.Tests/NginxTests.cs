@@ -28,7 +28,7 @@ public sealed class NginxTests : IDisposable
         Assert.True(game.runner.RunUntilReal(() => game.GameReady, 60), "no game ready:\n" + game.History());
         game.Stop();
         var first = nginx.Requests();
-        Assert.Contains(first, r => r.StartsWith("GET /assets/android/vupdates/2/1.ab ", StringComparison.Ordinal));
+        Assert.Contains(first, r => r.StartsWith("GET /assets/android/vupdates/3/1.ab ", StringComparison.Ordinal));
         Assert.Contains(first, r => r.StartsWith("GET /assets/android/tsbytes/", StringComparison.Ordinal));
         CacheCheck.AssertConsistent(data, demo.Published);
 
@@ -48,7 +48,7 @@ public sealed class NginxTests : IDisposable
             (await http.GetAsync(nginx.BaseUrl + "assets/android/" + path)).EnsureSuccessStatusCode().Headers.CacheControl!.ToString();
 
         var bundle = Path.GetRelativePath(demo.Published, Directory.GetFiles(Path.Combine(demo.Published, "tsbytes"))[0]).Replace('\\', '/');
-        foreach (var versioned in new[] { bundle, "assetbundleconfiglist_2.ab", "assetbundleconfiglist_2.ab.sig", "vupdates/2/1.ab", "vupdates/2/1.ab.sig" })
+        foreach (var versioned in new[] { bundle, "assetbundleconfiglist_3.ab", "assetbundleconfiglist_3.ab.sig", "vupdates/3/1.ab", "vupdates/3/1.ab.sig" })
             Assert.Equal("public, max-age=31536000, immutable", await CacheControl(versioned));
         foreach (var changing in new[] { "version.txt", "tishen.txt" })
             Assert.Equal("no-cache", await CacheControl(changing + "?v=1"));

@@ -24,6 +24,8 @@ public sealed class SeedFiles : IDisposable
     }
 
     public readonly string output;
+    /// <summary>The published files delivered as they are (map tiles and data), which are no LZMA containers.</summary>
+    readonly HashSet<string> rawFiles = new(StringComparer.Ordinal);
     public string Shipped => Path.Combine(output, "shipped");
     public string Published => Path.Combine(output, "remote", "assets", "android");
 
@@ -32,7 +34,8 @@ public sealed class SeedFiles : IDisposable
         var manifest = ContentManifest.Load(game);
         manifest.version = version;
         manifest.packageVersion = 1;
-        new ContentBuilder(game, output, manifest, TextWriter.Null).Build(signer);
+        foreach (var plan in new ContentBuilder(game, output, manifest, TextWriter.Null).Build(signer))
+            if (plan.raw) rawFiles.Add(Host.Resources.AssetCaching.AppendHash(plan.name, plan.hash));
     }
 
     public IEnumerable<string> PublishedFiles(string pattern) =>
@@ -44,7 +47,8 @@ public sealed class SeedFiles : IDisposable
         foreach (var f in Directory.EnumerateFiles(Shipped, "*.ab", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             if (!f.EndsWith("assetbundleconfiglist.ab", StringComparison.Ordinal)) yield return File.ReadAllBytes(f);
         foreach (var f in PublishedFiles("*_*.ab"))
-            if (!Path.GetFileName(f).StartsWith("assetbundleconfiglist", StringComparison.Ordinal))
+            if (!Path.GetFileName(f).StartsWith("assetbundleconfiglist", StringComparison.Ordinal)
+                && !rawFiles.Contains(Path.GetRelativePath(Published, f).Replace('\\', '/')))
                 yield return Lzma.DecodeContainer(File.ReadAllBytes(f));
     }
 

@@ -57,12 +57,17 @@ public class SoundTests : IDisposable
         var mp3 = new byte[] { 0x49, 0x44, 0x33, 3, 0, 0, 0, 0 };
         var adpcm = Wav(10);
         adpcm[20] = 2;
+        // A chunk whose size reaches past the end of any file, where the data chunk should be.
+        var huge = Wav(10);
+        "LIST"u8.CopyTo(huge.AsSpan(36));
+        BinaryPrimitives.WriteUInt32LittleEndian(huge.AsSpan(40), 0xFFFFFFF0);
         return new()
         {
             { "no data chunk", noData, "no data chunk" },
             { "cut data", shortData, "claims 400 bytes but only 56 follow" },
             { "another format", mp3, "neither WAV" },
             { "compressed wav", adpcm, "format 2 is not PCM" },
+            { "a chunk too large", huge, "no data chunk" },
         };
     }
 

@@ -92,18 +92,17 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         StartApplication();
         Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
         Assert.True(Logged("scripts started"));
-        // The script's own screen, made through the script API; its button asks through the message box.
-        var button = SceneNode.Find("DemoScreen/button");
-        Assert.NotNull(button);
-        Assert.Equal("脚本界面 Script screen", SceneNode.Find("DemoScreen/title")!.GetComponent<Engine.UI.Text>()!.text);
-        Host.UI.UIClickListener.Get(button)!.onClick!();
-        Assert.True(Logged("button pressed"));
+        // The game's own screen over its map, made from its template; a link in its chat asks through the message box.
+        Assert.Equal("青石镇", SceneNode.Find("Hud/mapName")!.GetComponent<Engine.UI.Text>()!.text);
+        Host.UI.UIClickListener.Get(SceneNode.Find("Hud/btnQr")!)!.onClick!();
+        Assert.True(Logged("hud: code shown for HERO-"), Log());
+        SceneNode.Find("Hud/chat/text")!.GetComponent<Host.UI.UITextUrl>()!.onUrlClick!("help");
         Assert.NotNull(MessageBox());
         Answer(true);
-        Assert.True(Logged("message box answered: true"), Log());
+        Assert.True(Logged("chat: [9CD8FF]好的！#smile[-]"), Log());
         Assert.NotNull(SceneNode.Find("LoadingView"));
         Assert.NotNull(SceneNode.Find("outputPanel"));
-        Assert.True(server.Requests.Exists(r => r.Contains("/vupdates/2/1.ab")), "the diff was not fetched");
+        Assert.True(server.Requests.Exists(r => r.Contains("/vupdates/3/1.ab")), "the diff was not fetched");
         Assert.True(server.Requests.Exists(r => r.Contains("/tsbytes/")), "no script bundle was downloaded");
         int requests = server.RequestCount;
 
@@ -338,7 +337,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         var view = Path.Combine(game, "ui", "LoadingView.prefab");
         File.WriteAllText(view, File.ReadAllText(view).Replace("请稍候", "请稍候…"));
         var manifest = ContentManifest.Load(game);
-        manifest.version = 3;
+        manifest.version = 4;
         var shipped = Path.Combine(output, "shipped");
         var keep = Path.Combine(root, "shipped-v1");
         CopyFolder(shipped, keep);
@@ -352,7 +351,8 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         server.BytesPerSecond = 2_000;
         StartApplication();
         SceneControl.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
-        var shown = RunShowingStatus(() => Logged("game ready"));
+        // The boot ends where the scripts start; the game's map would take minutes at this speed.
+        var shown = RunShowingStatus(() => Logged("scripts started"));
         Assert.Equal(2, rootLoads);
         AssertProgressTexts(shown, "请稍候，正在加载启动画面(");
     }
@@ -387,7 +387,8 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
     {
         server.BytesPerSecond = 40_000;
         StartApplication();
-        var first = RunShowingStatus(() => Logged("game ready"));
+        // The boot's steps end where the scripts start, before the game streams its map.
+        var first = RunShowingStatus(() => Logged("scripts started"));
         Assert.Equal("请稍候，正在进入游戏...", first[first.FindIndex(t => t != "请稍候")]);
         AssertProgressTexts(first, "请稍候，正在进入游戏(");
         AssertProgressTexts(first, "请稍候，正在加载启动文件(");
@@ -400,7 +401,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         var second = RunShowingStatus(() =>
         {
             timerSeen |= SceneNode.Find("root")?.GetComponent<root>()?.updateTimer != null;
-            return Logged("game ready");
+            return Logged("scripts started");
         });
         Assert.False(timerSeen);
         Assert.DoesNotContain(second, t => t.Contains('%'));

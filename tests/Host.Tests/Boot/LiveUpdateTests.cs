@@ -160,6 +160,7 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
             Game.SystemSDK.onPressQuitKey = function () { console.log('old quit key'); };
             """);
         var oldTimer = root.timerContainer.timerList.Single(t => t.Name == "old timer");
+        var oldQuitKey = SystemSDK.onPressQuitKey;
         var oldMachine = Vyn.Core.env!;
 
         Edit(LiveDemo.FirstLine, Line("second"));
@@ -186,7 +187,8 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
         Assert.Equal(hostNodes, SceneControl.GetRootNodes().Where(n => n.keptAcrossScenes).ToList());
         Assert.True(oldTimer.Dead);
         Assert.DoesNotContain(root.timerContainer.timerList, t => t.Name == "old timer");
-        Assert.Null(SystemSDK.onPressQuitKey);
+        // The game sets a quit key of its own again; the old scripts' is gone.
+        Assert.NotSame(oldQuitKey, SystemSDK.onPressQuitKey);
 
         // The cache is kept: of all the bundles only the edited script's was downloaded again.
         var after = server.Requests.Skip(requestsBefore).Select(r => r.Split('?')[0]).ToList();

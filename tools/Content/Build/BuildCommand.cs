@@ -1,3 +1,5 @@
+using Content.Generate;
+
 namespace Content.Build;
 
 /// <summary>"content build": builds the shipped files and the remote folder from a content folder.</summary>
@@ -18,12 +20,15 @@ public static class BuildCommand
                                  one from content.json)
           --package-version N    version of the catalogue shipped in the package (default: from content.json)
           --key FILE             private signing key (PEM); made when missing (default: OUT/keys/catalogue.pem)
+          --map-scale F          paint generated maps at F (above 0, at most 1) of their size, for quick test
+                                 builds (default: CONTENT_MAP_SCALE, else 1)
         """;
 
     public static int Run(string[] args)
     {
         string? dir = null, output = null, key = null;
         int? version = null, packageVersion = null;
+        double? mapScale = null;
         bool nextVersion = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -38,6 +43,10 @@ public static class BuildCommand
                 case "--version": version = Number(); break;
                 case "--package-version": packageVersion = Number(); break;
                 case "--next-version": nextVersion = true; break;
+                case "--map-scale":
+                    mapScale = double.TryParse(Value(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) && f > 0 && f <= 1
+                        ? f : throw new ArgumentException($"{a} needs a number above 0 and at most 1");
+                    break;
                 default:
                     if (a.StartsWith('-') || dir != null) throw new ArgumentException($"unexpected '{a}'");
                     dir = a;
@@ -53,7 +62,7 @@ public static class BuildCommand
         if (nextVersion) manifest.version = ContentBuilder.NextVersion(output, manifest.version);
         if (packageVersion != null) manifest.packageVersion = packageVersion.Value;
         using var signer = Signer.LoadOrCreate(key ?? Path.Combine(output, "keys", "catalogue.pem"));
-        new ContentBuilder(dir, output, manifest, Console.Out).Build(signer);
+        new ContentBuilder(dir, output, manifest, Console.Out) { MapScale = mapScale ?? MapGenerator.ScaleFromEnvironment() }.Build(signer);
         return 0;
     }
 }

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Content.Generate;
 using Engine;
 using Host.Resources;
 
@@ -32,6 +33,10 @@ public sealed class ContentBuilder
     /// <summary>Publishes the remote folder only and leaves the shipped files as they are, for a game that is
     /// running from them.</summary>
     public bool RemoteOnly { get; init; }
+
+    /// <summary>Paints generated maps at this part of their described size, every position scaled with it, so that
+    /// tests build quickly; 1 unless the environment variable "CONTENT_MAP_SCALE" gives another.</summary>
+    public double MapScale { get; init; } = MapGenerator.ScaleFromEnvironment();
 
     public string ShippedFolder => Path.Combine(output, "shipped");
     public string RemoteFolder => Path.Combine(output, "remote");
@@ -135,7 +140,7 @@ public sealed class ContentBuilder
     {
         var byName = new Dictionary<string, BundlePlan>(StringComparer.Ordinal);
         var resourceNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var files = ContentFiles().Where(f => !MapTileBuilder.Consumes(f)).ToList();
+        var files = ContentFiles().Where(f => !MapTileBuilder.Consumes(f) && !MapGenerator.Consumes(f)).ToList();
         var symbolTables = new SymbolTables(content, files);
 
         BundlePlan Entry(string name)
@@ -183,7 +188,7 @@ public sealed class ContentBuilder
             resourceNames[path] = plan.name;
         }
 
-        foreach (var made in new MapTileBuilder(content, log).Build())
+        foreach (var made in new MapGenerator(content, log, MapScale).Build().Concat(new MapTileBuilder(content, log).Build()))
         {
             var name = ResLoader.GetNewPathExt(made.path)!;
             if (byName.ContainsKey(name)) throw new InvalidDataException($"{made.path}: another resource already makes the entry {name}");
@@ -254,12 +259,20 @@ public sealed class ContentBuilder
         {
             var writer = new AssetBundleWriter();
             plan.write?.Invoke(writer);
-            if (plan.generated != null) writer.AddTexture(plan.objects[0].objectName, plan.generated);
+            if (plan.generated != null) AddGenerated(writer, plan.objects[0].objectName, plan.objects[0].sourceFile, plan.generated);
             else foreach (var (objectName, source) in plan.objects) AddObject(writer, objectName, source);
             plan.content = writer.ToArray();
             plan.delivered = Lzma.Encode(plan.content);
         }
         plan.hash = Convert.ToHexStringLower(SHA256.HashData(plan.delivered));
+    }
+
+    /// <summary>A picture or a text that a build step made.</summary>
+    static void AddGenerated(AssetBundleWriter writer, string objectName, string path, byte[] data)
+    {
+        if (Path.GetExtension(path).Equals(".json", StringComparison.OrdinalIgnoreCase))
+            writer.AddText(objectName, System.Text.Encoding.UTF8.GetString(data));
+        else writer.AddTexture(objectName, data);
     }
 
     void AddObject(AssetBundleWriter writer, string objectName, string rel)

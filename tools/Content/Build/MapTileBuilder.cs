@@ -60,7 +60,6 @@ public sealed class MapTileBuilder
 
     void BuildMap(int id, string shownAs, string file, MapTileSettings s, List<Made> made)
     {
-        var clock = Stopwatch.StartNew();
         log.WriteLine($"{shownAs}: reading {Path.GetFileName(file)}");
         ImageResult image;
         try { image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha); }
@@ -68,7 +67,13 @@ public sealed class MapTileBuilder
         {
             throw new InvalidDataException($"{shownAs}/{Path.GetFileName(file)}: the picture does not decode ({e.Message})");
         }
-        int width = image.Width, height = image.Height;
+        Cut(id, shownAs, image.Data, image.Width, image.Height, s, made);
+    }
+
+    /// <summary>Tiles and the overview of a map's picture, RGBA rows from the top.</summary>
+    public void Cut(int id, string shownAs, byte[] rgba, int width, int height, MapTileSettings s, List<Made> made)
+    {
+        var clock = Stopwatch.StartNew();
         int cols = (width + s.cellSize - 1) / s.cellSize, rows = (height + s.cellSize - 1) / s.cellSize;
         log.WriteLine($"{shownAs}: {width}x{height} pixels, {cols}x{rows} tiles of {s.cellSize} at quality {s.quality}");
 
@@ -77,7 +82,7 @@ public sealed class MapTileBuilder
         Parallel.For(0, tiles.Length, () => new byte[s.cellSize * s.cellSize * (s.alpha ? 4 : 3)], (i, _, cell) =>
         {
             int col = i / rows, row = i % rows;
-            CutCell(image.Data, width, height, col, row, s, cell);
+            CutCell(rgba, width, height, col, row, s, cell);
             tiles[i] = WebPEncoder.Encode(cell, s.cellSize, s.cellSize, s.cellSize * (s.alpha ? 4 : 3), s.alpha, s.quality);
             int n = Interlocked.Increment(ref done);
             // A tenth at a time, so a large map shows it is moving.
@@ -89,7 +94,7 @@ public sealed class MapTileBuilder
         for (int i = 0; i < tiles.Length; i++)
             made.Add(new($"raw/tiles/{id}/{i / rows}_{i % rows}.bytes", tiles[i], true));
 
-        var overview = Overview(image.Data, width, height, s, out int ow, out int oh);
+        var overview = Overview(rgba, width, height, s, out int ow, out int oh);
         made.Add(new($"map/smallMap/{id}.jpg", PngWriter.Write(overview, ow, oh, s.alpha), false));
         log.WriteLine($"{shownAs}: {tiles.Length} tiles, {tiles.Sum(t => (long)t.Length) / 1024} KB, overview {ow}x{oh}, in {clock.Elapsed.TotalSeconds:F1} s");
     }

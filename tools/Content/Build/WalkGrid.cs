@@ -15,7 +15,8 @@ public sealed class WalkGrid
     public readonly bool[] walkable;
     public readonly byte[] flags;
 
-    WalkGrid(int columns, int rows)
+    /// <summary>Every cell blocked and without flags.</summary>
+    public WalkGrid(int columns, int rows)
     {
         this.columns = columns;
         this.rows = rows;

@@ -1,0 +1,52 @@
+// The chat panel: a rich text of the last few lines, with coloured names, symbols from the emoticon table and links
+// that open a message box.
+import * as assets from "./assets";
+
+const Lines = 7;
+export const SymbolTable = "symbols/emoticons.prefab";
+
+export class Chat {
+    private readonly lines: string[] = [];
+    private readonly links: { [target: string]: string } = {};
+
+    constructor(readonly text: Engine.UI.UIText, parent: Engine.SceneNode) {
+        // The table's template holds one hidden node per symbol; the text copies them into its lines.
+        const table = assets.make(SymbolTable, parent);
+        text.altas = table.GetComponent(Engine.ScriptBehaviour.GetType());
+        const url = text.node.GetComponent(Engine.UI.UITextUrl.GetType()) as Engine.UI.UITextUrl;
+        url.onUrlClick = target => this.open(target);
+    }
+
+    /** A line from someone: their name in colour, then the words (markup and symbols allowed). */
+    say(who: string, colour: string, words: string): void {
+        this.add(`[${colour}]${who}[-]：${words}`);
+    }
+
+    system(words: string): void {
+        this.add(`[9CD8FF]${words}[-]`);
+    }
+
+    /** A link in a line: `[url=target]label[/url]` with what its message box says. */
+    link(target: string, label: string, message: string): string {
+        this.links[target] = message;
+        return `[url=${target}][FFD24A][u]${label}[/u][-][/url]`;
+    }
+
+    get content(): string {
+        return this.text.text;
+    }
+
+    private add(line: string): void {
+        this.lines.push(line);
+        while (this.lines.length > Lines) this.lines.shift();
+        this.text.text = this.lines.join("\n");
+        console.log("chat: " + line);
+    }
+
+    private open(target: string): void {
+        const message = this.links[target];
+        if (message === undefined) return;
+        console.log("chat: opened " + target);
+        Game.FixedMessageBox.Show(message, ok => this.system(ok ? "好的！#smile" : "下次再说。"));
+    }
+}

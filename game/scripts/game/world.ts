@@ -1,0 +1,74 @@
+// The map the hero is on: the walkability grid, the streamed ground, and a ground shape for taps to hit.
+import * as assets from "./assets";
+import { MeterScale, Pixel, setMapHeight } from "./coords";
+import { MapInfo, dataPath, infoPath } from "./info";
+
+const TileSize = 256;
+// Tiles kept around the hero: 7 across and 5 up the map cover a 1280 x 720 view with a tile to spare each way.
+const WindowX = 3, WindowY = 2;
+
+export class World {
+    readonly root = new Engine.SceneNode("world", []);
+    readonly map: Game.TileMap;
+    readonly ground: Engine.CollisionBox;
+    readonly loader: Game.WebPMapLoader;
+    id = 0;
+    info: MapInfo | null = null;
+
+    /** @param focus what the streamed ground gathers its tiles around */
+    constructor(focus: Engine.NodeTransform) {
+        this.map = this.root.AddComponent(Game.TileMap.GetType()) as Game.TileMap;
+        const floor = new Engine.SceneNode("floor", []);
+        floor.transform.SetParent(this.root.transform, false);
+        this.ground = floor.AddComponent(Engine.CollisionBox.GetType()) as Engine.CollisionBox;
+        const streamed = new Engine.SceneNode("ground", []);
+        streamed.transform.SetParent(this.root.transform, false);
+        this.loader = streamed.AddComponent(Game.WebPMapLoader.GetType()) as Game.WebPMapLoader;
+        this.loader.cellSource = assets.asset("map/cell.prefab").templateNode;
+        this.loader.normalShader = "Unlit/Opaque";
+        this.loader.singleWebpLoad = true;
+        this.loader.Init(TileSize, WindowX, WindowY, focus, MeterScale);
+    }
+
+    /** Reads map `id`, lets `arrive` place the focus on it, then gathers the tiles around it and shows them. */
+    enter(id: number, arrive: (info: MapInfo) => void, done: (error: string | null) => void): void {
+        assets.load([infoPath(id), dataPath(id)], error => {
+            if (error) {
+                done(error);
+                return;
+            }
+            const info = JSON.parse(assets.text(infoPath(id))) as MapInfo;
+            this.loader.UnLoad();
+            this.build(id, info);
+            arrive(info);
+            const tiles = this.loader.GetTileRes(id, WindowX, WindowY, info.width, info.height);
+            const request = Game.ResLoader.CreateAssetsRequest(Game.AssetPriority.High1, tiles);
+            Game.ResLoader.BeginAssetRequest(request, r => {
+                if (r.error) {
+                    done(r.error);
+                    return;
+                }
+                this.loader.Load(id, info.width, info.height);
+                done(null);
+            });
+        });
+    }
+
+    private build(id: number, info: MapInfo): void {
+        const data = new Game.ByteArray(assets.asset(dataPath(id)).bytes, null as unknown as number[]);
+        this.map.SetTileData(info.width, info.height, MeterScale, data);
+        data.Dispose();
+        const at = info.teleports.map(t => new Engine.Vector2(t.at[0], t.at[1]));
+        this.map.SetTeleportInfos(info.teleports.length > 0 ? info.teleports[0].radius : 60, at, info.teleports.map(t => t.to));
+        const w = info.width / MeterScale, d = info.height / MeterScale * 2;
+        this.ground.size = new Engine.Vector3(w, 0.1, d);
+        this.ground.center = new Engine.Vector3(w / 2, -0.05, d / 2);
+        setMapHeight(info.height);
+        this.id = id;
+        this.info = info;
+    }
+
+    walkable(p: Pixel): boolean {
+        return this.map.IsWalkablePositionPixel(Math.floor(p.x), Math.floor(p.y));
+    }
+}

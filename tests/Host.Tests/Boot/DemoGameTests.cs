@@ -1,0 +1,189 @@
+using System.Text.Json;
+using Content.Serve;
+using Engine;
+using game;
+using Host.Boot;
+using Host.Fx;
+using Host.Map;
+using Host.Resources;
+using Host.Util;
+
+namespace Host.Tests.Boot;
+
+/// <summary>The demo game played headless: booted from the demo content on a real resource server, driven through the
+/// pointer (taps on the map, the joystick, the skill button) and through the game's own walk, as a player would; on
+/// each script machine.</summary>
+public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
+{
+    readonly string root = Directory.CreateTempSubdirectory("demogame").FullName;
+    readonly string output;
+    readonly ResourceServer server;
+    readonly List<string> lines = new();
+    readonly HeadlessRunner runner;
+    readonly Pointer pointer;
+    readonly string machine;
+
+    protected DemoGameTests(DemoContent content, string machine)
+    {
+        HostStatics.Reset();
+        Vyn.Native.jvm_select_machine(machine);
+        this.machine = machine;
+        output = Path.Combine(root, "out");
+        LiveUpdateTests.CopyFolder(content.Output, output);
+        server = new ResourceServer(Path.Combine(output, "remote"));
+        Application.logMessageReceived += OnLog;
+        runner = new HeadlessRunner();
+        pointer = new Pointer(runner);
+        HostStatics.Reset();
+        Config.remoteResUrl = server.BaseUrl;
+        AssetCaching.ResetRemoteRoot();
+        Application.persistentDataPath = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
+        Application.streamingAssetsPath = Path.Combine(output, "shipped");
+    }
+
+    public void Dispose()
+    {
+        Application.logMessageReceived -= OnLog;
+        new HeadlessRunner();
+        HostStatics.Reset();
+        Vyn.Native.jvm_select_machine("");
+        server.Dispose();
+        Directory.Delete(root, true);
+    }
+
+    void OnLog(string m, string _, LogType t)
+    {
+        lock (lines) lines.Add(t == LogType.Log ? m : $"{t}: {m}");
+    }
+
+    bool Logged(string text)
+    {
+        lock (lines) return lines.Exists(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    List<string> Said(string prefix)
+    {
+        lock (lines) return lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+    }
+
+    string Log()
+    {
+        lock (lines) return string.Join("\n", lines);
+    }
+
+    void Play()
+    {
+        Scenes.Register();
+        SceneControl.LoadSceneNow(Scenes.First);
+        runner.RunUntilRealOrFail(() => Logged("game ready"), "game ready:\n" + Log(), 60);
+        Assert.True(Logged("script machine: " + (machine == "v8" ? "V8" : "Jint")), Log());
+        lock (lines) Assert.DoesNotContain(lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Exception", StringComparison.Ordinal));
+    }
+
+    static JsonElement Info() => DemoPlay.Info();
+
+    static (float x, float y) Point(JsonElement p) => (p[0].GetSingle(), p[1].GetSingle());
+
+    static NodeTransform Hero => DemoPlay.Hero;
+
+    static (float x, float y) HeroPixel(float mapHeight) => DemoPlay.Pixel(Hero.position, mapHeight);
+
+    static void Near((float x, float y) expected, (float x, float y) actual, float pixels, string what) =>
+        Assert.True(MathF.Abs(expected.x - actual.x) <= pixels && MathF.Abs(expected.y - actual.y) <= pixels,
+            $"{what}: expected near ({expected.x}, {expected.y}), at ({actual.x}, {actual.y})");
+
+    static Vector2 ScreenOf(float px, float py, float mapHeight) => (Vector2)Camera.main!.WorldToScreenPoint(DemoPlay.World(px, py, mapHeight));
+
+    static Vector2 ScreenOf(string hudElement)
+    {
+        var corners = new Vector3[4];
+        ((UIRectangle)SceneNode.Find("Hud/" + hudElement)!.transform).GetWorldCorners(corners);
+        return (Vector2)((corners[0] + corners[2]) / 2f);
+    }
+
+    [Fact]
+    public void The_hero_walks_where_tapped_crosses_the_map_teleports_and_hits_an_npc_with_the_skill()
+    {
+        Play();
+        var info = Info();
+        float height = info.GetProperty("height").GetSingle();
+        var spawn = Point(info.GetProperty("spawn"));
+        Near(spawn, HeroPixel(height), 1, "the hero at the spawn point");
+        Assert.Equal(1, SceneNode.Find("world/ground")!.GetComponent<WebPMapLoader>()!.id);
+        Assert.Equal(["unit: safe true", "unit: visible true", "unit: terrain 0"], Said("unit: "));
+
+        // A tap on open ground a little way off, through the pointer, the map's ray cast and the path search.
+        var tapped = DemoPlay.OpenGround(spawn, height);
+        var screen = ScreenOf(tapped.x, tapped.y, height);
+        pointer.Click(screen.x, screen.y);
+        Assert.True(Logged("hero: walking to"), Log());
+        runner.RunUntilRealOrFail(() => !DemoPlay.Walking(), "the walk to the tapped point");
+        Near(tapped, HeroPixel(height), 3, "the hero after the tap");
+
+        // Across the map to the teleport ring: out of the town, through the marsh and the grove, onto the ring.
+        var ring = info.GetProperty("teleports")[0];
+        var at = Point(ring.GetProperty("at"));
+        Assert.Equal("true", DemoPlay.Eval($"'' + require('game/main').game.hero.walkTo({{ x: {at.x}, y: {at.y} }})"));
+        runner.RunUntilRealOrFail(() => Logged("hero: on map 2"), "the teleport to map 2:\n" + Log(), 60);
+        // A ragged edge may flip a state more than once on the way; the changes come in this order.
+        InOrder(["unit: safe false", "unit: terrain 1", "unit: terrain 0", "unit: visible false", "unit: visible true", "unit: teleport 2"], Said("unit: "));
+        Assert.Single(Said("unit: teleport"));
+        runner.RunUntilRealOrFail(() => SceneNode.Find("world/ground")!.GetComponent<WebPMapLoader>()!.id == 2, "map 2 shown");
+        var arrive = Point(ring.GetProperty("arrive"));
+        var second = Info();
+        Assert.Equal("落日沙原", second.GetProperty("name").GetString());
+        Near(arrive, HeroPixel(second.GetProperty("height").GetSingle()), 1, "the hero on map 2");
+        Assert.Equal(second.GetProperty("patrols").GetArrayLength(), SceneNode.Find("npcs")!.transform.childCount);
+
+        // The skill button: a dash with after-images, a bolt homing onto the nearest NPC, a shake and a flash.
+        var button = ScreenOf("btnSkill");
+        var before = HeroPixel(second.GetProperty("height").GetSingle());
+        pointer.Click(button.x, button.y);
+        var cast = Said("skill: cast at ");
+        Assert.Single(cast);
+        Assert.True(Hero.node.GetComponent<AfterImageEffects>()!.enabled, "no after-images");
+        runner.RunUntilRealOrFail(() => Logged("skill: hit "), "the bolt's hit:\n" + Log());
+        Assert.Equal(cast[0]["skill: cast at ".Length..], Said("skill: hit ")[0]["skill: hit ".Length..]);
+        var rig = SceneNode.Find("cameraRig")!;
+        Assert.True(rig.GetComponent<UnitFollower>()!._quakeTime > 0, "no shake");
+        Assert.True(rig.transform.Find("lens")!.node.GetComponent<CameraEffect>()!.enabled, "no flash");
+        Assert.NotEqual(before, HeroPixel(second.GetProperty("height").GetSingle()));
+        runner.RunFor(1);
+        Assert.False(rig.transform.Find("lens")!.node.GetComponent<CameraEffect>()!.enabled, "the flash did not end");
+    }
+
+    static void InOrder(string[] expected, List<string> actual)
+    {
+        int next = 0;
+        foreach (var line in actual)
+            if (next < expected.Length && line == expected[next]) next++;
+        Assert.True(next == expected.Length, $"missing '{(next < expected.Length ? expected[next] : "")}' in order among:\n{string.Join("\n", actual)}");
+    }
+
+
+    [Fact]
+    public void The_joystick_walks_the_hero_its_way_and_a_set_count_of_npcs_patrols()
+    {
+        MemValueRegister.RegInt("demo.npcs", 20);
+        Play();
+        Assert.Equal(20, SceneNode.Find("npcs")!.transform.childCount);
+        float height = Info().GetProperty("height").GetSingle();
+        var start = HeroPixel(height);
+        var pad = ScreenOf("joystick");
+        pointer.DragTo(pad, pad + new Vector2(0, 60));
+        runner.RunFor(0.5);
+        var moved = HeroPixel(height);
+        pointer.Up(pad.x, pad.y + 60);
+        // Up on the screen is up the map: the hero went north (lower pixel rows), not sideways.
+        Assert.True(start.y - moved.y > 60, $"from ({start.x}, {start.y}) to ({moved.x}, {moved.y})");
+        Assert.InRange(moved.x - start.x, -5, 5);
+        runner.RunFor(0.3);
+        var stopped = HeroPixel(height);
+        runner.RunFor(0.3);
+        Assert.Equal(stopped, HeroPixel(height));
+    }
+}
+
+public sealed class DemoGameTestsOnV8(DemoContent content) : DemoGameTests(content, "v8");
+
+public sealed class DemoGameTestsOnJint(DemoContent content) : DemoGameTests(content, "jint");
