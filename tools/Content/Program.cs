@@ -30,7 +30,8 @@ try
         _ => throw new ArgumentException($"unknown command '{args[0]}'"),
     };
 }
-catch (Exception e) when (e is ArgumentException or IOException or System.Security.Cryptography.CryptographicException)
+catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or InvalidOperationException
+    or System.Security.Cryptography.CryptographicException)
 {
     Console.Error.WriteLine($"content: {e.Message}");
     return 2;
