@@ -42,10 +42,14 @@ if [ ${#need[@]} -gt 0 ]; then
   [ "$status" -eq 0 ] || exit "$status"
 fi
 
-# The TypeScript compiler builds the game's scripts (and type-checks them against the generated declarations).
+# The TypeScript compiler builds the game's scripts (and type-checks them against the generated declarations). It is
+# the version game/scripts/package-lock.json pins, installed in out/tools, so the build and an editor use one compiler.
 repo="$(cd "$(dirname "$0")/.." && pwd)"
-if [ ! -x "$repo/out/tools/node_modules/.bin/tsc" ]; then
-  mkdir -p "$repo/out/tools"
-  timeout 300 npm install --prefix "$repo/out/tools" --silent --no-audit --no-fund typescript@5.9.3 >/dev/null 2>&1 \
+tools="$repo/out/tools"
+lock="$repo/game/scripts/package-lock.json"
+if [ ! -x "$tools/node_modules/.bin/tsc" ] || ! cmp -s "$lock" "$tools/package-lock.json"; then
+  mkdir -p "$tools"
+  cp "$repo/game/scripts/package.json" "$lock" "$tools/"
+  timeout 300 npm ci --prefix "$tools" --silent --no-audit --no-fund >/dev/null 2>&1 \
     || { echo "setup: could not install the TypeScript compiler with npm (needed to build the game's scripts)" >&2; exit 1; }
 fi

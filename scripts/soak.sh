@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs the demo headless for 10 minutes while a script loads and releases assets and allocates, and reports
-# memory, open files, threads, bound script objects, pins and live values over time; exits with 1 when they
-# grew. Options go to the soak run: scripts/soak.sh --minutes 30 --every 60.
+# memory, open files, threads, bound script objects, pins and live values over time; exits with 1 when one of
+# them climbs, judged by its trend. Options go to the soak run: scripts/soak.sh --minutes 30 --every 20.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh

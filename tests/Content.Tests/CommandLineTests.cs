@@ -2,7 +2,8 @@ using System.Diagnostics;
 
 namespace Content.Tests;
 
-/// <summary>The content command as a user runs it: a fault in the content is one line naming it, and the exit code.</summary>
+/// <summary>The content command as a user runs it: a fault in the content is one line naming it and exit code 1; a
+/// wrong option is exit code 2.</summary>
 public sealed class CommandLineTests : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("cli").FullName;
@@ -32,8 +33,18 @@ public sealed class CommandLineTests : IDisposable
 
         var (code, _, errors) = Content("build", content, "--out", Path.Combine(root, "out"));
 
-        Assert.Equal(2, code);
+        Assert.Equal(1, code);
         Assert.Contains($"ui/Panel.prefab: $.children[0].components[0].type: unknown component type '{type}'", errors);
         Assert.DoesNotContain("   at ", errors);
+    }
+
+    [Fact]
+    public void An_unknown_option_is_a_usage_error_that_points_to_the_help()
+    {
+        var (code, _, errors) = Content("build", root, "--colour");
+
+        Assert.Equal(2, code);
+        Assert.Contains("unexpected '--colour'", errors);
+        Assert.Contains("content --help", errors);
     }
 }

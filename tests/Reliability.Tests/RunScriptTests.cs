@@ -17,7 +17,7 @@ public sealed class RunScriptTests : IDisposable
     [InlineData("the command is interrupted")]
     public void Nothing_the_main_command_started_outlives_it(string ending)
     {
-        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = Interruptible.StartInfo("bash");
         psi.ArgumentList.Add(Path.Combine(DemoGame.RepoRoot, "scripts", "run.sh"));
         psi.ArgumentList.Add("--headless");
         if (ending == "the player ends") foreach (var a in new[] { "--frames", "30" }) psi.ArgumentList.Add(a);

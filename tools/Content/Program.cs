@@ -30,9 +30,15 @@ try
         _ => throw new ArgumentException($"unknown command '{args[0]}'"),
     };
 }
-catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or InvalidOperationException
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"content: {e.Message}");
+    Console.Error.WriteLine("Try 'content --help'.");
+    return 2;
+}
+catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException
     or System.Security.Cryptography.CryptographicException)
 {
     Console.Error.WriteLine($"content: {e.Message}");
-    return 2;
+    return 1;
 }

@@ -6,16 +6,19 @@ using Host.Boot;
 using Soak;
 
 const string usage = """
-    usage: soak [--minutes N] [--every SECONDS]
+    usage: soak [--minutes N] [--every SECONDS] [--settle SECONDS] [--script FILE]
 
     Runs the demo game headless against its own resource server for N minutes (default 10): once the game is
     ready, a script loads and releases assets, makes and destroys nodes and allocates, every 50 ms. Every
-    SECONDS (default 30) it prints memory after a full collection, open files, threads, the script bridge's
-    bound objects, pins and live values, and the loader's assets and open bundles; at the end whether they
-    stayed flat after the first minute. Exits with 1 when they did not.
+    SECONDS (default 10) it prints memory after a full collection, open files, threads, the script bridge's
+    bound objects, pins and live values, and the loader's assets and open bundles. At the end it fits each
+    figure's trend over the samples after the game settled (--settle, default 60 s, at most half the run) and
+    prints it with its limit and its curve; it exits with 1 when a figure climbs faster than its limit.
+    --script runs a script file of your own beside the driver (your game's workload, or a planted leak).
     """;
 
-double minutes = 10, every = 30;
+double minutes = 10, every = 10, settle = 60;
+string? script = null;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -27,10 +30,14 @@ for (int i = 0; i < args.Length; i++)
             case "-h" or "--help": Console.WriteLine(usage); return 0;
             case "--minutes": minutes = Number(); break;
             case "--every": every = Number(); break;
+            case "--settle": settle = Number(); break;
+            case "--script":
+                script = i + 1 < args.Length ? File.ReadAllText(args[++i]) : throw new ArgumentException("--script needs a file");
+                break;
             default: throw new ArgumentException($"unknown option '{a}'");
         }
     }
-    catch (ArgumentException e)
+    catch (Exception e) when (e is ArgumentException or IOException)
     {
         Console.Error.WriteLine($"soak: {e.Message}");
         return 2;
@@ -77,6 +84,7 @@ try
         Frame();
     }
     Vyn.Native.jvm_evalstring_s(Vyn.Core.env!.ptr, Driver, "soak");
+    if (script != null) Vyn.Native.jvm_evalstring_s(Vyn.Core.env!.ptr, script, "soak script");
 
     Console.WriteLine($"soak: {minutes:0.#} minutes, a sample every {every:0} s");
     Console.WriteLine(Sample.Header);
@@ -95,30 +103,37 @@ try
     }
     var last = Sample.Take(clock.Elapsed.TotalSeconds - start, Interlocked.Read(ref rounds));
     Console.WriteLine(last);
-    return Report(samples.FirstOrDefault(s => s.seconds >= Math.Min(60, minutes * 30)), last) ? 0 : 1;
+    samples.Add(last);
+    return Report(samples.Where(s => s.seconds >= Math.Min(settle, minutes * 30)).ToList()) ? 0 : 1;
 }
 finally
 {
     try { Directory.Delete(root, true); } catch (IOException) { }
 }
 
-// Memory may wander a little with the collector's moods; counts of handles, pins and values may not grow.
-static bool Report(Sample from, Sample to)
+// Judged by trend, not by two samples: pins and values swing with the collector's timing, a leak climbs.
+static bool Report(List<Sample> settled)
 {
-    var growth = new List<string>();
-    if (to.managedBytes > from.managedBytes * 1.25 + (4 << 20)) growth.Add($"managed memory {from.managedBytes / 1e6:0.0} -> {to.managedBytes / 1e6:0.0} MB");
-    if (to.workingSet > from.workingSet * 1.25 + (32 << 20)) growth.Add($"working set {from.workingSet / 1e6:0.0} -> {to.workingSet / 1e6:0.0} MB");
-    if (to.fileHandles > from.fileHandles + 2) growth.Add($"open files {from.fileHandles} -> {to.fileHandles}");
-    if (to.threads > from.threads + 4) growth.Add($"threads {from.threads} -> {to.threads}");
-    if (to.boundObjects > from.boundObjects + 50) growth.Add($"bound objects {from.boundObjects} -> {to.boundObjects}");
-    if (to.pins > from.pins + 5) growth.Add($"pins {from.pins} -> {to.pins}");
-    if (to.values > from.values + 5) growth.Add($"live values {from.values} -> {to.values}");
-    if (to.assets > from.assets + 2 || to.bundles > from.bundles + 2) growth.Add($"assets/bundles {from.assets}/{from.bundles} -> {to.assets}/{to.bundles}");
-    if (to.rounds <= from.rounds) growth.Add("the driver script stopped");
-    Console.WriteLine(growth.Count == 0
-        ? $"flat from {from.seconds:0} s to {to.seconds:0} s over {to.rounds - from.rounds} rounds"
-        : "grew: " + string.Join("; ", growth));
-    return growth.Count == 0;
+    if (settled.Count < 3)
+    {
+        Console.WriteLine("too few samples after the game settled to judge a trend: run longer or sample more often");
+        return false;
+    }
+    Console.WriteLine($"trends from {settled[0].seconds:0} s to {settled[^1].seconds:0} s over {settled.Count} samples:");
+    bool flat = true;
+    foreach (var figure in Figure.All)
+    {
+        var (line, ok) = figure.Judge(settled);
+        Console.WriteLine("  " + line);
+        flat &= ok;
+    }
+    if (settled[^1].rounds <= settled[0].rounds)
+    {
+        Console.WriteLine("the driver script stopped");
+        flat = false;
+    }
+    Console.WriteLine(flat ? $"flat over {settled[^1].rounds - settled[0].rounds} rounds" : "grew: a figure climbed faster than its limit");
+    return flat;
 }
 
 static string RepoRoot()

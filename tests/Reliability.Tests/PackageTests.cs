@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Content.Serve;
+using Reliability.Tests.Support;
+
+namespace Reliability.Tests;
+
+/// <summary>scripts/package.sh makes the archive a team ships; unpacked on a machine without .NET, it plays.</summary>
+[Collection(Processes.Name)]
+public sealed class PackageTests : IDisposable
+{
+    readonly string root = Directory.CreateTempSubdirectory("package").FullName;
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    [Fact]
+    public void The_unpacked_archive_boots_to_the_game_with_no_dotnet_on_the_path()
+    {
+        var content = Path.Combine(root, "content");
+        var (status, output) = Run("bash", [Path.Combine(DemoGame.RepoRoot, "scripts", "package.sh"), "--out", root, "--content", content], 300);
+        Assert.True(status == 0, "package.sh failed:\n" + output);
+        var unpacked = Directory.CreateDirectory(Path.Combine(root, "unpacked")).FullName;
+        Assert.Equal(0, Run("tar", ["-xzf", Path.Combine(root, "game-linux-x64.tar.gz"), "-C", unpacked], 60).status);
+
+        using var server = new ResourceServer(Path.Combine(content, "remote"));
+        var psi = new ProcessStartInfo("/bin/bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(unpacked, "game", "game"), "--headless", "--frames", "300", "--remote", server.BaseUrl })
+            psi.ArgumentList.Add(a);
+        psi.Environment.Clear();
+        psi.Environment["HOME"] = root;
+        psi.Environment["PATH"] = ToolsWithoutDotnet();
+        psi.Environment["DOTNET_ROOT"] = Path.Combine(root, "no-dotnet");
+        psi.Environment["GAME_DATA"] = Path.Combine(root, "data");
+        var (exit, log) = Run(psi, 120);
+        Assert.True(exit == 0, "the packaged game failed:\n" + log);
+        Assert.Contains("game ready", log);
+        Assert.True(Directory.Exists(Path.Combine(root, "data")), "the launcher did not use GAME_DATA:\n" + log);
+    }
+
+    /// <summary>A PATH of only the programs the player runs itself, so no dotnet can be found.</summary>
+    string ToolsWithoutDotnet()
+    {
+        var bin = Directory.CreateDirectory(Path.Combine(root, "bin")).FullName;
+        foreach (var tool in new[] { "fc-match", "ffmpeg" })
+        {
+            var found = Environment.GetEnvironmentVariable("PATH")!.Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+            if (found != null) File.CreateSymbolicLink(Path.Combine(bin, tool), found);
+        }
+        return bin;
+    }
+
+    static (int status, string output) Run(string file, string[] args, int seconds)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Run(psi, seconds);
+    }
+
+    static (int status, string output) Run(ProcessStartInfo psi, int seconds)
+    {
+        var output = new System.Text.StringBuilder();
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            p.Kill(entireProcessTree: true);
+            lock (output) return (-1, $"timed out after {seconds} s\n{output}");
+        }
+        p.WaitForExit();
+        lock (output) return (p.ExitCode, output.ToString());
+    }
+}
