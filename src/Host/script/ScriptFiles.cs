@@ -52,7 +52,9 @@ internal static class ScriptFiles
     {
         var problem = CachePath.Problem(relative);
         if (problem != null) throw Refused(caller, path, problem);
-        var full = CachePath.Combine(root, relative);
+        string full;
+        try { full = CachePath.Combine(root, relative); }
+        catch (ArgumentException) { throw Refused(caller, path, "it does not name a file inside the folder"); }
         var walked = root;
         var kind = Kind.Directory;
         foreach (var part in relative.Split('/'))

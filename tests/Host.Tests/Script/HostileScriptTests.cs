@@ -32,6 +32,7 @@ public abstract class HostileScriptTests(string machine) : IDisposable
         { "read an absolute path", "attempt(function () { return __read_alltext('/etc/passwd'); })", "refused path \"/etc/passwd\": it lies outside the data and shipped folders" },
         { "read the environment", "attempt(function () { return __read_alltext('/proc/self/environ'); })", "it lies outside the data and shipped folders" },
         { "read a device", "attempt(function () { return __read_alltext('/dev/zero'); })", "it lies outside the data and shipped folders" },
+        { "read the data folder itself", "attempt(function () { return __read_alltext('.'); })", "refused path \".\": it does not name a file inside the folder" },
         { "read with ../", "attempt(function () { return __read_alltext('../outside/secret.txt'); })", "it climbs out with \"..\"" },
         { "read an absolute path that climbs out of the data folder", "attempt(function () { return __read_alltext('{data}/../outside/secret.txt'); })", "it climbs out with \"..\"" },
         { "read through a symlink", "attempt(function () { return __read_alltext('link-to-secret'); })", "it goes through the symbolic link" },
