@@ -135,6 +135,8 @@ public sealed class RequestProgressTests : IDisposable
             catch (OperationCanceledException) { }
             catch (ObjectDisposedException) { }
             catch (SocketException) { }
+            // Disposed before the first accept started.
+            catch (InvalidOperationException) { }
         }
 
         public void Dispose()
