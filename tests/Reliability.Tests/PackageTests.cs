@@ -16,24 +16,37 @@ public sealed class PackageTests : IDisposable
     public void The_unpacked_archive_boots_to_the_game_with_no_dotnet_on_the_path()
     {
         var content = Path.Combine(root, "content");
-        var (status, output) = Run("bash", [Path.Combine(DemoGame.RepoRoot, "scripts", "package.sh"), "--out", root, "--content", content], 300);
-        Assert.True(status == 0, "package.sh failed:\n" + output);
+        var (status, built) = Run("bash", [Path.Combine(DemoGame.RepoRoot, "scripts", "package.sh"), "--out", root, "--content", content], 300);
+        Assert.True(status == 0, "package.sh failed:\n" + built);
         var unpacked = Directory.CreateDirectory(Path.Combine(root, "unpacked")).FullName;
         Assert.Equal(0, Run("tar", ["-xzf", Path.Combine(root, "game-linux-x64.tar.gz"), "-C", unpacked], 60).status);
 
         using var server = new ResourceServer(Path.Combine(content, "remote"));
-        var psi = new ProcessStartInfo("/bin/bash") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(unpacked, "game", "game"), "--headless", "--frames", "300", "--remote", server.BaseUrl })
+        var psi = Interruptible.StartInfo("/bin/bash");
+        foreach (var a in new[] { Path.Combine(unpacked, "game", "game"), "--headless", "--remote", server.BaseUrl })
             psi.ArgumentList.Add(a);
         psi.Environment.Clear();
         psi.Environment["HOME"] = root;
         psi.Environment["PATH"] = ToolsWithoutDotnet();
         psi.Environment["DOTNET_ROOT"] = Path.Combine(root, "no-dotnet");
         psi.Environment["GAME_DATA"] = Path.Combine(root, "data");
-        var (exit, log) = Run(psi, 120);
-        Assert.True(exit == 0, "the packaged game failed:\n" + log);
-        Assert.Contains("game ready", log);
-        Assert.True(Directory.Exists(Path.Combine(root, "data")), "the launcher did not use GAME_DATA:\n" + log);
+        psi.FileName = "/usr/bin/env"; // found without the PATH it is given
+        var output = new System.Text.StringBuilder();
+        using var game = Process.Start(psi)!;
+        game.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        game.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        string Log() { lock (output) return output.ToString(); }
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        while (!Log().Contains("game ready") && !game.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.True(Log().Contains("game ready"), "the packaged game did not reach the game:\n" + Log());
+        Process.Start("kill", ["-INT", game.Id.ToString()])!.WaitForExit();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the packaged game did not stop:\n" + Log());
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}:\n{Log()}");
+        var data = Path.Combine(root, "data");
+        Assert.True(Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any(),
+            "the launcher did not use GAME_DATA:\n" + Log());
     }
 
     /// <summary>A PATH of only the programs the player runs itself, so no dotnet can be found.</summary>

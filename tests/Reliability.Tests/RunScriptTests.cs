@@ -45,7 +45,8 @@ public sealed class RunScriptTests : IDisposable
         switch (ending)
         {
             case "the player crashes":
-                var player = started.Single(p => p.Value.Contains("player.dll")).Key;
+                // The script's own child: a program the player starts looks like it until it has replaced itself.
+                var player = Children(script.Id).Single(pid => CommandLine(pid).Contains("player.dll"));
                 Process.Start("kill", ["-KILL", player.ToString()])!.WaitForExit();
                 break;
             case "the command is interrupted":
@@ -61,17 +62,20 @@ public sealed class RunScriptTests : IDisposable
 
     static IEnumerable<int> Descendants(int pid)
     {
-        List<int> children;
-        try
-        {
-            children = File.ReadAllText($"/proc/{pid}/task/{pid}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToList();
-        }
-        catch (IOException) { yield break; }
-        foreach (var child in children)
+        foreach (var child in Children(pid))
         {
             yield return child;
             foreach (var below in Descendants(child)) yield return below;
         }
+    }
+
+    static List<int> Children(int pid)
+    {
+        try
+        {
+            return File.ReadAllText($"/proc/{pid}/task/{pid}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToList();
+        }
+        catch (IOException) { return []; }
     }
 
     static string CommandLine(int pid)
