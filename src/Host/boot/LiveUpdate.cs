@@ -43,7 +43,7 @@ public class LiveUpdate : ScriptBehaviour
         asking = true;
         var url = AssetCaching.GetUrl("version.txt?v=" + ResLoader.Ticks, null);
         int? published = null;
-        using (var www = WebRequest.Get(url))
+        using (var www = AssetCaching.GetSmallFile(url))
         {
             yield return www.Send();
             if (www.error == null && int.TryParse(www.text?.Trim(), out int v)) published = v;

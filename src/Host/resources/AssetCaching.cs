@@ -29,6 +29,20 @@ public static class AssetCaching
     /// <summary>Follows a change of the remote base URL (the player's option, tests' local servers).</summary>
     public static void ResetRemoteRoot() => remoteAssetBundleRoot = Config.remoteResUrl + "assets/" + platformStr;
 
+    /// <summary>The most bytes "version.txt", "tishen.txt" or a signature may bring: each is a line or two.</summary>
+    public const int smallFileLimit = 16 * 1024;
+
+    /// <summary>The most bytes a catalogue or a diff may bring as served (LZMA-compressed).</summary>
+    public static int maxCatalogueBytes { get; set; } = 64 * 1024 * 1024;
+
+    /// <summary>A request for one of the remote text files or a signature, limited to <see cref="smallFileLimit"/>.</summary>
+    public static WebRequest GetSmallFile(string url)
+    {
+        var www = WebRequest.Get(url);
+        www.maxBytes = smallFileLimit;
+        return www;
+    }
+
     /// <summary>Write handle on the stored catalogue, kept open for <see cref="SetFileDownloaded"/>.</summary>
     internal static Stream? abFileStream;
 

@@ -127,7 +127,7 @@ public partial class ResLoader : ScriptBehaviour
         {
             int localVersion = assetbundleVersion;
             bool underReview = false;
-            using (var review = WebRequest.Get(RemoteBase + "tishen.txt?v=" + Ticks))
+            using (var review = AssetCaching.GetSmallFile(RemoteBase + "tishen.txt?v=" + Ticks))
             {
                 yield return review.Send();
                 if (review.error == null && review.text != null)
@@ -136,7 +136,7 @@ public partial class ResLoader : ScriptBehaviour
             if (!underReview)
             {
                 string versionUrl = RemoteBase + "version.txt?v=" + Ticks;
-                using (var version = WebRequest.Get(versionUrl))
+                using (var version = AssetCaching.GetSmallFile(versionUrl))
                 {
                     yield return version.Send();
                     if (version.error != null)

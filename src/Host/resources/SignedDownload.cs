@@ -21,6 +21,7 @@ internal sealed class SignedDownload
     {
         using (var www = WebRequest.Get(url))
         {
+            www.maxBytes = AssetCaching.maxCatalogueBytes;
             www.Send();
             while (!www.isDone)
             {
@@ -32,7 +33,7 @@ internal sealed class SignedDownload
             data = www.bytes;
         }
         if (fetchError != null) yield break;
-        using var sig = WebRequest.Get(url + CatalogueSignature.Suffix);
+        using var sig = AssetCaching.GetSmallFile(url + CatalogueSignature.Suffix);
         yield return sig.Send();
         signatureError = sig.error;
         signature = sig.bytes;
