@@ -80,6 +80,24 @@ public class ContentBuilderTests : IDisposable
         Assert.Matches(@"game/main\.ts\(1,\d+\): error TS2322", e.Message);
     }
 
+    [Theory]
+    [InlineData(new[] { "ui/A.prefab=ui/B.prefab", "ui/B.prefab=ui/A.prefab" },
+        "dependency cycle: ui/A.prefab -> ui/B.prefab -> ui/A.prefab; a bundle on it could never load")]
+    [InlineData(new[] { "ui/Self.prefab=ui/Self.prefab" },
+        "ui/Self.prefab names its own path: the bundle ui/self.ab would depend on itself")]
+    [InlineData(new[] { "fx/x.prefab=fx/y.prefab", "fx/y.prefab=fx/z.mat", "fx/z.mat=fx/x.prefab" },
+        "dependency cycle: fx/x.prefab -> fx/y.prefab -> fx/z.mat -> fx/x.prefab; a bundle on it could never load")]
+    public void A_dependency_cycle_stops_the_build_naming_every_file_on_it(string[] files, string expected)
+    {
+        foreach (var file in files)
+        {
+            var (path, names) = (file[..file.IndexOf('=')], file[(file.IndexOf('=') + 1)..]);
+            Write(path, path.EndsWith(".mat") ? $$"""{ "shader": "{{names}}" }""" : $$"""{ "name": "{{names}}" }""");
+        }
+        var e = Assert.Throws<InvalidDataException>(() => Build(out _));
+        Assert.Equal(expected, e.Message);
+    }
+
     [Fact]
     public void Resources_scripts_and_raw_files_become_catalogue_entries_with_their_dependencies()
     {

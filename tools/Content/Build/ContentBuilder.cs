@@ -206,9 +206,23 @@ public sealed class ContentBuilder
             foreach (var (_, source) in plan.objects)
                 if (IsJson(source))
                     foreach (var reference in References(source))
-                        if (resourceNames.TryGetValue(reference, out var dep) && dep != plan.name) plan.dependencies.Add(dep);
+                        if (resourceNames.TryGetValue(reference, out var dep)) plan.dependencies.Add(dep);
         }
-        return byName.Values.OrderBy(p => p.name, StringComparer.Ordinal).ToList();
+        var plans = byName.Values.OrderBy(p => p.name, StringComparer.Ordinal).ToList();
+        RefuseCycles(plans);
+        return plans;
+    }
+
+    /// <summary>All circles at once, each by the files that make it.</summary>
+    static void RefuseCycles(List<BundlePlan> plans)
+    {
+        var cycles = DependencyCycles.Find(plans);
+        if (cycles.Count == 0) return;
+        var byName = plans.ToDictionary(p => p.name, StringComparer.Ordinal);
+        string Files(string name) => string.Join(" + ", byName[name].objects.Select(o => o.sourceFile).Where(IsJson).DefaultIfEmpty(name));
+        throw new InvalidDataException(string.Join("\n", cycles.Select(c => c.Count == 2
+            ? $"{Files(c[0])} names its own path: the bundle {c[0]} would depend on itself"
+            : $"dependency cycle: {string.Join(" -> ", c.Select(Files))}; a bundle on it could never load")));
     }
 
     /// <summary>Every template against the engine's and the host's component types; all faults at once.</summary>
