@@ -32,6 +32,16 @@ public class root : ScriptBehaviour
     /// <summary>Asked instead of the step's own question when the cache could not be written for want of space.</summary>
     public const string StorageFullText = "存储空间已满，是否重试";
 
+    /// <summary>Told when the package's own files are damaged; either answer ends the application.</summary>
+    public const string DamagedInstallText = "游戏安装已损坏，请重新安装游戏";
+
+    /// <summary>Boots in a row that failed before asking the server and reloaded the boot scene; past this many
+    /// the installed package itself must be at fault, since each reload unpacks it afresh.</summary>
+    public const int MaxReloads = 3;
+    static int reloadsWithoutProgress;
+
+    internal static void Forget() => reloadsWithoutProgress = 0;
+
     const string LoadingViewPath = "ui/LoadingView.prefab";
     const string LoadingViewNode = "LoadingView";
 
@@ -47,7 +57,8 @@ public class root : ScriptBehaviour
 
     void CheckDecompress()
     {
-        if (BuildinAssetManager.isReady) CheckCleanOver();
+        if (BuildinAssetManager.damage != null) ReportDamagedInstall();
+        else if (BuildinAssetManager.isReady) CheckCleanOver();
         else Invoke(nameof(CheckDecompress), 0.1f);
     }
 
@@ -82,14 +93,24 @@ public class root : ScriptBehaviour
             Log.logWarning("存储空间已满");
             FixedMessageBox.Show(StorageFullText, onConfirmReLoad);
         }
+        else if (reloadsWithoutProgress >= MaxReloads)
+        {
+            Log.logError($"the boot failed {reloadsWithoutProgress + 1} times in a row before it could ask the server");
+            ReportDamagedInstall();
+        }
         else Invoke(nameof(ReLoad), 0.5f);
     }
 
     void onConfirmReLoad(bool confirm)
     {
+        // The user asked for this one: it starts a new count.
+        reloadsWithoutProgress = 0;
         if (confirm) Invoke(nameof(ReLoad), 0.5f);
         else Application.Quit();
     }
+
+    static void ReportDamagedInstall() =>
+        FixedMessageBox.Show(DamagedInstallText, _ => Application.Quit());
 
     static string Ask(string question) => CacheFile.storageFull ? StorageFullText : question;
 
@@ -147,6 +168,7 @@ public class root : ScriptBehaviour
 
     void CheckApkDownLoad()
     {
+        reloadsWithoutProgress = 0;
         SetStatus("请稍候，正在进入游戏...");
         if (!MemValueRegister.GetBool("skipcheckdownload"))
         {
@@ -303,6 +325,7 @@ public class root : ScriptBehaviour
 
     void ReLoad()
     {
+        reloadsWithoutProgress++;
         ResLoader.clearAllAssetsOnLoad = true;
         AssetCaching.OnDestroy();
         BuildinAssetManager.Reload();
