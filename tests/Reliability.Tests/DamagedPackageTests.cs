@@ -52,6 +52,7 @@ public sealed class DamagedPackageTests : IDisposable
     {
         "no index", "an empty index", "a truncated index", "an index counting 0x7fffffff entries", "an index counting -1 entries",
         "a duplicate index entry", "no package catalogue", "a truncated package catalogue", "a garbage package catalogue",
+        "a cycle between the package's built-in views",
     };
 
     void Spoil(string damage)
@@ -75,6 +76,15 @@ public sealed class DamagedPackageTests : IDisposable
             case "no package catalogue": File.Delete(catalogue); return;
             case "a truncated package catalogue": File.WriteAllBytes(catalogue, File.ReadAllBytes(catalogue)[..40]); return;
             case "a garbage package catalogue": File.WriteAllBytes(catalogue, Enumerable.Range(0, 5000).Select(i => (byte)(i * 31 + 7)).ToArray()); return;
+            case "a cycle between the package's built-in views":
+                // What the content tool built before it refused cycles: two templates naming each other.
+                var cycle = CatalogueEdit.Rewire(Lzma.DecodeContainer(File.ReadAllBytes(catalogue)), new()
+                {
+                    ["ui/loadingview.ab"] = ["ui/fixedmessagebox.ab"],
+                    ["ui/fixedmessagebox.ab"] = ["ui/loadingview.ab"],
+                });
+                File.WriteAllBytes(catalogue, Lzma.Encode(cycle));
+                return;
         }
         File.WriteAllBytes(index, bytes);
     }
@@ -98,6 +108,8 @@ public sealed class DamagedPackageTests : IDisposable
         game.Answer(true);
         Assert.True(Application.isQuitting, damage);
         Assert.False(game.Logged("Exception: "), game.History());
+        if (damage.Contains("cycle"))
+            Assert.True(game.Logged("dependency cycle in the catalogue: ui/loadingview.ab -> ui/fixedmessagebox.ab -> ui/loadingview.ab"), game.History());
 
         game.Stop();
         foreach (var (file, bytes) in saved) File.WriteAllBytes(file, bytes);
