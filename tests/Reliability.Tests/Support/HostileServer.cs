@@ -12,6 +12,10 @@ public sealed class HostileServer : IDisposable
 {
     public enum Body { Endless, Trickle }
 
+    /// <summary>Between two bytes of a trickle: just under the short stall time of the tests (0.5 s), so that
+    /// only a floor rate can end it.</summary>
+    public static readonly TimeSpan TrickleGap = TimeSpan.FromSeconds(0.4);
+
     readonly string root;
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource stop = new();
@@ -74,11 +78,14 @@ public sealed class HostileServer : IDisposable
                         while (!stop.IsCancellationRequested) await stream.WriteAsync(more, stop.Token);
                         break;
                     case Body.Trickle:
+                        // A text is led by white space, which a version text may carry, so that a one-digit version
+                        // trickles too; other files keep their length.
+                        if (file.EndsWith(".txt", StringComparison.Ordinal)) bytes = [.. "        "u8, .. bytes];
                         await Write(stream, $"HTTP/1.1 200 OK\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n");
                         foreach (var b in bytes)
                         {
                             await stream.WriteAsync(new[] { b }, stop.Token);
-                            await Task.Delay(150, stop.Token);
+                            await Task.Delay(TrickleGap, stop.Token);
                         }
                         break;
                     default:
