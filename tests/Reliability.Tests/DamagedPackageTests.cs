@@ -116,4 +116,17 @@ public sealed class DamagedPackageTests : IDisposable
         game.Start(data, demo.Shipped, server.BaseUrl);
         Assert.True(game.runner.RunUntilReal(() => game.GameReady, 30), $"{damage}: the mended package did not reach the game:\n{game.History()}");
     }
+
+    [Fact]
+    public void A_shipped_script_bundle_that_does_not_load_asks_after_a_few_attempts_instead_of_trying_for_ever()
+    {
+        using var shipsScripts = new DemoGame("tsbytes/");
+        var bundle = Directory.GetFiles(Path.Combine(shipsScripts.Shipped, "tsbytes"), "*.ab").Order().First();
+        File.WriteAllBytes(bundle, "GHAB\u0001\u0000\u0000\u0000\u00ff\u00ff"u8.ToArray());
+        using var itsServer = new ResourceServer(shipsScripts.Remote);
+        game.Start(shipsScripts.NewDataFolder(), shipsScripts.Shipped, itsServer.BaseUrl);
+        Assert.True(game.RunUntilGameOrBox(), "the boot tried for ever:\n" + game.History());
+        Assert.Equal("加载启动文件失败，是否重试", game.MessageBoxText);
+        Assert.Equal(root.MaxReloads + 1, game.History().Split('\n').Count(l => l.Contains("加载tsbytes出错")));
+    }
 }

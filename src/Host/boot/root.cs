@@ -28,6 +28,7 @@ public class root : ScriptBehaviour
     public int retryCount;
     public string imageName = "";
     bool quitKeyDown;
+    int scriptLoadFailures;
 
     /// <summary>Asked instead of the step's own question when the cache could not be written for want of space.</summary>
     public const string StorageFullText = "存储空间已满，是否重试";
@@ -301,6 +302,7 @@ public class root : ScriptBehaviour
 
     void onConformScript(bool confirm)
     {
+        scriptLoadFailures = 0;
         if (confirm) Invoke(nameof(CheckScriptUpdate), 0.1f);
         else Application.Quit();
     }
@@ -311,7 +313,9 @@ public class root : ScriptBehaviour
         if (error != null)
         {
             Log.logWarning("加载tsbytes出错：" + error);
-            CheckScriptUpdate();
+            // At once as a rule, but a script bundle of the package that does not load fails the same way for ever.
+            if (++scriptLoadFailures <= MaxReloads) CheckScriptUpdate();
+            else FixedMessageBox.Show(Ask("加载启动文件失败，是否重试"), onConformScript);
             return;
         }
         Log.log("start init vyn.");
