@@ -46,8 +46,8 @@ public sealed class FaultMatrixTests : IDisposable
         { "version file", ["delay " + Version + "=3000"], UpdateList },
         { "version file", ["cut " + Version + "=0"], UpdateList },
         { "version file", ["stall " + Version + "=0"], UpdateList },
-        // Text that is no number is version 0: no update, the package's catalogue stays in use.
-        { "version file", ["corrupt " + Version], null },
+        // Text that is no version is refused, never read as "no update".
+        { "version file", ["corrupt " + Version], UpdateList },
 
         // A diff that cannot be fetched falls back to the full catalogue; one that arrives unsigned is refused.
         { "diff", ["fail " + Diff + "=500"], null },
