@@ -77,18 +77,12 @@ public sealed class FaultMatrixTests : IDisposable
         { "script bundle", ["corrupt " + Bundle], StartFiles },
     };
 
-    static FaultRule Rule(string text)
-    {
-        var (kind, rest) = (text[..text.IndexOf(' ')], text[(text.IndexOf(' ') + 1)..]);
-        return FaultRule.Parse(Enum.Parse<FaultRule.Kind>(kind switch { "fail" => "Status", _ => kind.Replace("-", "") }, ignoreCase: true), rest);
-    }
-
     [Theory]
     [MemberData(nameof(Matrix))]
     public void A_fault_ends_the_first_start_in_a_box_or_fallback_and_a_clean_start_reaches_the_game(string target, string[] faults, string? box)
     {
         var data = demo.NewDataFolder();
-        foreach (var f in faults) server.AddFault(Rule(f));
+        foreach (var f in faults) server.AddFault(FaultWords.Parse(f));
         game.Start(data, demo.Shipped, server.BaseUrl);
         Assert.True(game.RunUntilGameOrBox(), $"{target}: neither the game nor a box:\n{game.History()}");
         Assert.True(box == game.MessageBoxText, $"{target}, {string.Join(", ", faults)}: box \"{game.MessageBoxText}\" where \"{box}\" was due:\n{game.History()}");
