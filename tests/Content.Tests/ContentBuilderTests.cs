@@ -133,8 +133,14 @@ public class ContentBuilderTests : IDisposable
 
         using var key = ECDsa.Create();
         key.ImportFromPem(File.ReadAllText(Path.Combine(b.ShippedFolder, CatalogueSignature.PublicKeyFile)));
-        var sig = File.ReadAllBytes(Path.Combine(remote, "assetbundleconfiglist_5.ab.sig"));
-        Assert.True(key.VerifyData(catalogueFile, sig, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+        // Each signature names what it signs, for which version, and covers that line with the file.
+        foreach (var (file, line) in new[] { ("assetbundleconfiglist_5.ab", "catalogue 5"), ("tishen.txt", "review 5") })
+        {
+            var sig = File.ReadAllBytes(Path.Combine(remote, file + CatalogueSignature.Suffix));
+            Assert.Equal(line + "\n", System.Text.Encoding.ASCII.GetString(sig, 0, line.Length + 1));
+            var signedBytes = CatalogueSignature.SignedBytes(line, File.ReadAllBytes(Path.Combine(remote, file)));
+            Assert.True(key.VerifyData(signedBytes, sig[(line.Length + 1)..], HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+        }
         Assert.False(File.Exists(Path.Combine(b.RemoteFolder, "keys", "catalogue.pem")));
         Assert.DoesNotContain(Directory.GetFiles(b.RemoteFolder, "*.pem", SearchOption.AllDirectories), _ => true);
     }
@@ -163,7 +169,8 @@ public class ContentBuilderTests : IDisposable
         var remote = Path.Combine(b.RemoteFolder, "assets", "android", "vupdates", "6");
         Assert.True(File.Exists(Path.Combine(remote, "5.ab")));
         Assert.True(File.Exists(Path.Combine(remote, "4.ab")));
-        Assert.True(File.Exists(Path.Combine(remote, "5.ab.sig")));
+        Assert.StartsWith("diff 5 6\n", File.ReadAllText(Path.Combine(remote, "5.ab.sig"), System.Text.Encoding.Latin1));
+        Assert.StartsWith("diff 4 6\n", File.ReadAllText(Path.Combine(remote, "4.ab.sig"), System.Text.Encoding.Latin1));
 
         var diff = Lzma.DecodeContainer(File.ReadAllBytes(Path.Combine(remote, "5.ab")));
         var old = AssetCaching.ReadABConfigData(File.ReadAllBytes(Path.Combine(b.HistoryFolder, "5.bytes")), null)!;

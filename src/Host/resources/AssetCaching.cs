@@ -145,33 +145,35 @@ public static class AssetCaching
 
     /// <summary>Applies a diff to <paramref name="oldCheck"/>, rewrites the stored catalogue and replaces the
     /// dictionary with the re-read one, whose tag positions point into the new file. Absent on success,
-    /// otherwise the error text; after a failure the dictionary may hold part of the diff.</summary>
+    /// otherwise the error text. The diff is merged into a copy, so that after a failure the dictionary, which is
+    /// also the loader's rollback target, holds none of it.</summary>
     public static string? ReadABConfigDataWithDiff(ref Dictionary<string, ResInfo> oldCheck, byte[] bytes)
     {
+        var merged = new Dictionary<string, ResInfo>(oldCheck);
         try
         {
             using var reader = new ByteArray(bytes, null) { useLittleEndian = true };
-            var texts = new CatalogueTexts(oldCheck, null);
+            var texts = new CatalogueTexts(merged, null);
             int added = ReadCount(reader, "added");
             for (int i = 0; i < added; i++)
             {
                 var r = ReadRecord(reader, texts, out _);
-                oldCheck[r.url] = new ResInfo(r.url, r.hashCode, r.size, r.dependencies, 0, r.tag);
+                merged[r.url] = new ResInfo(r.url, r.hashCode, r.size, r.dependencies, 0, r.tag);
             }
             int changed = ReadCount(reader, "changed");
             for (int i = 0; i < changed; i++)
             {
                 var r = ReadRecord(reader, texts, out _);
-                var current = oldCheck[r.url];
+                var current = merged[r.url];
                 byte tag = r.tag;
                 if (current.downloaded && current.hashCode == r.hashCode) tag |= 1;
-                oldCheck[r.url] = new ResInfo(r.url, r.hashCode, r.size, r.dependencies, 0, tag);
+                merged[r.url] = new ResInfo(r.url, r.hashCode, r.size, r.dependencies, 0, tag);
             }
             int removed = ReadCount(reader, "removed");
             for (int i = 0; i < removed; i++)
             {
                 var url = texts.Path(reader.ReadStringBytes());
-                if (url != null) oldCheck.Remove(url);
+                if (url != null) merged.Remove(url);
             }
         }
         catch (Exception e)
@@ -179,9 +181,9 @@ public static class AssetCaching
             return e.Message;
         }
 
-        var written = WriteMD5ConfigFile(oldCheck, out var error);
+        var written = WriteMD5ConfigFile(merged, out var error);
         if (written == null) return error;
-        var reread = Read(written, null, oldCheck);
+        var reread = Read(written, null, merged);
         if (reread == null) return "merge error:the written catalogue does not read back";
         oldCheck = reread;
         return null;

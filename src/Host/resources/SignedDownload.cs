@@ -39,7 +39,9 @@ internal sealed class SignedDownload
         signature = sig.bytes;
     }
 
-    public bool Verified()
+    /// <summary>Whether the file arrived with a valid signature for <paramref name="expected"/> (what was asked for,
+    /// with its versions); a refusal is logged with what was signed.</summary>
+    public bool Verified(string expected)
     {
         if (data == null) return false;
         if (signatureError != null || signature == null)
@@ -47,9 +49,14 @@ internal sealed class SignedDownload
             Log.logWarning($"no signature for {url}: {signatureError}");
             return false;
         }
-        if (!CatalogueSignature.Verify(data, signature, out var why))
+        if (!CatalogueSignature.Verify(data, signature, out var signedAs, out var why))
         {
             Log.logWarning($"refused {url}: {why}");
+            return false;
+        }
+        if (signedAs != expected)
+        {
+            Log.logWarning($"refused {url}: it is signed as {signedAs}, not as the {expected} asked for");
             return false;
         }
         return true;

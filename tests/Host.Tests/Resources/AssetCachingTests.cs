@@ -227,6 +227,20 @@ public sealed class AssetCachingTests : IDisposable
     }
 
     [Fact]
+    public void A_diff_that_adds_a_record_and_then_fails_leaves_the_table_as_it_was()
+    {
+        var catalogue = Dict(Info("a.ab", "h", 1));
+        var table = catalogue;
+        var diff = DiffBytes([Info("added.ab", "h")], [Info("nope.ab", "h")], []);
+
+        Assert.NotNull(AssetCaching.ReadABConfigDataWithDiff(ref table, diff));
+
+        Assert.Same(catalogue, table);
+        Assert.Equal(["a.ab"], catalogue.Keys);
+        Assert.True(catalogue["a.ab"].downloaded);
+    }
+
+    [Fact]
     public void A_damaged_diff_returns_its_error_text()
     {
         var catalogue = Dict(Info("a.ab", "h", 1));

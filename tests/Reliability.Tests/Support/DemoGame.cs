@@ -14,12 +14,14 @@ public sealed class DemoGame : IDisposable
     {
         output = Path.Combine(root, "out");
         var game = Path.Combine(RepoRoot, "game");
-        using var signer = Signer.LoadOrCreate(Path.Combine(output, "keys", "k.pem"));
+        using var signer = Signer.LoadOrCreate(Key);
         var manifest = ContentManifest.Load(game);
         manifest.builtin.AddRange(alsoBuiltin);
         new ContentBuilder(game, output, manifest, TextWriter.Null).Build(signer);
     }
 
+    /// <summary>The publisher's private key that signed the build.</summary>
+    public string Key => Path.Combine(output, "keys", "k.pem");
     public string Shipped => Path.Combine(output, "shipped");
     public string Remote => Path.Combine(output, "remote");
     public string Published => Path.Combine(Remote, "assets", "android");

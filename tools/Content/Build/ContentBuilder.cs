@@ -339,9 +339,11 @@ public sealed class ContentBuilder
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.WriteAllBytes(target, p.delivered);
         }
-        Publish(Path.Combine(remote, AssetCaching.AppendHash(ResLoader.assetbundlePathConfigName, manifest.version.ToString())), Lzma.Encode(catalogue), signer);
+        Publish(Path.Combine(remote, AssetCaching.AppendHash(ResLoader.assetbundlePathConfigName, manifest.version.ToString())), Lzma.Encode(catalogue),
+            CatalogueSignature.CatalogueLine(manifest.version), signer);
         File.WriteAllText(Path.Combine(remote, "version.txt"), manifest.version.ToString());
-        File.WriteAllText(Path.Combine(remote, "tishen.txt"), string.Join(",", manifest.underReview));
+        Publish(Path.Combine(remote, "tishen.txt"), Encoding.UTF8.GetBytes(string.Join(",", manifest.underReview)),
+            CatalogueSignature.ReviewLine(manifest.version), signer);
 
         if (!Directory.Exists(HistoryFolder)) return;
         foreach (var file in Directory.GetFiles(HistoryFolder, "*.bytes"))
@@ -352,14 +354,14 @@ public sealed class ContentBuilder
             var diff = CatalogueBytes.Diff(previous, plans);
             var target = Path.Combine(remote, "vupdates", manifest.version.ToString(), old + ".ab");
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            Publish(target, Lzma.Encode(diff), signer);
+            Publish(target, Lzma.Encode(diff), CatalogueSignature.DiffLine(old, manifest.version), signer);
             log.WriteLine($"diff {old} -> {manifest.version}");
         }
     }
 
-    static void Publish(string path, byte[] data, Signer signer)
+    static void Publish(string path, byte[] data, string signedAs, Signer signer)
     {
         File.WriteAllBytes(path, data);
-        File.WriteAllBytes(path + CatalogueSignature.Suffix, signer.Sign(data));
+        File.WriteAllBytes(path + CatalogueSignature.Suffix, signer.SignatureFile(signedAs, data));
     }
 }
