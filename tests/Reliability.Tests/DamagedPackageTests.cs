@@ -109,7 +109,7 @@ public sealed class DamagedPackageTests : IDisposable
         Assert.True(Application.isQuitting, damage);
         Assert.False(game.Logged("Exception: "), game.History());
         if (damage.Contains("cycle"))
-            Assert.True(game.Logged("dependency cycle in the catalogue: ui/loadingview.ab -> ui/fixedmessagebox.ab -> ui/loadingview.ab"), game.History());
+            Assert.True(game.Logged("dependency cycle in the catalogue: ui/fixedmessagebox.ab -> ui/loadingview.ab -> ui/fixedmessagebox.ab"), game.History());
 
         game.Stop();
         foreach (var (file, bytes) in saved) File.WriteAllBytes(file, bytes);

@@ -98,9 +98,12 @@ public static class AssetCaching
         }
     }
 
+    const string CycleText = "dependency cycle in the catalogue: ";
+
     /// <summary>Parses a catalogue. Entries that <paramref name="oldCheck"/> holds as downloaded under the same
     /// hash keep their downloaded bit, which is also set in <paramref name="bytes"/>, so that the caller can
-    /// store them as the new local catalogue. Absent for another format version (silently) or damaged data.</summary>
+    /// store them as the new local catalogue. Absent for another format version (silently) or damaged data, which
+    /// includes a dependency cycle.</summary>
     public static Dictionary<string, ResInfo>? ReadABConfigData(byte[] bytes, Dictionary<string, ResInfo>? oldCheck) =>
         Read(bytes, oldCheck, oldCheck);
 
@@ -129,6 +132,11 @@ public static class AssetCaching
                     bytes[record.tagPos] = tag;
                 }
                 result[record.url] = new ResInfo(record.url, record.hashCode, record.size, record.dependencies, record.tagPos, tag);
+            }
+            if (DependencyCycle.Find(result) is { } cycle)
+            {
+                Log.logWarning(CycleText + cycle);
+                return null;
             }
             return result;
         }
@@ -181,6 +189,7 @@ public static class AssetCaching
             return e.Message;
         }
 
+        if (DependencyCycle.Find(merged) is { } cycle) return CycleText + cycle;
         var written = WriteMD5ConfigFile(merged, out var error);
         if (written == null) return error;
         var reread = Read(written, null, merged);

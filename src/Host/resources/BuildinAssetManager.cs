@@ -118,7 +118,7 @@ public class BuildinAssetManager : ScriptBehaviour
     static void Damaged(string why)
     {
         _damage = why;
-        Log.logError("the installed package is damaged: " + why);
+        Log.logWarning("the installed package is damaged: " + why);
         EndWork();
     }
 
