@@ -138,7 +138,11 @@ public class BuildinAssetManager : ScriptBehaviour
             for (int i = 0; i < count; i++)
             {
                 var path = ba.ReadString() ?? "";
-                abList[path] = ba.ReadString() ?? "";
+                var hash = ba.ReadString() ?? "";
+                // A repeat with the same hash changes nothing; one with another leaves no telling which file ships.
+                if (abList.TryGetValue(path, out var earlier) && earlier != hash)
+                    throw new InvalidDataException($"{path} is listed twice, as {earlier} and as {hash}");
+                abList[path] = hash;
             }
             return true;
         }
