@@ -1,14 +1,14 @@
 using Content.Serve;
 using Engine;
 using Host.Boot;
-using Host.Resources;
 using Reliability.Tests.Support;
 
 namespace Reliability.Tests;
 
-/// <summary>A package whose loading view is damaged (here a template with a lone surrogate escape, which the
-/// content tool refuses to build) fails the boot's loading-view step in the open, instead of stopping the
-/// boot with an exception.</summary>
+/// <summary>A package whose loading view or script bundle is damaged (here a template with a lone surrogate escape,
+/// which the content tool refuses to build, and a bundle that does not open) fails its boot step in the open,
+/// instead of stopping the boot with an exception or trying for ever. The damaged indexes and catalogues are rows
+/// of the attack table.</summary>
 [Collection(InProcess.Name)]
 public sealed class DamagedPackageTests : IDisposable
 {
@@ -45,76 +45,6 @@ public sealed class DamagedPackageTests : IDisposable
         Assert.True(game.Logged("Error: The asset 'LoadingView' of the asset bundle 'loadingview.ab' cannot be loaded"), game.History());
         Assert.True(game.Logged("Warning: asset:ui/loadingview.ab is damaged"), game.History());
         Assert.False(game.Logged("Exception: "), game.History());
-    }
-
-    /// <summary>What a damaged installation holds in place of its index or its catalogue.</summary>
-    public static TheoryData<string> Damage => new()
-    {
-        "no index", "an empty index", "a truncated index", "an index counting 0x7fffffff entries", "an index counting -1 entries",
-        "a duplicate index entry", "no package catalogue", "a truncated package catalogue", "a garbage package catalogue",
-        "a cycle between the package's built-in views",
-    };
-
-    void Spoil(string damage)
-    {
-        var index = Path.Combine(demo.Shipped, BuildinAssetManager.IndexFile);
-        var catalogue = Path.Combine(demo.Shipped, ResLoader.assetbundlePathConfigName);
-        byte[] bytes = File.ReadAllBytes(index);
-        void Count(int count) => BitConverter.GetBytes(count).CopyTo(bytes, 0);
-        switch (damage)
-        {
-            case "no index": File.Delete(index); return;
-            case "an empty index": bytes = []; break;
-            case "a truncated index": bytes = bytes[..(bytes.Length / 2)]; break;
-            case "an index counting 0x7fffffff entries": Count(0x7fffffff); break;
-            case "an index counting -1 entries": Count(-1); break;
-            case "a duplicate index entry":
-                // The loading view once more, under a hash the catalogue does not give it.
-                var entries = ReadIndex(bytes).Append(new("ui/loadingview.ab", "0000"));
-                bytes = BuildinAssetManager.WriteIndex(entries);
-                break;
-            case "no package catalogue": File.Delete(catalogue); return;
-            case "a truncated package catalogue": File.WriteAllBytes(catalogue, File.ReadAllBytes(catalogue)[..40]); return;
-            case "a garbage package catalogue": File.WriteAllBytes(catalogue, Enumerable.Range(0, 5000).Select(i => (byte)(i * 31 + 7)).ToArray()); return;
-            case "a cycle between the package's built-in views":
-                // What the content tool built before it refused cycles: two templates naming each other.
-                var cycle = CatalogueEdit.Rewire(Lzma.DecodeContainer(File.ReadAllBytes(catalogue)), new()
-                {
-                    ["ui/loadingview.ab"] = ["ui/fixedmessagebox.ab"],
-                    ["ui/fixedmessagebox.ab"] = ["ui/loadingview.ab"],
-                });
-                File.WriteAllBytes(catalogue, Lzma.Encode(cycle));
-                return;
-        }
-        File.WriteAllBytes(index, bytes);
-    }
-
-    static List<KeyValuePair<string, string>> ReadIndex(byte[] bytes)
-    {
-        using var ba = new ByteArray(bytes, null) { useLittleEndian = true };
-        return Enumerable.Range(0, ba.ReadInt32()).Select(_ => new KeyValuePair<string, string>(ba.ReadString()!, ba.ReadString()!)).ToList();
-    }
-
-    [Theory]
-    [MemberData(nameof(Damage))]
-    public void A_damaged_package_tells_the_user_to_reinstall_and_ends_and_a_mended_one_reaches_the_game(string damage)
-    {
-        var data = demo.NewDataFolder();
-        var saved = Directory.GetFiles(demo.Shipped).ToDictionary(f => f, File.ReadAllBytes);
-        Spoil(damage);
-        game.Start(data, demo.Shipped, server.BaseUrl);
-        Assert.True(game.RunUntilGameOrBox(), $"{damage}: neither the game nor a box:\n{game.History()}");
-        Assert.True(root.DamagedInstallText == game.MessageBoxText, $"{damage}: the box says \"{game.MessageBoxText}\":\n{game.History()}");
-        game.Answer(true);
-        Assert.True(Application.isQuitting, damage);
-        Assert.False(game.Logged("Exception: "), game.History());
-        if (damage.Contains("cycle"))
-            Assert.True(game.Logged("dependency cycle in the catalogue: ui/fixedmessagebox.ab -> ui/loadingview.ab -> ui/fixedmessagebox.ab"), game.History());
-
-        game.Stop();
-        foreach (var (file, bytes) in saved) File.WriteAllBytes(file, bytes);
-        game.Start(data, demo.Shipped, server.BaseUrl);
-        Assert.True(game.runner.RunUntilReal(() => game.GameReady, 30), $"{damage}: the mended package did not reach the game:\n{game.History()}");
     }
 
     [Fact]

@@ -7,10 +7,11 @@ namespace Reliability.Tests.Support;
 /// <summary>What one row of the attack table may change for its run: a copy of the published folder and of the
 /// shipped files of its own, the resource server's faults, and the publisher's key, for attacks that replay or
 /// re-label what the publisher really signed.</summary>
-public sealed class Attack
+public sealed class Attack : IDisposable
 {
     readonly ResourceServer server;
     readonly string key;
+    HostileServer? hostile;
 
     public Attack(string published, string shipped, ResourceServer server, string key)
     {
@@ -25,6 +26,20 @@ public sealed class Attack
 
     /// <summary>The shipped files of this run.</summary>
     public string Shipped { get; }
+
+    /// <summary>Where the player is sent: the resource server, or the hostile one once a row asked for it.</summary>
+    public string BaseUrl => hostile?.BaseUrl ?? server.BaseUrl;
+
+    /// <summary>Serves the same folder from a server of the test's own, which sends paths matching the glob a body
+    /// the resource server cannot: one without end, or one that trickles.</summary>
+    public void Hostile(string glob, HostileServer.Body body)
+    {
+        hostile ??= new HostileServer(Path.GetFullPath(Path.Combine(Published, "..", "..")));
+        hostile.Add(glob, body);
+    }
+
+    /// <summary>A file of this run's shipped files.</summary>
+    public string ShippedFile(string name) => Path.Combine(Shipped, name);
 
     /// <summary>The version the genuine server publishes, which the data folder holds when the row starts.</summary>
     public int Version => int.Parse(File.ReadAllText(Path.Combine(Published, "version.txt")).Trim());
@@ -57,4 +72,6 @@ public sealed class Attack
     }
 
     public static string Catalogue(int version) => AssetCaching.AppendHash(ResLoader.assetbundlePathConfigName, version.ToString());
+
+    public void Dispose() => hostile?.Dispose();
 }
