@@ -248,6 +248,8 @@ public class CatalogueUpdateTests : IDisposable
     [InlineData("cut", "diff")]
     [InlineData("signature", "diff")]
     [InlineData("signature", "full")]
+    [InlineData("foreign", "diff")]
+    [InlineData("foreign", "full")]
     [InlineData("corrupt", "full")]
     public void A_damaged_or_unsigned_catalogue_is_refused_and_the_local_one_stays(string fault, string path)
     {
@@ -258,6 +260,10 @@ public class CatalogueUpdateTests : IDisposable
             case "cut": f.server.AddFault(FaultRule.Parse(FaultRule.Kind.Cut, (path == "diff" ? "*/vupdates/*" : "*/assetbundleconfiglist_2.ab") + "=10")); break;
             case "corrupt": f.server.AddFault(FaultRule.Parse(FaultRule.Kind.Corrupt, "*/assetbundleconfiglist_2.ab")); break;
             case "signature": File.WriteAllBytes(file + ".sig", new byte[70]); break;
+            case "foreign":
+                using (var other = Signer.LoadOrCreate(Path.Combine(f.output, "other.pem")))
+                    File.WriteAllBytes(file + ".sig", other.SignatureFile(path == "diff" ? CatalogueSignature.DiffLine(1, 2) : CatalogueSignature.CatalogueLine(2), File.ReadAllBytes(file)));
+                break;
         }
         f.Start();
         Assert.Null(f.LoadConfig(true));
@@ -276,6 +282,7 @@ public class CatalogueUpdateTests : IDisposable
         Assert.Equal(1, ResLoader.assetbundleVersion);
         Assert.Equal(1, AssetCaching.GetVersion());
         if (fault == "signature") Assert.Contains(f.warnings, w => w.Contains("refused") || w.Contains("signature"));
+        if (fault == "foreign") Assert.Contains(f.warnings, w => w.StartsWith("refused ") && w.EndsWith("the signature does not match"));
     }
 
     [Fact]
