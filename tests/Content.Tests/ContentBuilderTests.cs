@@ -80,6 +80,24 @@ public class ContentBuilderTests : IDisposable
         Assert.Matches(@"game/main\.ts\(1,\d+\): error TS2322", e.Message);
     }
 
+    [Theory]
+    [InlineData(new[] { "ui/A.prefab=ui/B.prefab", "ui/B.prefab=ui/A.prefab" },
+        "dependency cycle: ui/A.prefab -> ui/B.prefab -> ui/A.prefab; a bundle on it could never load")]
+    [InlineData(new[] { "ui/Self.prefab=ui/Self.prefab" },
+        "ui/Self.prefab names its own path: the bundle ui/self.ab would depend on itself")]
+    [InlineData(new[] { "fx/x.prefab=fx/y.prefab", "fx/y.prefab=fx/z.mat", "fx/z.mat=fx/x.prefab" },
+        "dependency cycle: fx/x.prefab -> fx/y.prefab -> fx/z.mat -> fx/x.prefab; a bundle on it could never load")]
+    public void A_dependency_cycle_stops_the_build_naming_every_file_on_it(string[] files, string expected)
+    {
+        foreach (var file in files)
+        {
+            var (path, names) = (file[..file.IndexOf('=')], file[(file.IndexOf('=') + 1)..]);
+            Write(path, path.EndsWith(".mat") ? $$"""{ "shader": "{{names}}" }""" : $$"""{ "name": "{{names}}" }""");
+        }
+        var e = Assert.Throws<InvalidDataException>(() => Build(out _));
+        Assert.Equal(expected, e.Message);
+    }
+
     [Fact]
     public void Resources_scripts_and_raw_files_become_catalogue_entries_with_their_dependencies()
     {
@@ -115,8 +133,14 @@ public class ContentBuilderTests : IDisposable
 
         using var key = ECDsa.Create();
         key.ImportFromPem(File.ReadAllText(Path.Combine(b.ShippedFolder, CatalogueSignature.PublicKeyFile)));
-        var sig = File.ReadAllBytes(Path.Combine(remote, "assetbundleconfiglist_5.ab.sig"));
-        Assert.True(key.VerifyData(catalogueFile, sig, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+        // Each signature names what it signs, for which version, and covers that line with the file.
+        foreach (var (file, line) in new[] { ("assetbundleconfiglist_5.ab", "catalogue 5"), ("tishen.txt", "review 5") })
+        {
+            var sig = File.ReadAllBytes(Path.Combine(remote, file + CatalogueSignature.Suffix));
+            Assert.Equal(line + "\n", System.Text.Encoding.ASCII.GetString(sig, 0, line.Length + 1));
+            var signedBytes = CatalogueSignature.SignedBytes(line, File.ReadAllBytes(Path.Combine(remote, file)));
+            Assert.True(key.VerifyData(signedBytes, sig[(line.Length + 1)..], HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+        }
         Assert.False(File.Exists(Path.Combine(b.RemoteFolder, "keys", "catalogue.pem")));
         Assert.DoesNotContain(Directory.GetFiles(b.RemoteFolder, "*.pem", SearchOption.AllDirectories), _ => true);
     }
@@ -145,7 +169,8 @@ public class ContentBuilderTests : IDisposable
         var remote = Path.Combine(b.RemoteFolder, "assets", "android", "vupdates", "6");
         Assert.True(File.Exists(Path.Combine(remote, "5.ab")));
         Assert.True(File.Exists(Path.Combine(remote, "4.ab")));
-        Assert.True(File.Exists(Path.Combine(remote, "5.ab.sig")));
+        Assert.StartsWith("diff 5 6\n", File.ReadAllText(Path.Combine(remote, "5.ab.sig"), System.Text.Encoding.Latin1));
+        Assert.StartsWith("diff 4 6\n", File.ReadAllText(Path.Combine(remote, "4.ab.sig"), System.Text.Encoding.Latin1));
 
         var diff = Lzma.DecodeContainer(File.ReadAllBytes(Path.Combine(remote, "5.ab")));
         var old = AssetCaching.ReadABConfigData(File.ReadAllBytes(Path.Combine(b.HistoryFolder, "5.bytes")), null)!;

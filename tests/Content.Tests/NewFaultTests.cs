@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Content.Build;
 using Content.Serve;
+using Host.Resources;
 
 namespace Content.Tests;
 
@@ -53,7 +54,8 @@ public class NewFaultTests : IDisposable
         var data = Encoding.ASCII.GetBytes("a catalogue");
         File.WriteAllBytes(Path.Combine(dir, "c_2.ab"), data);
         using var signer = Signer.LoadOrCreate(Path.Combine(dir, "keys", "k.pem"));
-        File.WriteAllBytes(Path.Combine(dir, "c_2.ab.sig"), signer.Sign(data));
+        var line = CatalogueSignature.CatalogueLine(2);
+        File.WriteAllBytes(Path.Combine(dir, "c_2.ab.sig"), signer.SignatureFile(line, data));
         server.AddFault(FaultRule.Parse(FaultRule.Kind.ForeignSignature, "*.sig"));
         using var http = new HttpClient();
         var served = await http.GetByteArrayAsync(server.BaseUrl + "c_2.ab.sig");
@@ -61,6 +63,7 @@ public class NewFaultTests : IDisposable
         using var key = ECDsa.Create();
         key.ImportFromPem(signer.PublicKeyPem);
         Assert.False(key.VerifyData(data, served, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
-        Assert.True(key.VerifyData(data, File.ReadAllBytes(Path.Combine(dir, "c_2.ab.sig")), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+        var real = File.ReadAllBytes(Path.Combine(dir, "c_2.ab.sig"))[(line.Length + 1)..];
+        Assert.True(key.VerifyData(CatalogueSignature.SignedBytes(line, data), real, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
     }
 }

@@ -1,12 +1,14 @@
 using Content.Serve;
 using Engine;
+using Host.Boot;
 using Reliability.Tests.Support;
 
 namespace Reliability.Tests;
 
-/// <summary>A package whose loading view is damaged (here a template with a lone surrogate escape, which the
-/// content tool refuses to build) fails the boot's loading-view step in the open, instead of stopping the
-/// boot with an exception.</summary>
+/// <summary>A package whose loading view or script bundle is damaged (here a template with a lone surrogate escape,
+/// which the content tool refuses to build, and a bundle that does not open) fails its boot step in the open,
+/// instead of stopping the boot with an exception or trying for ever. The damaged indexes and catalogues are rows
+/// of the attack table.</summary>
 [Collection(InProcess.Name)]
 public sealed class DamagedPackageTests : IDisposable
 {
@@ -43,5 +45,18 @@ public sealed class DamagedPackageTests : IDisposable
         Assert.True(game.Logged("Error: The asset 'LoadingView' of the asset bundle 'loadingview.ab' cannot be loaded"), game.History());
         Assert.True(game.Logged("Warning: asset:ui/loadingview.ab is damaged"), game.History());
         Assert.False(game.Logged("Exception: "), game.History());
+    }
+
+    [Fact]
+    public void A_shipped_script_bundle_that_does_not_load_asks_after_a_few_attempts_instead_of_trying_for_ever()
+    {
+        using var shipsScripts = new DemoGame("tsbytes/");
+        var bundle = Directory.GetFiles(Path.Combine(shipsScripts.Shipped, "tsbytes"), "*.ab").Order().First();
+        File.WriteAllBytes(bundle, "GHAB\u0001\u0000\u0000\u0000\u00ff\u00ff"u8.ToArray());
+        using var itsServer = new ResourceServer(shipsScripts.Remote);
+        game.Start(shipsScripts.NewDataFolder(), shipsScripts.Shipped, itsServer.BaseUrl);
+        Assert.True(game.RunUntilGameOrBox(), "the boot tried for ever:\n" + game.History());
+        Assert.Equal("加载启动文件失败，是否重试", game.MessageBoxText);
+        Assert.Equal(root.MaxReloads + 1, game.History().Split('\n').Count(l => l.Contains("加载tsbytes出错")));
     }
 }

@@ -46,8 +46,8 @@ public sealed class FaultMatrixTests : IDisposable
         { "version file", ["delay " + Version + "=3000"], UpdateList },
         { "version file", ["cut " + Version + "=0"], UpdateList },
         { "version file", ["stall " + Version + "=0"], UpdateList },
-        // Text that is no number is version 0: no update, the package's catalogue stays in use.
-        { "version file", ["corrupt " + Version], null },
+        // Text that is no version is refused, never read as "no update".
+        { "version file", ["corrupt " + Version], UpdateList },
 
         // A diff that cannot be fetched falls back to the full catalogue; one that arrives unsigned is refused.
         { "diff", ["fail " + Diff + "=500"], null },
@@ -77,18 +77,12 @@ public sealed class FaultMatrixTests : IDisposable
         { "script bundle", ["corrupt " + Bundle], StartFiles },
     };
 
-    static FaultRule Rule(string text)
-    {
-        var (kind, rest) = (text[..text.IndexOf(' ')], text[(text.IndexOf(' ') + 1)..]);
-        return FaultRule.Parse(Enum.Parse<FaultRule.Kind>(kind switch { "fail" => "Status", _ => kind.Replace("-", "") }, ignoreCase: true), rest);
-    }
-
     [Theory]
     [MemberData(nameof(Matrix))]
     public void A_fault_ends_the_first_start_in_a_box_or_fallback_and_a_clean_start_reaches_the_game(string target, string[] faults, string? box)
     {
         var data = demo.NewDataFolder();
-        foreach (var f in faults) server.AddFault(Rule(f));
+        foreach (var f in faults) server.AddFault(FaultWords.Parse(f));
         game.Start(data, demo.Shipped, server.BaseUrl);
         Assert.True(game.RunUntilGameOrBox(), $"{target}: neither the game nor a box:\n{game.History()}");
         Assert.True(box == game.MessageBoxText, $"{target}, {string.Join(", ", faults)}: box \"{game.MessageBoxText}\" where \"{box}\" was due:\n{game.History()}");

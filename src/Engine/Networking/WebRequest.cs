@@ -16,7 +16,8 @@ public sealed class WebRequest : IDisposable
 
     const string Aborted = "Request aborted";
 
-    static readonly HttpClient client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    // Redirects are followed by hand, so that where the server sent the request can be checked and said.
+    static readonly HttpClient client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false })
     {
         // Each request keeps its own deadlines (responseTimeout, stallTimeout), which the client's one cannot.
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
@@ -27,6 +28,15 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>How long a response body may go without a byte arriving before the request gives up.</summary>
     public static TimeSpan stallTimeout { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>The slowest a response body may arrive, in bytes per second, measured over every period of
+    /// <see cref="stallTimeout"/>: a body that trickles a byte now and then gives up like one that stopped.</summary>
+    public static int minimumRate { get; set; } = 1024;
+
+    const int MaxRedirects = 10;
+    // Announced bodies up to this size get their array at once; larger ones grow as they arrive, so an announced
+    // length alone takes no memory.
+    const int PreallocateLimit = 1 << 24;
 
     readonly object sync = new();
     readonly byte[]? body;
@@ -68,6 +78,10 @@ public sealed class WebRequest : IDisposable
 
     public string url { get; }
     public string method { get; }
+
+    /// <summary>The most body bytes this request takes; a server that announces or sends more ends it with an
+    /// error. Negative: no limit but what one array can hold.</summary>
+    public long maxBytes { get; set; } = -1;
 
     /// <summary>Accepted for the callers that set it; requests run side by side whatever it says.</summary>
     public ThreadPriority threadPriority { get; set; } = ThreadPriority.Normal;
@@ -195,8 +209,46 @@ public sealed class WebRequest : IDisposable
 
     async Task<(byte[]? data, string? problem)> FetchAsync(CancellationToken token)
     {
-        using var request = new HttpRequestMessage(method == "POST" ? HttpMethod.Post : HttpMethod.Get, url);
-        if (body != null)
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(token);
+        deadline.CancelAfter(responseTimeout);
+        var (answer, refused) = await SendFollowingRedirectsAsync(deadline.Token, token);
+        if (answer == null) return (null, refused);
+
+        using (var response = answer)
+        {
+            Volatile.Write(ref status, (long)response.StatusCode);
+            long announced = response.Content.Headers.ContentLength ?? -1;
+            if (announced >= 0 && TooLarge(announced) is { } tooLarge) return (null, tooLarge);
+            Volatile.Write(ref expected, announced);
+            byte[] data;
+            var stall = stallTimeout;
+            var pace = new Pace(stall, minimumRate);
+            try
+            {
+                await using var stream = await response.Content.ReadAsStreamAsync(token);
+                data = await ReadAllAsync(stream, deadline.Token, () => deadline.CancelAfter(stall), () => CheckBody(pace));
+            }
+            catch (OperationCanceledException) when (!token.IsCancellationRequested) { return (null, Stalled(stall)); }
+            catch (BodyRefused e) { return (null, e.Message); }
+            catch (IOException e) { return (null, CutOff(e.Message)); }
+            catch (HttpRequestException e) { return (null, CutOff(e.Message)); }
+            long total = Volatile.Read(ref expected);
+            if (total >= 0 && data.Length != total) return (null, CutOff(null));
+            if (!response.IsSuccessStatusCode) return (data, StatusLine(response));
+            return (data, null);
+        }
+    }
+
+    static string StatusLine(HttpResponseMessage response)
+    {
+        var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase;
+        return $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode}{reason}";
+    }
+
+    HttpRequestMessage NewMessage(HttpMethod verb, Uri target, bool withBody)
+    {
+        var request = new HttpRequestMessage(verb, target);
+        if (withBody && body != null)
         {
             request.Content = new ByteArrayContent(body);
             request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
@@ -207,37 +259,88 @@ public sealed class WebRequest : IDisposable
             request.Content.Headers.Remove(name);
             request.Content.Headers.TryAddWithoutValidation(name, value);
         }
+        return request;
+    }
 
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(token);
-        var waitFor = responseTimeout;
-        deadline.CancelAfter(waitFor);
-        HttpResponseMessage response;
-        try { response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token); }
-        catch (HttpRequestException e) { return (null, $"Cannot connect to {request.RequestUri?.Authority}: {e.Message}"); }
-        catch (OperationCanceledException) when (!token.IsCancellationRequested) { return (null, $"The request for {url} timed out: no answer within {Seconds(waitFor)}."); }
-
-        using (response)
+    /// <summary>The final response, or why there is none: every hop must stay on http(s), never step down from
+    /// https to http, and never come back to a URL it has been at.</summary>
+    async Task<(HttpResponseMessage? response, string? problem)> SendFollowingRedirectsAsync(CancellationToken deadline, CancellationToken token)
+    {
+        var target = new Uri(url);
+        var verb = method == "POST" ? HttpMethod.Post : HttpMethod.Get;
+        var visited = new List<Uri> { target };
+        while (true)
         {
-            Volatile.Write(ref status, (long)response.StatusCode);
-            Volatile.Write(ref expected, response.Content.Headers.ContentLength ?? -1);
-            byte[] data;
-            var stall = stallTimeout;
-            try
+            HttpResponseMessage response;
+            using (var request = NewMessage(verb, target, verb == HttpMethod.Post))
             {
-                await using var stream = await response.Content.ReadAsStreamAsync(token);
-                data = await ReadAllAsync(stream, deadline.Token, () => deadline.CancelAfter(stall));
+                try { response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline); }
+                catch (HttpRequestException e) { return (null, $"Cannot connect to {target.Authority}: {e.Message}"); }
+                catch (OperationCanceledException) when (!token.IsCancellationRequested) { return (null, $"The request for {url} timed out: no answer within {Seconds(responseTimeout)}."); }
             }
-            catch (OperationCanceledException) when (!token.IsCancellationRequested) { return (null, Stalled(stall)); }
-            catch (IOException e) { return (null, CutOff(e.Message)); }
-            catch (HttpRequestException e) { return (null, CutOff(e.Message)); }
-            long total = Volatile.Read(ref expected);
-            if (total >= 0 && data.Length != total) return (null, CutOff(null));
-            if (!response.IsSuccessStatusCode)
-            {
-                var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase;
-                return (data, $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode}{reason}");
-            }
-            return (data, null);
+            if ((int)response.StatusCode is not (301 or 302 or 303 or 307 or 308)) return (response, null);
+
+            string line = StatusLine(response);
+            string? location = response.Headers.TryGetValues("Location", out var values) ? values.FirstOrDefault() : null;
+            bool keepsMethod = (int)response.StatusCode is 307 or 308;
+            response.Dispose();
+            if (string.IsNullOrWhiteSpace(location)) return (null, $"The server answered {target} with {line} but named no place to go to.");
+            if (!Uri.TryCreate(target, location, out var next)) return (null, $"The server redirected {target} to \"{location}\", which is no URL.");
+            if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                return (null, $"The server redirected {target} to {location}, which is not an http or https URL.");
+            if (target.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                return (null, $"The server redirected {target} from https down to plain http: {location}.");
+            if (visited.Contains(next))
+                return (null, $"The server redirected {url} in a loop: {string.Join(" -> ", visited)} -> {next}.");
+            if (visited.Count > MaxRedirects)
+                return (null, $"The server redirected {url} more than {MaxRedirects} times; the last hop was to {next}.");
+            visited.Add(next);
+            if (!keepsMethod) verb = HttpMethod.Get;
+            target = next;
+        }
+    }
+
+    string? TooLarge(long announced)
+    {
+        long limit = maxBytes >= 0 ? maxBytes : Array.MaxLength;
+        if (announced <= limit) return null;
+        return maxBytes >= 0
+            ? $"The server announced {announced} bytes for {url}, more than the {maxBytes} it may send."
+            : $"The server announced {announced} bytes for {url}, more than one download can hold.";
+    }
+
+    void CheckBody(Pace pace)
+    {
+        long got = Volatile.Read(ref received);
+        long limit = maxBytes >= 0 ? maxBytes : Array.MaxLength;
+        if (got > limit) throw new BodyRefused(maxBytes >= 0
+            ? $"The server sent more than the {maxBytes} bytes {url} may have; the download was stopped."
+            : $"The server sent more for {url} than one download can hold; the download was stopped.");
+        if (pace.TooSlow(got) is { } window)
+            throw new BodyRefused($"The download of {url} is too slow: under {pace.rate} bytes per second for {Seconds(window)} {Progress()}.");
+    }
+
+    sealed class BodyRefused(string message) : Exception(message);
+
+    /// <summary>Whether a body keeps the floor rate over each period of the stall time.</summary>
+    sealed class Pace(TimeSpan period, int floor)
+    {
+        readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan periodStart;
+        long periodBytes;
+
+        public int rate => floor;
+
+        /// <summary>The length of the period that fell below the floor, or none.</summary>
+        public TimeSpan? TooSlow(long received)
+        {
+            var now = clock.Elapsed;
+            var elapsed = now - periodStart;
+            if (floor <= 0 || elapsed < period) return null;
+            if (received - periodBytes < floor * elapsed.TotalSeconds) return elapsed;
+            periodStart = now;
+            periodBytes = received;
+            return null;
         }
     }
 
@@ -277,12 +380,13 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    /// <summary>Reads to the end of the stream; with an announced length, into one array of that size and no further.
-    /// <paramref name="beforeRead"/> runs before every read, to restart a stall deadline.</summary>
-    async Task<byte[]> ReadAllAsync(Stream stream, CancellationToken token, Action? beforeRead = null)
+    /// <summary>Reads to the end of the stream; with an announced length, no further. <paramref name="beforeRead"/>
+    /// runs before every read, to restart a stall deadline, <paramref name="afterRead"/> after every read that
+    /// brought bytes, to refuse a body that goes too far or too slowly.</summary>
+    async Task<byte[]> ReadAllAsync(Stream stream, CancellationToken token, Action? beforeRead = null, Action? afterRead = null)
     {
         long total = Volatile.Read(ref expected);
-        if (total is >= 0 and <= int.MaxValue)
+        if (total is >= 0 and <= PreallocateLimit)
         {
             var data = new byte[total];
             int filled = 0, n;
@@ -292,6 +396,7 @@ public sealed class WebRequest : IDisposable
                 if ((n = await stream.ReadAsync(data.AsMemory(filled), token)) <= 0) break;
                 filled += n;
                 Interlocked.Add(ref received, n);
+                afterRead?.Invoke();
             }
             return filled == data.Length ? data : data[..filled];
         }
@@ -302,8 +407,9 @@ public sealed class WebRequest : IDisposable
             beforeRead?.Invoke();
             int read = await stream.ReadAsync(chunk, token);
             if (read <= 0) break;
-            buffer.Write(chunk, 0, read);
             Interlocked.Add(ref received, read);
+            afterRead?.Invoke();
+            buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();
     }

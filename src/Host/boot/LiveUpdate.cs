@@ -43,11 +43,12 @@ public class LiveUpdate : ScriptBehaviour
         asking = true;
         var url = AssetCaching.GetUrl("version.txt?v=" + ResLoader.Ticks, null);
         int? published = null;
-        using (var www = WebRequest.Get(url))
+        using (var www = AssetCaching.GetSmallFile(url))
         {
             yield return www.Send();
-            if (www.error == null && int.TryParse(www.text?.Trim(), out int v)) published = v;
-            else if (byKey || !lastAskFailed) Say($"cannot read the published version: {www.error ?? "not a number"}  url:{url}");
+            string? problem = www.error;
+            if (problem == null && RemoteVersion.TryRead(www.text, out int v, out problem)) published = v;
+            else if (byKey || !lastAskFailed) Say($"cannot read the published version: {problem}  url:{url}");
         }
         asking = false;
         lastAskFailed = published == null;

@@ -28,9 +28,20 @@ public class root : ScriptBehaviour
     public int retryCount;
     public string imageName = "";
     bool quitKeyDown;
+    int scriptLoadFailures;
 
     /// <summary>Asked instead of the step's own question when the cache could not be written for want of space.</summary>
     public const string StorageFullText = "存储空间已满，是否重试";
+
+    /// <summary>Told when the package's own files are damaged; either answer ends the application.</summary>
+    public const string DamagedInstallText = "游戏安装已损坏，请重新安装游戏";
+
+    /// <summary>Boots in a row that failed before asking the server and reloaded the boot scene; past this many
+    /// the installed package itself must be at fault, since each reload unpacks it afresh.</summary>
+    public const int MaxReloads = 3;
+    static int reloadsWithoutProgress;
+
+    internal static void Forget() => reloadsWithoutProgress = 0;
 
     const string LoadingViewPath = "ui/LoadingView.prefab";
     const string LoadingViewNode = "LoadingView";
@@ -47,7 +58,8 @@ public class root : ScriptBehaviour
 
     void CheckDecompress()
     {
-        if (BuildinAssetManager.isReady) CheckCleanOver();
+        if (BuildinAssetManager.damage != null) ReportDamagedInstall();
+        else if (BuildinAssetManager.isReady) CheckCleanOver();
         else Invoke(nameof(CheckDecompress), 0.1f);
     }
 
@@ -82,14 +94,24 @@ public class root : ScriptBehaviour
             Log.logWarning("存储空间已满");
             FixedMessageBox.Show(StorageFullText, onConfirmReLoad);
         }
+        else if (reloadsWithoutProgress >= MaxReloads)
+        {
+            Log.logError($"the boot failed {reloadsWithoutProgress + 1} times in a row before it could ask the server");
+            ReportDamagedInstall();
+        }
         else Invoke(nameof(ReLoad), 0.5f);
     }
 
     void onConfirmReLoad(bool confirm)
     {
+        // The user asked for this one: it starts a new count.
+        reloadsWithoutProgress = 0;
         if (confirm) Invoke(nameof(ReLoad), 0.5f);
         else Application.Quit();
     }
+
+    static void ReportDamagedInstall() =>
+        FixedMessageBox.Show(DamagedInstallText, _ => Application.Quit());
 
     static string Ask(string question) => CacheFile.storageFull ? StorageFullText : question;
 
@@ -147,6 +169,7 @@ public class root : ScriptBehaviour
 
     void CheckApkDownLoad()
     {
+        reloadsWithoutProgress = 0;
         SetStatus("请稍候，正在进入游戏...");
         if (!MemValueRegister.GetBool("skipcheckdownload"))
         {
@@ -279,6 +302,7 @@ public class root : ScriptBehaviour
 
     void onConformScript(bool confirm)
     {
+        scriptLoadFailures = 0;
         if (confirm) Invoke(nameof(CheckScriptUpdate), 0.1f);
         else Application.Quit();
     }
@@ -289,7 +313,9 @@ public class root : ScriptBehaviour
         if (error != null)
         {
             Log.logWarning("加载tsbytes出错：" + error);
-            CheckScriptUpdate();
+            // At once as a rule, but a script bundle of the package that does not load fails the same way for ever.
+            if (++scriptLoadFailures <= MaxReloads) CheckScriptUpdate();
+            else FixedMessageBox.Show(Ask("加载启动文件失败，是否重试"), onConformScript);
             return;
         }
         Log.log("start init vyn.");
@@ -303,6 +329,7 @@ public class root : ScriptBehaviour
 
     void ReLoad()
     {
+        reloadsWithoutProgress++;
         ResLoader.clearAllAssetsOnLoad = true;
         AssetCaching.OnDestroy();
         BuildinAssetManager.Reload();

@@ -29,6 +29,20 @@ public static class AssetCaching
     /// <summary>Follows a change of the remote base URL (the player's option, tests' local servers).</summary>
     public static void ResetRemoteRoot() => remoteAssetBundleRoot = Config.remoteResUrl + "assets/" + platformStr;
 
+    /// <summary>The most bytes "version.txt", "tishen.txt" or a signature may bring: each is a line or two.</summary>
+    public const int smallFileLimit = 16 * 1024;
+
+    /// <summary>The most bytes a catalogue or a diff may bring as served (LZMA-compressed).</summary>
+    public static int maxCatalogueBytes { get; set; } = 64 * 1024 * 1024;
+
+    /// <summary>A request for one of the remote text files or a signature, limited to <see cref="smallFileLimit"/>.</summary>
+    public static WebRequest GetSmallFile(string url)
+    {
+        var www = WebRequest.Get(url);
+        www.maxBytes = smallFileLimit;
+        return www;
+    }
+
     /// <summary>Write handle on the stored catalogue, kept open for <see cref="SetFileDownloaded"/>.</summary>
     internal static Stream? abFileStream;
 
@@ -84,9 +98,12 @@ public static class AssetCaching
         }
     }
 
+    const string CycleText = "dependency cycle in the catalogue: ";
+
     /// <summary>Parses a catalogue. Entries that <paramref name="oldCheck"/> holds as downloaded under the same
     /// hash keep their downloaded bit, which is also set in <paramref name="bytes"/>, so that the caller can
-    /// store them as the new local catalogue. Absent for another format version (silently) or damaged data.</summary>
+    /// store them as the new local catalogue. Absent for another format version (silently) or damaged data, which
+    /// includes a dependency cycle.</summary>
     public static Dictionary<string, ResInfo>? ReadABConfigData(byte[] bytes, Dictionary<string, ResInfo>? oldCheck) =>
         Read(bytes, oldCheck, oldCheck);
 
@@ -116,6 +133,11 @@ public static class AssetCaching
                 }
                 result[record.url] = new ResInfo(record.url, record.hashCode, record.size, record.dependencies, record.tagPos, tag);
             }
+            if (DependencyCycle.Find(result) is { } cycle)
+            {
+                Log.logWarning(CycleText + cycle);
+                return null;
+            }
             return result;
         }
         catch (Exception e)
@@ -131,33 +153,35 @@ public static class AssetCaching
 
     /// <summary>Applies a diff to <paramref name="oldCheck"/>, rewrites the stored catalogue and replaces the
     /// dictionary with the re-read one, whose tag positions point into the new file. Absent on success,
-    /// otherwise the error text; after a failure the dictionary may hold part of the diff.</summary>
+    /// otherwise the error text. The diff is merged into a copy, so that after a failure the dictionary, which is
+    /// also the loader's rollback target, holds none of it.</summary>
     public static string? ReadABConfigDataWithDiff(ref Dictionary<string, ResInfo> oldCheck, byte[] bytes)
     {
+        var merged = new Dictionary<string, ResInfo>(oldCheck);
         try
         {
             using var reader = new ByteArray(bytes, null) { useLittleEndian = true };
-            var texts = new CatalogueTexts(oldCheck, null);
+            var texts = new CatalogueTexts(merged, null);
             int added = ReadCount(reader, "added");
             for (int i = 0; i < added; i++)
             {
                 var r = ReadRecord(reader, texts, out _);
-                oldCheck[r.url] = new ResInfo(r.url, r.hashCode, r.size, r.dependencies, 0, r.tag);
+                merged[r.url] = new ResInfo(r.url, r.hashCode, r.size, r.dependencies, 0, r.tag);
             }
             int changed = ReadCount(reader, "changed");
             for (int i = 0; i < changed; i++)
             {
                 var r = ReadRecord(reader, texts, out _);
-                var current = oldCheck[r.url];
+                var current = merged[r.url];
                 byte tag = r.tag;
                 if (current.downloaded && current.hashCode == r.hashCode) tag |= 1;
-                oldCheck[r.url] = new ResInfo(r.url, r.hashCode, r.size, r.dependencies, 0, tag);
+                merged[r.url] = new ResInfo(r.url, r.hashCode, r.size, r.dependencies, 0, tag);
             }
             int removed = ReadCount(reader, "removed");
             for (int i = 0; i < removed; i++)
             {
                 var url = texts.Path(reader.ReadStringBytes());
-                if (url != null) oldCheck.Remove(url);
+                if (url != null) merged.Remove(url);
             }
         }
         catch (Exception e)
@@ -165,9 +189,10 @@ public static class AssetCaching
             return e.Message;
         }
 
-        var written = WriteMD5ConfigFile(oldCheck, out var error);
+        if (DependencyCycle.Find(merged) is { } cycle) return CycleText + cycle;
+        var written = WriteMD5ConfigFile(merged, out var error);
         if (written == null) return error;
-        var reread = Read(written, null, oldCheck);
+        var reread = Read(written, null, merged);
         if (reread == null) return "merge error:the written catalogue does not read back";
         oldCheck = reread;
         return null;

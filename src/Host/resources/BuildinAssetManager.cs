@@ -14,12 +14,18 @@ public class BuildinAssetManager : ScriptBehaviour
 
     public static readonly Dictionary<string, string> abList = new(1024);
     static bool _isReady;
+    static string? _damage;
 
     public static bool isReady => _isReady;
+
+    /// <summary>Why the package's own files cannot be used, once the unpacking found them damaged; none
+    /// otherwise. The package then never becomes ready: only a new installation mends it.</summary>
+    public static string? damage => _damage;
 
     public static void Load()
     {
         if (_isReady || SceneNode.Find(WorkerNode) != null) return;
+        _damage = null;
         abList.Clear();
         var node = new SceneNode(WorkerNode);
         KeepAcrossScenes(node);
@@ -38,6 +44,7 @@ public class BuildinAssetManager : ScriptBehaviour
     internal static void Forget()
     {
         _isReady = false;
+        _damage = null;
         abList.Clear();
     }
 
@@ -52,12 +59,16 @@ public class BuildinAssetManager : ScriptBehaviour
             yield return www.Send();
             if (www.error != null)
             {
-                Log.logWarning(www.error);
+                Damaged(www.error);
                 yield break;
             }
             index = www.bytes;
         }
-        if (!ReadIndex(index!)) yield break;
+        if (!ReadIndex(index!))
+        {
+            Damaged($"{IndexFile} does not read");
+            yield break;
+        }
 
         var configName = ResLoader.assetbundlePathConfigName;
         int packageVersion = int.TryParse(GetAssetHashCode(configName), out var vb) ? vb : 0;
@@ -82,9 +93,18 @@ public class BuildinAssetManager : ScriptBehaviour
                 cached.Dispose();
             }
             var decoded = packaged == null ? null : AssetCaching.DecompressLZMA(packaged);
-            if (decoded != null)
+            if (decoded == null || AssetCaching.ReadABConfigData(decoded, old) == null)
             {
-                AssetCaching.ReadABConfigData(decoded, old);
+                // An older catalogue in the cache still boots, and the server brings it up to date.
+                if (old == null)
+                {
+                    Damaged($"the package's catalogue {configName} does not read");
+                    yield break;
+                }
+                Log.logWarning($"the package's catalogue {configName} does not read; the cached catalogue stays in use");
+            }
+            else
+            {
                 var writer = new AssetWriter(AssetDecompressType.None, decoded, configName, false, AssetPriority.High1);
                 writer.Close();
                 if (writer.error == null) AssetCaching.SetVersion(packageVersion);
@@ -92,6 +112,18 @@ public class BuildinAssetManager : ScriptBehaviour
             }
         }
         _isReady = true;
+        EndWork();
+    }
+
+    static void Damaged(string why)
+    {
+        _damage = why;
+        Log.logWarning("the installed package is damaged: " + why);
+        EndWork();
+    }
+
+    static void EndWork()
+    {
         var node = SceneNode.Find(WorkerNode);
         if (node != null) Destroy(node);
     }
@@ -106,7 +138,11 @@ public class BuildinAssetManager : ScriptBehaviour
             for (int i = 0; i < count; i++)
             {
                 var path = ba.ReadString() ?? "";
-                abList[path] = ba.ReadString() ?? "";
+                var hash = ba.ReadString() ?? "";
+                // A repeat with the same hash changes nothing; one with another leaves no telling which file ships.
+                if (abList.TryGetValue(path, out var earlier) && earlier != hash)
+                    throw new InvalidDataException($"{path} is listed twice, as {earlier} and as {hash}");
+                abList[path] = hash;
             }
             return true;
         }

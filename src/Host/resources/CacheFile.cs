@@ -1,3 +1,5 @@
+using Host.Diag;
+
 namespace Host.Resources;
 
 /// <summary>Every write into the cache: whole files are written beside their target and moved in place once
@@ -23,8 +25,9 @@ public static class CacheFile
         try
         {
             var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder)) MakeFolder(folder);
             using (var file = open(temp, FileMode.Create)) write(file);
+            if (Directory.Exists(path)) RemoveInTheWay(path);
             File.Move(temp, path, overwrite: true);
             full = false;
         }
@@ -35,6 +38,39 @@ public static class CacheFile
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    /// <summary>Creates the folder; a file standing under the name of it or of a folder above it in the cache (left
+    /// by a catalogue that named a file where this one names a folder) is removed first.</summary>
+    static void MakeFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        catch (IOException e) when (!IsNoSpace(e))
+        {
+        }
+        for (var d = folder; d != null && InCache(d); d = Path.GetDirectoryName(d))
+            if (File.Exists(d)) RemoveInTheWay(d);
+        Directory.CreateDirectory(folder);
+    }
+
+    static bool InCache(string path)
+    {
+        var top = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AssetCaching.persistentDataPath)) + Path.DirectorySeparatorChar;
+        return Path.GetFullPath(path).StartsWith(top, StringComparison.Ordinal);
+    }
+
+    /// <summary>Removes a file or folder of the cache that stands where the other kind belongs; only cached files
+    /// go with it, and the loader fetches any of them again that it misses.</summary>
+    static void RemoveInTheWay(string path)
+    {
+        if (!InCache(path)) throw new IOException($"{path} stands in the way of a cached file and lies outside the cache");
+        if (Directory.Exists(path) && !File.GetAttributes(path).HasFlag(FileAttributes.ReparsePoint)) Directory.Delete(path, recursive: true);
+        else File.Delete(path);
+        Log.logWarning($"cache: removed {path}, which stood where a cached file or its folder belongs");
     }
 
     /// <summary>An existing cache file opened for writing in place.</summary>

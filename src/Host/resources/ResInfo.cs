@@ -14,6 +14,8 @@ public class ResInfo
     public int tagPos;
     public bool getBuildinHashCode;
     public bool _isBuildin;
+    /// <summary>Where the last search for a dependency cycle got with this entry (<see cref="DependencyCycle"/>).</summary>
+    internal uint cycleWalk;
 
     public ResInfo(string url, string? hashCode, int size, string[]? dependencies, int tagPos, byte tag)
     {

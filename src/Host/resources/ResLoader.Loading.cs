@@ -50,6 +50,7 @@ public partial class ResLoader
     {
         var request = new AssetRequest(priority, multiLoad);
         if (abList == null) return request;
+        var open = new List<string>();
         foreach (var path in abList)
         {
             if (string.IsNullOrEmpty(path))
@@ -58,8 +59,9 @@ public partial class ResLoader
                 break;
             }
             var name = GetNewPathExt(path)!;
-            var asset = CreateRequestAsset(request, name);
+            var asset = CreateRequestAsset(request, name, open);
             request.SetMainAsset(asset);
+            if (request.noAssetError != null) break;
             if (asset == null)
             {
                 request.noAssetError = "资源路径不存在：" + name;
@@ -69,34 +71,61 @@ public partial class ResLoader
         return request;
     }
 
-    static Asset? CreateRequestAsset(AssetRequest request, string name)
+    /// <summary>Whether <paramref name="name"/> is among the entries whose dependencies are being added: the
+    /// catalogue then has a dependency cycle, and the request fails naming it instead of recursing for ever.</summary>
+    static bool ClosesCycle(RequestBase request, List<string> open, string name)
     {
-        if (assets.TryGetValue(name, out var existing))
+        int at = open.IndexOf(name);
+        if (at < 0) return false;
+        var text = "dependency cycle in the catalogue: " + string.Join(" -> ", open.Skip(at).Append(name));
+        Log.logWarning(text);
+        request.noAssetError ??= text;
+        return true;
+    }
+
+    /// <param name="open">The entries whose dependencies are being added, outermost first.</param>
+    static Asset? CreateRequestAsset(AssetRequest request, string name, List<string> open)
+    {
+        if (ClosesCycle(request, open, name)) return null;
+        open.Add(name);
+        try
         {
-            existing.ResetCollect(existing.autoCollect);
-            foreach (var d in existing.info.dependencies ?? []) CreateRequestAsset(request, d);
-            request.AddNewRequest(existing);
-            return existing;
+            if (assets.TryGetValue(name, out var existing))
+            {
+                existing.ResetCollect(existing.autoCollect);
+                foreach (var d in existing.info.dependencies ?? [])
+                {
+                    CreateRequestAsset(request, d, open);
+                    if (request.noAssetError != null) return null;
+                }
+                request.AddNewRequest(existing);
+                return existing;
+            }
+            var info = Info(name);
+            if (info == null) return null;
+            var asset = new Asset(info);
+            assets[name] = asset;
+            foreach (var depName in info.dependencies ?? [])
+            {
+                var dep = CreateRequestAsset(request, depName, open);
+                if (dep == null) return null;
+                asset.linkedAssetBundleList.Add(dep);
+                dep.linkedAssetList.Add(asset);
+            }
+            request.AddNewRequest(asset);
+            return asset;
         }
-        var info = Info(name);
-        if (info == null) return null;
-        var asset = new Asset(info);
-        assets[name] = asset;
-        foreach (var depName in info.dependencies ?? [])
+        finally
         {
-            var dep = CreateRequestAsset(request, depName);
-            if (dep == null) return null;
-            asset.linkedAssetBundleList.Add(dep);
-            dep.linkedAssetList.Add(asset);
+            open.RemoveAt(open.Count - 1);
         }
-        request.AddNewRequest(asset);
-        return asset;
     }
 
     public static DownloadRequest CreateDownloadRequest(AssetPriority priority, string?[]? abList, bool containDownloaded)
     {
         var request = new DownloadRequest(priority, containDownloaded);
         if (abList == null) return request;
+        var open = new List<string>();
         foreach (var path in abList)
         {
             if (string.IsNullOrEmpty(path))
@@ -105,7 +134,9 @@ public partial class ResLoader
                 break;
             }
             var name = GetNewPathExt(path)!;
-            if (CreateRequestInfo(request, name) == null)
+            var info = CreateRequestInfo(request, name, open);
+            if (request.noAssetError != null) break;
+            if (info == null)
             {
                 request.noAssetError = "资源路径不存在：" + name;
                 break;
@@ -114,12 +145,21 @@ public partial class ResLoader
         return request;
     }
 
-    static ResInfo? CreateRequestInfo(DownloadRequest request, string name)
+    static ResInfo? CreateRequestInfo(DownloadRequest request, string name, List<string> open)
     {
+        if (ClosesCycle(request, open, name)) return null;
         var info = Info(name);
         if (info == null) return null;
-        foreach (var d in info.dependencies ?? [])
-            if (CreateRequestInfo(request, d) == null) return null;
+        open.Add(name);
+        try
+        {
+            foreach (var d in info.dependencies ?? [])
+                if (CreateRequestInfo(request, d, open) == null) return null;
+        }
+        finally
+        {
+            open.RemoveAt(open.Count - 1);
+        }
         request.AddNewRequest(info);
         return info;
     }

@@ -109,6 +109,12 @@ public partial class ResLoader : ScriptBehaviour
             callback(text);
         }
 
+        void Refuse(string text)
+        {
+            Log.logWarning(text);
+            Fail(text);
+        }
+
         if (onlyFromCache)
         {
             assetbundleVersion = AssetCaching.GetVersion();
@@ -126,17 +132,12 @@ public partial class ResLoader : ScriptBehaviour
         else
         {
             int localVersion = assetbundleVersion;
-            bool underReview = false;
-            using (var review = WebRequest.Get(RemoteBase + "tishen.txt?v=" + Ticks))
-            {
-                yield return review.Send();
-                if (review.error == null && review.text != null)
-                    underReview = Array.IndexOf(review.text.Trim().Split(','), Application.version) >= 0;
-            }
-            if (!underReview)
+            var review = new ReviewList(RemoteBase, localVersion);
+            yield return review.Run();
+            if (!review.underReview)
             {
                 string versionUrl = RemoteBase + "version.txt?v=" + Ticks;
-                using (var version = WebRequest.Get(versionUrl))
+                using (var version = AssetCaching.GetSmallFile(versionUrl))
                 {
                     yield return version.Send();
                     if (version.error != null)
@@ -144,10 +145,20 @@ public partial class ResLoader : ScriptBehaviour
                         Fail(version.error + "  url:" + versionUrl);
                         yield break;
                     }
-                    int remote = int.TryParse(version.text?.Trim(), out var v) ? v : 0;
+                    if (!RemoteVersion.TryRead(version.text, out int remote, out var problem))
+                    {
+                        Refuse("version.txt: " + problem + "  url:" + versionUrl);
+                        yield break;
+                    }
+                    Log.log("服务器 abVersion:= " + remote + " 本地ab Version：= " + localVersion);
+                    // A lower number would take the game back to old content, and a stored high one would freeze it there.
+                    if (remote < localVersion)
+                    {
+                        Refuse($"refused the server version {remote}: it is lower than the stored version {localVersion}  url:{versionUrl}");
+                        yield break;
+                    }
                     assetbundleVersion = remote;
                     updateNeeded = localVersion < remote;
-                    Log.log("服务器 abVersion:= " + remote + " 本地ab Version：= " + localVersion);
                 }
             }
             if (updateNeeded)
@@ -159,7 +170,7 @@ public partial class ResLoader : ScriptBehaviour
                     yield return fetched.Run(updateCallback);
                     if (fetched.fetchError == null)
                     {
-                        bytes = fetched.Verified() ? AssetCaching.DecompressLZMA(fetched.data!) : null;
+                        bytes = fetched.Verified(CatalogueSignature.DiffLine(localVersion, assetbundleVersion)) ? AssetCaching.DecompressLZMA(fetched.data!) : null;
                         if (bytes == null)
                         {
                             Fail("diff error");
@@ -179,7 +190,7 @@ public partial class ResLoader : ScriptBehaviour
                         Fail(fetched.fetchError);
                         yield break;
                     }
-                    bytes = fetched.Verified() ? AssetCaching.DecompressLZMA(fetched.data!) : null;
+                    bytes = fetched.Verified(CatalogueSignature.CatalogueLine(assetbundleVersion)) ? AssetCaching.DecompressLZMA(fetched.data!) : null;
                     if (bytes == null)
                     {
                         Fail("config error");

@@ -21,6 +21,7 @@ internal sealed class SignedDownload
     {
         using (var www = WebRequest.Get(url))
         {
+            www.maxBytes = AssetCaching.maxCatalogueBytes;
             www.Send();
             while (!www.isDone)
             {
@@ -32,13 +33,15 @@ internal sealed class SignedDownload
             data = www.bytes;
         }
         if (fetchError != null) yield break;
-        using var sig = WebRequest.Get(url + CatalogueSignature.Suffix);
+        using var sig = AssetCaching.GetSmallFile(url + CatalogueSignature.Suffix);
         yield return sig.Send();
         signatureError = sig.error;
         signature = sig.bytes;
     }
 
-    public bool Verified()
+    /// <summary>Whether the file arrived with a valid signature for <paramref name="expected"/> (what was asked for,
+    /// with its versions); a refusal is logged with what was signed.</summary>
+    public bool Verified(string expected)
     {
         if (data == null) return false;
         if (signatureError != null || signature == null)
@@ -46,9 +49,14 @@ internal sealed class SignedDownload
             Log.logWarning($"no signature for {url}: {signatureError}");
             return false;
         }
-        if (!CatalogueSignature.Verify(data, signature, out var why))
+        if (!CatalogueSignature.Verify(data, signature, out var signedAs, out var why))
         {
             Log.logWarning($"refused {url}: {why}");
+            return false;
+        }
+        if (signedAs != expected)
+        {
+            Log.logWarning($"refused {url}: it is signed as {signedAs}, not as the {expected} asked for");
             return false;
         }
         return true;

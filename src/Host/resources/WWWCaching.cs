@@ -25,7 +25,13 @@ public class WWWCaching : CustomTaskWait, IDisposable
     public CachingStatus status = CachingStatus.Completed;
 
     public WWWCaching(AssetPriority priority, string fileName, string? hashCode, bool readOperation, bool buildinRead, bool useWWWLoad)
+        : this(priority, fileName, hashCode, readOperation, buildinRead, useWWWLoad, 0, default) { }
+
+    WWWCaching(AssetPriority priority, string fileName, string? hashCode, bool readOperation, bool buildinRead, bool useWWWLoad,
+        int size, AssetDecompressType decompressType)
     {
+        this.size = size;
+        this.decompressType = decompressType;
         _priority = priority;
         this.fileName = fileName;
         this.hashCode = hashCode;
@@ -38,6 +44,8 @@ public class WWWCaching : CustomTaskWait, IDisposable
             try
             {
                 www = WebRequest.Get(AssetCaching.GetUrl(fileName, hashCode));
+                // A size of 0 states none; the content hash still refuses a wrong body.
+                if (size > 0) www.maxBytes = size;
                 www.threadPriority = AssetCaching.ConvertEnginePriority(priority);
                 www.Send();
             }
@@ -54,10 +62,10 @@ public class WWWCaching : CustomTaskWait, IDisposable
     }
 
     public static WWWCaching Download(AssetPriority priority, string fileName, string hashCode, int size, AssetDecompressType decompressType) =>
-        new(priority, fileName, hashCode, false, false, false) { size = size, decompressType = decompressType };
+        new(priority, fileName, hashCode, false, false, false, size, decompressType);
 
     public static WWWCaching LoadFromDownload(AssetPriority priority, string fileName, string hashCode, int size, bool assetBundleUseWWW, AssetDecompressType decompressType) =>
-        new(priority, fileName, hashCode, true, false, assetBundleUseWWW) { size = size, decompressType = decompressType };
+        new(priority, fileName, hashCode, true, false, assetBundleUseWWW, size, decompressType);
 
     public static WWWCaching LoadFromCache(AssetPriority priority, string fileName, bool useWWWLoad) =>
         new(priority, fileName, null, true, false, useWWWLoad);

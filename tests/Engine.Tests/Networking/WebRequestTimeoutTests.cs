@@ -7,6 +7,7 @@ public class WebRequestTimeoutTests : IDisposable
     readonly TestHttpServer server = new();
     readonly TimeSpan savedResponse = WebRequest.responseTimeout;
     readonly TimeSpan savedStall = WebRequest.stallTimeout;
+    readonly int savedRate = WebRequest.minimumRate;
     readonly CancellationTokenSource hold = new();
 
     public WebRequestTimeoutTests()
@@ -19,6 +20,7 @@ public class WebRequestTimeoutTests : IDisposable
     {
         WebRequest.responseTimeout = savedResponse;
         WebRequest.stallTimeout = savedStall;
+        WebRequest.minimumRate = savedRate;
         hold.Cancel();
         server.Dispose();
     }
@@ -58,8 +60,9 @@ public class WebRequestTimeoutTests : IDisposable
     }
 
     [Fact]
-    public void A_slow_body_that_never_pauses_for_the_stall_time_completes()
+    public void A_slow_body_that_never_pauses_for_the_stall_time_and_keeps_the_floor_rate_completes()
     {
+        WebRequest.minimumRate = 8;
         server.Route("/slow", async (_, s) =>
         {
             await TestHttpServer.WriteHead(s, 200, "OK", 20);

@@ -477,19 +477,37 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         Assert.False(Logged("game ready"));
     }
 
-    [Fact]
-    public void A_damaged_local_catalogue_reloads_the_boot_which_unpacks_the_package_again()
+    [Theory]
+    [InlineData("bytes that do not read")]
+    [InlineData("a dependency cycle")]
+    public void A_damaged_local_catalogue_reloads_the_boot_which_unpacks_the_package_again(string damage)
     {
-        // As left by an earlier run: the package's catalogue version, and a catalogue file that no longer reads.
-        File.WriteAllText(Path.Combine(data, "version.txt"), "1");
-        File.WriteAllBytes(Path.Combine(data, ResLoader.assetbundlePathConfigName), [1, 2, 3, 4, 5, 6, 7, 8]);
+        // As left by an earlier run: a catalogue file that no longer reads, at the package's version; or one with a
+        // cycle that a player without the check took from the server.
+        var stored = Path.Combine(data, ResLoader.assetbundlePathConfigName);
+        if (damage == "bytes that do not read")
+        {
+            File.WriteAllText(Path.Combine(data, "version.txt"), "1");
+            File.WriteAllBytes(stored, [1, 2, 3, 4, 5, 6, 7, 8]);
+        }
+        else
+        {
+            var published = Path.Combine(output, "remote", "assets", "android", AssetCaching.AppendHash(ResLoader.assetbundlePathConfigName, "3"));
+            var table = AssetCaching.ReadABConfigData(Lzma.DecodeContainer(File.ReadAllBytes(published)), null)!;
+            var scripts = table.Keys.Where(k => k.StartsWith("tsbytes/")).Order().Take(2).ToArray();
+            (table[scripts[0]].dependencies, table[scripts[1]].dependencies) = ([scripts[1]], [scripts[0]]);
+            Application.persistentDataPath = data;
+            Assert.NotNull(AssetCaching.WriteMD5ConfigFile(table, out _));
+            File.WriteAllText(Path.Combine(data, "version.txt"), "3");
+        }
+        var planted = File.ReadAllBytes(stored);
         int rootLoads = 0;
         StartApplication();
         SceneControl.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
         Assert.True(runner.RunUntilReal(() => Logged("game ready"), 60), "no game ready:\n" + Log());
         Assert.True(ConsoleLogged("加载配置表出错：本地配置文件被破坏或者不完整"), Log());
         Assert.Equal(2, rootLoads);
-        Assert.NotEqual(8, new FileInfo(Path.Combine(data, ResLoader.assetbundlePathConfigName)).Length);
+        Assert.NotEqual(planted, File.ReadAllBytes(stored));
     }
 
     static void CopyFolder(string from, string to)

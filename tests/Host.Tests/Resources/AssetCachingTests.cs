@@ -227,6 +227,55 @@ public sealed class AssetCachingTests : IDisposable
     }
 
     [Fact]
+    public void A_diff_that_adds_a_record_and_then_fails_leaves_the_table_as_it_was()
+    {
+        var catalogue = Dict(Info("a.ab", "h", 1));
+        var table = catalogue;
+        var diff = DiffBytes([Info("added.ab", "h")], [Info("nope.ab", "h")], []);
+
+        Assert.NotNull(AssetCaching.ReadABConfigDataWithDiff(ref table, diff));
+
+        Assert.Same(catalogue, table);
+        Assert.Equal(["a.ab"], catalogue.Keys);
+        Assert.True(catalogue["a.ab"].downloaded);
+    }
+
+    [Theory]
+    [InlineData("a.ab>b.ab b.ab>a.ab", "a.ab -> b.ab -> a.ab")]
+    [InlineData("top.ab>a.ab a.ab>a.ab", "a.ab -> a.ab")]
+    [InlineData("x.ab>y.ab y.ab>z.ab,w.ab z.ab>x.ab w.ab>", "x.ab -> y.ab -> z.ab -> x.ab")]
+    public void A_catalogue_with_a_dependency_cycle_reads_as_damaged_naming_the_cycle(string records, string cycle)
+    {
+        var parsed = records.Split(' ').Select(r => r.Split('>')).Select(r => (r[0], "h", (byte)0, r[1].Split(',', StringSplitOptions.RemoveEmptyEntries))).ToArray();
+        Assert.Null(AssetCaching.ReadABConfigData(CatalogueBytes(2, parsed), null));
+        Assert.Equal(["dependency cycle in the catalogue: " + cycle], Warnings);
+    }
+
+    [Fact]
+    public void A_long_chain_of_dependencies_is_no_cycle_and_does_not_exhaust_the_stack()
+    {
+        var chain = Enumerable.Range(0, 200_000).ToDictionary(i => $"{i}.ab", i => Info($"{i}.ab", "h", 0, i == 0 ? [] : [$"{i - 1}.ab"]));
+        Assert.Null(DependencyCycle.Find(chain));
+        chain["0.ab"] = Info("0.ab", "h", 0, "199999.ab");
+        Assert.StartsWith("0.ab -> 199999.ab -> 199998.ab -> ", DependencyCycle.Find(chain));
+    }
+
+    [Fact]
+    public void A_diff_that_makes_a_cycle_fails_naming_it_and_leaves_the_file_and_the_table()
+    {
+        var catalogue = Dict(Info("a.ab", "h", 1), Info("b.ab", "h", 1, "a.ab"));
+        var table = catalogue;
+        AssetCaching.WriteMD5ConfigFile(catalogue, out _);
+        var before = File.ReadAllBytes(folder.Catalogue);
+
+        var error = AssetCaching.ReadABConfigDataWithDiff(ref table, DiffBytes([], [Info("a.ab", "h", 0, "b.ab")], []));
+
+        Assert.Equal("dependency cycle in the catalogue: a.ab -> b.ab -> a.ab", error);
+        Assert.Equal(before, File.ReadAllBytes(folder.Catalogue));
+        Assert.Same(catalogue, table);
+    }
+
+    [Fact]
     public void A_damaged_diff_returns_its_error_text()
     {
         var catalogue = Dict(Info("a.ab", "h", 1));

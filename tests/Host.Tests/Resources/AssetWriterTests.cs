@@ -16,6 +16,23 @@ public sealed class AssetWriterTests : IDisposable
 
     static void WaitFor(Func<bool> condition) => RealTime.WaitOrFail(condition, "the writer thread", 20);
 
+    [Theory]
+    [InlineData("tsbytes/root.ab/x", "tsbytes/root.ab")]
+    [InlineData("tsbytes/root.ab", "tsbytes/root.ab/x")]
+    [InlineData("a.ab", "a.ab/b/c.ab")]
+    public void What_stands_where_a_cached_file_or_its_folder_belongs_is_replaced(string earlier, string later)
+    {
+        Assert.Null(new AssetWriter(AssetDecompressType.None, Text("earlier"), earlier, false, AssetPriority.High1).error);
+        var outside = Path.Combine(folder.root, "outside.txt");
+        File.WriteAllText(outside, "kept");
+
+        var job = new AssetWriter(AssetDecompressType.Lzma, Lzma.Encode(Text("later")), later, false, AssetPriority.High1);
+        Assert.Null(job.error);
+        Assert.Equal("later", File.ReadAllText(Target(later)));
+        Assert.Equal("kept", File.ReadAllText(outside));
+        Assert.Contains(folder.log, l => l.type == LogType.Warning && l.message.StartsWith("cache: removed "));
+    }
+
     [Fact]
     public void A_synchronous_job_is_done_when_built()
     {

@@ -49,4 +49,19 @@ public class DamagedCacheTests : IDisposable
         Assert.True(ResLoader.LoadAsset(path)!.loaded, damage);
         Assert.Equal(downloads + 1, f.Requests(remoteName + f.Plan(ResLoader.GetNewPathExt(path)!).hash + ".ab"));
     }
+
+    [Fact]
+    public void A_folder_left_where_a_cached_file_belongs_is_replaced_by_the_download()
+    {
+        f.StartOnline();
+        // An earlier catalogue named "tsbytes/root.ab/x", so the cache made a folder of the later file's name.
+        var file = Path.Combine(f.data, "tsbytes", "root.ab");
+        Directory.CreateDirectory(file);
+        File.WriteAllText(Path.Combine(file, "x"), "left over");
+
+        var load = f.Load(ResLoader.CreateAssetRequest(AssetPriority.High1, "tsbytes/root"));
+        Assert.True(load.error == null, load.error);
+        Assert.True(File.Exists(file));
+        Assert.True(ResLoader.IsDownloaded("tsbytes/root"));
+    }
 }

@@ -18,6 +18,7 @@ public sealed class LoaderFixture : IDisposable
     public readonly string output;
     public readonly string data;
     public readonly ResourceServer server;
+    public readonly List<string> logs = new();
     public readonly List<string> warnings = new();
     public readonly List<string> errors = new();
     public HeadlessRunner runner = new();
@@ -46,6 +47,7 @@ public sealed class LoaderFixture : IDisposable
     {
         lock (warnings)
         {
+            if (type == LogType.Log) logs.Add(message);
             if (type == LogType.Warning) warnings.Add(message);
             if (type is LogType.Error or LogType.Exception) errors.Add(message);
         }
@@ -93,6 +95,14 @@ public sealed class LoaderFixture : IDisposable
     public sealed class ChainLink : ScriptBehaviour
     {
         public EngineObject? next;
+    }
+
+    /// <summary>Signs a file of the remote folder with the publisher's key, as <paramref name="line"/> says.</summary>
+    public void Sign(string remoteFile, string line)
+    {
+        using var signer = Signer.LoadOrCreate(Path.Combine(output, "keys", "catalogue.pem"));
+        var path = Path.Combine(Remote, remoteFile);
+        File.WriteAllBytes(path + CatalogueSignature.Suffix, signer.SignatureFile(line, File.ReadAllBytes(path)));
     }
 
     public string Shipped => Path.Combine(output, "shipped");

@@ -91,6 +91,17 @@ public class WWWCachingTests : IDisposable
     }
 
     [Fact]
+    public void A_body_longer_than_the_catalogue_states_is_not_read_and_nothing_is_stored()
+    {
+        var delivered = Lzma.Encode(bundle);
+        var hash = Publish("ui/hello.ab", delivered);
+        var w = Wait(WWWCaching.Download(AssetPriority.High1, "ui/hello.ab", hash, delivered.Length - 1, AssetDecompressType.Lzma));
+        var url = AssetCaching.GetUrl("ui/hello.ab", hash);
+        Assert.Equal($"The server announced {delivered.Length} bytes for {url}, more than the {delivered.Length - 1} it may send. url:{url}", w.error);
+        Assert.False(AssetCaching.IsCached("ui/hello.ab"));
+    }
+
+    [Fact]
     public void An_http_error_ends_the_download_with_the_request_error_and_url()
     {
         server.AddFault(FaultRule.Parse(FaultRule.Kind.Status, "*.ab=500"));

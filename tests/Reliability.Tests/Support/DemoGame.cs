@@ -9,14 +9,19 @@ public sealed class DemoGame : IDisposable
     public readonly string root = Directory.CreateTempSubdirectory("demo").FullName;
     public readonly string output;
 
-    public DemoGame()
+    /// <param name="alsoBuiltin">Folders to ship in the package besides those the demo ships.</param>
+    public DemoGame(params string[] alsoBuiltin)
     {
         output = Path.Combine(root, "out");
         var game = Path.Combine(RepoRoot, "game");
-        using var signer = Signer.LoadOrCreate(Path.Combine(output, "keys", "k.pem"));
-        new ContentBuilder(game, output, ContentManifest.Load(game), TextWriter.Null).Build(signer);
+        using var signer = Signer.LoadOrCreate(Key);
+        var manifest = ContentManifest.Load(game);
+        manifest.builtin.AddRange(alsoBuiltin);
+        new ContentBuilder(game, output, manifest, TextWriter.Null).Build(signer);
     }
 
+    /// <summary>The publisher's private key that signed the build.</summary>
+    public string Key => Path.Combine(output, "keys", "k.pem");
     public string Shipped => Path.Combine(output, "shipped");
     public string Remote => Path.Combine(output, "remote");
     public string Published => Path.Combine(Remote, "assets", "android");

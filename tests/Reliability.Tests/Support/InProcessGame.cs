@@ -39,6 +39,7 @@ public sealed class InProcessGame : IDisposable
         runner = new HeadlessRunner();
         ResLoader.Forget();
         BuildinAssetManager.Forget();
+        root.Forget();
         AndroidAssetLoader.Forget();
         Host.Util.Singleton<OutPutPanel>.ForgetInstance();
         AssetCaching.OnDestroy();

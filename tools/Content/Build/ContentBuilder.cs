@@ -206,9 +206,23 @@ public sealed class ContentBuilder
             foreach (var (_, source) in plan.objects)
                 if (IsJson(source))
                     foreach (var reference in References(source))
-                        if (resourceNames.TryGetValue(reference, out var dep) && dep != plan.name) plan.dependencies.Add(dep);
+                        if (resourceNames.TryGetValue(reference, out var dep)) plan.dependencies.Add(dep);
         }
-        return byName.Values.OrderBy(p => p.name, StringComparer.Ordinal).ToList();
+        var plans = byName.Values.OrderBy(p => p.name, StringComparer.Ordinal).ToList();
+        RefuseCycles(plans);
+        return plans;
+    }
+
+    /// <summary>All circles at once, each by the files that make it.</summary>
+    static void RefuseCycles(List<BundlePlan> plans)
+    {
+        var cycles = DependencyCycles.Find(plans);
+        if (cycles.Count == 0) return;
+        var byName = plans.ToDictionary(p => p.name, StringComparer.Ordinal);
+        string Files(string name) => string.Join(" + ", byName[name].objects.Select(o => o.sourceFile).Where(IsJson).DefaultIfEmpty(name));
+        throw new InvalidDataException(string.Join("\n", cycles.Select(c => c.Count == 2
+            ? $"{Files(c[0])} names its own path: the bundle {c[0]} would depend on itself"
+            : $"dependency cycle: {string.Join(" -> ", c.Select(Files))}; a bundle on it could never load")));
     }
 
     /// <summary>Every template against the engine's and the host's component types; all faults at once.</summary>
@@ -325,9 +339,11 @@ public sealed class ContentBuilder
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.WriteAllBytes(target, p.delivered);
         }
-        Publish(Path.Combine(remote, AssetCaching.AppendHash(ResLoader.assetbundlePathConfigName, manifest.version.ToString())), Lzma.Encode(catalogue), signer);
+        Publish(Path.Combine(remote, AssetCaching.AppendHash(ResLoader.assetbundlePathConfigName, manifest.version.ToString())), Lzma.Encode(catalogue),
+            CatalogueSignature.CatalogueLine(manifest.version), signer);
         File.WriteAllText(Path.Combine(remote, "version.txt"), manifest.version.ToString());
-        File.WriteAllText(Path.Combine(remote, "tishen.txt"), string.Join(",", manifest.underReview));
+        Publish(Path.Combine(remote, "tishen.txt"), Encoding.UTF8.GetBytes(string.Join(",", manifest.underReview)),
+            CatalogueSignature.ReviewLine(manifest.version), signer);
 
         if (!Directory.Exists(HistoryFolder)) return;
         foreach (var file in Directory.GetFiles(HistoryFolder, "*.bytes"))
@@ -338,14 +354,14 @@ public sealed class ContentBuilder
             var diff = CatalogueBytes.Diff(previous, plans);
             var target = Path.Combine(remote, "vupdates", manifest.version.ToString(), old + ".ab");
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            Publish(target, Lzma.Encode(diff), signer);
+            Publish(target, Lzma.Encode(diff), CatalogueSignature.DiffLine(old, manifest.version), signer);
             log.WriteLine($"diff {old} -> {manifest.version}");
         }
     }
 
-    static void Publish(string path, byte[] data, Signer signer)
+    static void Publish(string path, byte[] data, string signedAs, Signer signer)
     {
         File.WriteAllBytes(path, data);
-        File.WriteAllBytes(path + CatalogueSignature.Suffix, signer.Sign(data));
+        File.WriteAllBytes(path + CatalogueSignature.Suffix, signer.SignatureFile(signedAs, data));
     }
 }

@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
+using Host.Resources;
 
 namespace Content.Build;
 
-/// <summary>The publisher's ECDSA P-256 key: signs every published catalogue and diff. The private key lives
+/// <summary>The publisher's ECDSA P-256 key: signs every published catalogue, diff and review list. The private key lives
 /// outside the remote folder; its public half ships in the package.</summary>
 public sealed class Signer : IDisposable
 {
@@ -28,7 +29,9 @@ public sealed class Signer : IDisposable
 
     public string PublicKeyPem => key.ExportSubjectPublicKeyInfoPem();
 
-    public byte[] Sign(byte[] data) => key.SignData(data, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
+    /// <summary>The signature file of <paramref name="data"/> signed as <paramref name="line"/> (what it is, for which versions).</summary>
+    public byte[] SignatureFile(string line, byte[] data) =>
+        CatalogueSignature.FileBytes(line, key.SignData(CatalogueSignature.SignedBytes(line, data), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
 
     public void Dispose() => key.Dispose();
 }

@@ -3,11 +3,12 @@ using Host.Resources;
 
 namespace Fuzz.Targets;
 
-/// <summary>The cached version file: a number, or 0 for anything else, never an exception.</summary>
+/// <summary>The version file, cached (a number, or 0 for anything else) and as a server sends it (a version or a
+/// refusal naming what came): never an exception.</summary>
 public sealed class VersionFileTarget : FuzzTarget
 {
     public override string name => "version";
-    public override string description => "AssetCaching.GetVersion on version files";
+    public override string description => "AssetCaching.GetVersion and RemoteVersion.TryRead on version files";
 
     public override IEnumerable<byte[]> Seeds(SeedFiles files)
     {
@@ -26,5 +27,6 @@ public sealed class VersionFileTarget : FuzzTarget
     {
         File.WriteAllBytes(Path.Combine(AssetCaching.persistentDataPath, "version.txt"), input);
         AssetCaching.GetVersion();
+        RemoteVersion.TryRead(System.Text.Encoding.UTF8.GetString(input), out _, out _);
     }
 }
