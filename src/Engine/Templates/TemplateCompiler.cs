@@ -12,7 +12,9 @@ internal sealed class TemplateCompiler
     readonly List<TemplateError> errors;
     readonly Func<string, bool>? assetExists;
     readonly TemplatePlan plan = new();
-    readonly List<(NodeValue reference, string path)> references = new();
+    readonly List<(NodeValue reference, string path, string? node)> references = new();
+    /// <summary>The node being read, by its path of names, for the faults found in it.</summary>
+    string? nodeNames;
 
     TemplateCompiler(string file, List<TemplateError> errors, Func<string, bool>? assetExists)
     {
@@ -43,7 +45,7 @@ internal sealed class TemplateCompiler
             var compiler = new TemplateCompiler(file, errors, assetExists);
             try
             {
-                compiler.Node(doc.RootElement, "$", -1);
+                compiler.Node(doc.RootElement, "$", -1, "");
             }
             catch (InvalidOperationException e)
             {
@@ -56,12 +58,25 @@ internal sealed class TemplateCompiler
         }
     }
 
-    void Error(string path, string message) => errors.Add(new TemplateError(file, path, message));
+    void Error(string path, string message) => errors.Add(new TemplateError(file, path, message, nodeNames));
+
+    static readonly string[] NodeKeys = ["name", "active", "layer", "tag", "transform", "rect", "components", "children"];
 
     static string Member(string path, string name) =>
         name.Length > 0 && name.All(c => char.IsLetterOrDigit(c) || c == '_') ? $"{path}.{name}" : $"{path}['{name}']";
 
-    void Node(JsonElement e, string path, int parent)
+    void Node(JsonElement e, string path, int parent, string? names)
+    {
+        var outer = nodeNames;
+        nodeNames = names;
+        NodeEntries(e, path, parent);
+        nodeNames = outer;
+    }
+
+    static string NameOf(JsonElement node, int place) =>
+        node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString() is { Length: > 0 } name ? name : $"#{place}";
+
+    void NodeEntries(JsonElement e, string path, int parent)
     {
         var node = new NodePlan { parent = parent };
         int index = plan.nodes.Count;
@@ -108,12 +123,12 @@ internal sealed class TemplateCompiler
                     foreach (var c in v.EnumerateArray())
                     {
                         var childPath = $"{at}[{j++}]";
-                        if (c.ValueKind == JsonValueKind.Object) Node(c, childPath, index);
+                        if (c.ValueKind == JsonValueKind.Object) Node(c, childPath, index, nodeNames is "" ? NameOf(c, j - 1) : $"{nodeNames}/{NameOf(c, j - 1)}");
                         else Error(childPath, "a node must be a JSON object");
                     }
                     break;
                 default:
-                    Error(at, $"unknown node key '{p.Name}'");
+                    Error(at, $"unknown node key '{p.Name}'" + NearestName.Hint(p.Name, NodeKeys));
                     break;
             }
         }
@@ -177,7 +192,11 @@ internal sealed class TemplateCompiler
     void MemberEntry(Type type, string name, JsonElement v, string path, List<MemberValue> target)
     {
         var slot = TemplateMembers.Find(type, name);
-        if (slot == null) { Error(path, $"{type.Name} has no field or property '{name}'"); return; }
+        if (slot == null)
+        {
+            Error(path, $"{type.Name} has no field or property '{name}'" + NearestName.Hint(name, TemplateMembers.Of(type).Select(m => m.name)));
+            return;
+        }
         if (typeof(Delegate).IsAssignableFrom(slot.type))
         {
             Error(path, $"{type.Name}.{name} is a callback and cannot be set from a template");
@@ -322,7 +341,7 @@ internal sealed class TemplateCompiler
             // Names only: Enum.TryParse would also take a number written as text.
             bool named = s.Split(',').All(part => Enum.GetNames(target).Contains(part.Trim()));
             if (named && Enum.TryParse(target, s, false, out var parsed)) return new ConstantValue(parsed);
-            Error(path, $"{target.Name} has no value '{s}'");
+            Error(path, $"{target.Name} has no value '{s}'{NearestName.Hint(s, Enum.GetNames(target))}; its values are {string.Join(", ", Enum.GetNames(target))}");
             return null;
         }
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n)) return new ConstantValue(Enum.ToObject(target, n));
@@ -394,14 +413,15 @@ internal sealed class TemplateCompiler
 
     NodeValue Pending(NodeValue reference, string path)
     {
-        references.Add((reference, path));
+        references.Add((reference, path, nodeNames));
         return reference;
     }
 
     void ResolveReferences()
     {
-        foreach (var (reference, path) in references)
+        foreach (var (reference, path, names) in references)
         {
+            nodeNames = names;
             int index = FindNode(reference.nodePath);
             if (index < 0) { Error(path, $"broken reference: the template has no node '{reference.nodePath}'"); continue; }
             var node = plan.nodes[index];

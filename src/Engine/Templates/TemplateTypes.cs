@@ -56,7 +56,7 @@ public static class TemplateTypes
                 error = $"the type name '{name}' is ambiguous: {string.Join(", ", candidates.Select(t => t.FullName))}";
                 return false;
             }
-            error = $"unknown component type '{name}'";
+            error = $"unknown component type '{name}'" + NearestName.Hint(name, aliases.Keys.Concat(byShortName.Keys));
             return false;
         }
     }

@@ -239,9 +239,9 @@ public class TemplateTests : IDisposable
         var two = template.Instantiate();
 
         Assert.Equal<string>([
-            "ui/Broken.prefab: $.components[0].colr: Panel has no field or property 'colr'",
-            "ui/Broken.prefab: $.components[0].count: expected a number",
-            "ui/Broken.prefab: $.components[1].type: unknown component type 'Nope'",
+            "ui/Broken.prefab: $.components[0].colr: Panel has no field or property 'colr' (in the root node)",
+            "ui/Broken.prefab: $.components[0].count: expected a number (in the root node)",
+            "ui/Broken.prefab: $.components[1].type: unknown component type 'Nope' (in the root node)",
         ], log.Of(LogType.Error));
         foreach (var go in new[] { one, two })
         {

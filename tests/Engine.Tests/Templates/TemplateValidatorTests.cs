@@ -84,7 +84,7 @@ public class TemplateValidatorTests
     public void A_component_type_under_a_retired_name_is_unknown(string name)
     {
         var error = Assert.Single(Errors($$"""{"children": [{"name": "bg", "components": [{"type": "{{name}}"}]}]}"""));
-        Assert.Equal($"{File}: $.children[0].components[0].type: unknown component type '{name}'", error);
+        Assert.Equal($"{File}: $.children[0].components[0].type: unknown component type '{name}' (in node 'bg')", error);
     }
 
     [Fact]
@@ -94,10 +94,10 @@ public class TemplateValidatorTests
         {"components": [{"type": "Panel", "speed": true, "colr": 1, "target": {"node": "gone"}}], "children": [{"components": [{"type": "Nope"}]}]}
         """);
         Assert.Equal([
-            $"{File}: $.components[0].speed: expected a number",
-            $"{File}: $.components[0].colr: Panel has no field or property 'colr'",
-            $"{File}: $.children[0].components[0].type: unknown component type 'Nope'",
-            $"{File}: $.components[0].target: broken reference: the template has no node 'gone'",
+            $"{File}: $.components[0].speed: expected a number (in the root node)",
+            $"{File}: $.components[0].colr: Panel has no field or property 'colr' (in the root node)",
+            $"{File}: $.children[0].components[0].type: unknown component type 'Nope' (in node '#0')",
+            $"{File}: $.components[0].target: broken reference: the template has no node 'gone' (in the root node)",
         ], errors);
     }
 
@@ -106,6 +106,30 @@ public class TemplateValidatorTests
     {
         const string json = """{"components": [{"type": "Panel", "picture": {"asset": "images/missing.png"}}]}""";
         Assert.Empty(Errors(json));
-        Assert.Equal([$"{File}: $.components[0].picture.asset: no asset 'images/missing.png'"], Errors(json, _ => false));
+        Assert.Equal([$"{File}: $.components[0].picture.asset: no asset 'images/missing.png' (in the root node)"], Errors(json, _ => false));
+    }
+
+    [Theory]
+    [InlineData("""{"children": [{"name": "grid", "components": [{"type": "GridLayot"}]}]}""",
+        "$.children[0].components[0].type: unknown component type 'GridLayot'; did you mean 'GridLayout'? (in node 'grid')")]
+    [InlineData("""{"components": [{"type": "Panel", "sped": 1}]}""",
+        "$.components[0].sped: Panel has no field or property 'sped'; did you mean 'speed'? (in the root node)")]
+    [InlineData("""{"components": [{"type": "Panel", "mood": "busy"}]}""",
+        "$.components[0].mood: Mood has no value 'busy'; did you mean 'Busy'?; its values are Calm, Busy, Lost (in the root node)")]
+    [InlineData("""{"components": [{"type": "Panel", "mood": "Happy"}]}""",
+        "$.components[0].mood: Mood has no value 'Happy'; its values are Calm, Busy, Lost (in the root node)")]
+    [InlineData("""{"chlidren": []}""", "$.chlidren: unknown node key 'chlidren'; did you mean 'children'? (in the root node)")]
+    [InlineData("""{"children": [{"name": "panel", "children": [{}, {"name": "btnOk", "components": [{"type": "Label", "txet": "OK"}]}]}]}""",
+        "$.children[0].children[1].components[0].txet: Label has no field or property 'txet'; did you mean 'text'? (in node 'panel/btnOk')")]
+    public void A_fault_names_its_node_by_its_names_and_a_misspelt_name_gets_the_nearest_known_one(string json, string expected)
+    {
+        Assert.Equal($"{File}: {expected}", Assert.Single(Errors(json)));
+    }
+
+    [Fact]
+    public void A_name_far_from_every_known_one_gets_no_suggestion()
+    {
+        var error = Assert.Single(Errors("""{"components": [{"type": "Panel", "zzzzzz": 1}]}"""));
+        Assert.DoesNotContain("did you mean", error);
     }
 }
