@@ -4,13 +4,19 @@ namespace Engine;
 /// changed or two swapped), ignoring case, when it is close enough to be a slip rather than another word.</summary>
 internal static class NearestName
 {
+    /// <summary>Names longer than this are nobody's slip; they come from broken or hostile files.</summary>
+    const int LongestTyped = 64;
+
     public static string? Of(string typed, IEnumerable<string> known)
     {
+        if (typed.Length > LongestTyped) return null;
         int allowed = Math.Max(1, Math.Min(3, typed.Length / 3));
         string? best = null;
         int bestDistance = int.MaxValue;
         foreach (var name in known)
         {
+            // A length apart by more than the allowed edits is farther than that already.
+            if (Math.Abs(name.Length - typed.Length) > allowed) continue;
             int d = Distance(typed.ToLowerInvariant(), name.ToLowerInvariant());
             if (d <= allowed && d < bestDistance) (best, bestDistance) = (name, d);
         }

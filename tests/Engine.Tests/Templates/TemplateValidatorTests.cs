@@ -126,10 +126,12 @@ public class TemplateValidatorTests
         Assert.Equal($"{File}: {expected}", Assert.Single(Errors(json)));
     }
 
-    [Fact]
-    public void A_name_far_from_every_known_one_gets_no_suggestion()
+    [Theory]
+    [InlineData("zzzzzz")]
+    [InlineData("speedxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx")]
+    public void A_name_far_from_every_known_one_gets_no_suggestion(string name)
     {
-        var error = Assert.Single(Errors("""{"components": [{"type": "Panel", "zzzzzz": 1}]}"""));
+        var error = Assert.Single(Errors($$"""{"components": [{"type": "Panel", "{{name}}": 1}]}"""));
         Assert.DoesNotContain("did you mean", error);
     }
 }
