@@ -112,6 +112,11 @@ finally
     MainLoop.SendApplicationQuit();
 }
 Debug.Log($"player: stopped after {frames} frames");
+if (root.abandoned)
+{
+    Console.Error.WriteLine($"{command}: the boot was given up at its question; the game did not start");
+    return 1;
+}
 return 0;
 
 static void StopOnSignal(PosixSignalContext context)

@@ -1,3 +1,7 @@
+using System.Net;
+using System.Net.Sockets;
+using Content.Build;
+
 namespace Window.Tests;
 
 public class PlayerTests : IDisposable
@@ -103,6 +107,32 @@ public class PlayerTests : IDisposable
         Assert.True(Directory.Exists(folder));
         Assert.Empty(Directory.GetFileSystemEntries(folder));
         Assert.DoesNotContain("stopped after", p.Output);
+    }
+
+    [Fact]
+    public void Cancelling_the_retry_box_of_a_boot_that_finds_no_server_exits_with_a_failure()
+    {
+        PlayerProcess.RequireDisplay();
+        var game = Repository.PathOf("game");
+        var output = Path.Combine(data, "out");
+        using (var signer = Signer.LoadOrCreate(Path.Combine(output, "keys", "k.pem")))
+            new ContentBuilder(game, output, ContentManifest.Load(game), TextWriter.Null).Build(signer);
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var nothing = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+        listener.Stop();
+
+        using var p = new PlayerProcess("--data", Path.Combine(data, "data"), "--shipped", Path.Combine(output, "shipped"),
+            "--remote", nothing, "--size", "960x540");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        // The box comes up after the third failed attempt.
+        while (p.Output.Split("加载更新列表失败：").Length < 4 && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        Assert.True(DateTime.UtcNow < deadline, "no retry box; output:\n" + p.Output);
+        Thread.Sleep(500);
+        // 取消, right of the middle of the box at the middle of the window.
+        Mouse.ClickInWindowOf(p.Id, 480 + 110, 270 + 80);
+        Assert.Equal(1, p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("player: the boot was given up at its question; the game did not start", p.Output);
     }
 
     [Theory]

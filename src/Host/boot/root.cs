@@ -29,6 +29,16 @@ public class root : ScriptBehaviour
     public string imageName = "";
     bool quitKeyDown;
 
+    /// <summary>Set when the user gave the boot up at one of its questions: the game never started, so the player's
+    /// exit says it failed.</summary>
+    internal static bool abandoned;
+
+    internal static void Abandon()
+    {
+        abandoned = true;
+        Application.Quit();
+    }
+
     /// <summary>Asked instead of the step's own question when the cache could not be written for want of space.</summary>
     public const string StorageFullText = "存储空间已满，是否重试";
 
@@ -88,7 +98,7 @@ public class root : ScriptBehaviour
     void onConfirmReLoad(bool confirm)
     {
         if (confirm) Invoke(nameof(ReLoad), 0.5f);
-        else Application.Quit();
+        else Abandon();
     }
 
     static string Ask(string question) => CacheFile.storageFull ? StorageFullText : question;
@@ -191,7 +201,7 @@ public class root : ScriptBehaviour
     {
         retryCount = 0;
         if (confirm) Invoke(nameof(CheckNecessaryAsset), 0.1f);
-        else Application.Quit();
+        else Abandon();
     }
 
     void OnCheckStart()
@@ -248,7 +258,7 @@ public class root : ScriptBehaviour
     void onConfirmDownload(bool confirm)
     {
         if (confirm) Invoke(nameof(OnCheckStart), 0.1f);
-        else Application.Quit();
+        else Abandon();
     }
 
     void CheckScriptUpdate()
@@ -280,7 +290,7 @@ public class root : ScriptBehaviour
     void onConformScript(bool confirm)
     {
         if (confirm) Invoke(nameof(CheckScriptUpdate), 0.1f);
-        else Application.Quit();
+        else Abandon();
     }
 
     void onLoadScript(AssetRequest request)

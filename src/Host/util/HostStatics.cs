@@ -27,6 +27,7 @@ internal static class HostStatics
     {
         root.timerContainer.Clear();
         root.loadingText = null;
+        root.abandoned = false;
         Vyn.Core.Forget();
         LiveUpdate.Forget();
         ScriptRestart.Forget();
