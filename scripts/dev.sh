@@ -4,13 +4,27 @@
 # with --dev) picks each version up and restarts its scripts. The player, the server and the watcher end
 # together: when any of them ends, on Ctrl+C, or when this script fails.
 set -euo pipefail
+export PLAYER_COMMAND="${PLAYER_COMMAND:-$0}"
 cd "$(dirname "$0")/.."
+player=src/Player/bin/Release/net10.0/player.dll
+for a in "$@"; do
+  [ "$a" = "-h" ] || [ "$a" = "--help" ] && exec bash scripts/run.sh --help
+done
+# scripts/run.sh --dev passes its --dev along; the player is given it once, below.
+args=()
+for a in "$@"; do
+  [ "$a" = "--dev" ] || args+=("$a")
+done
 bash scripts/setup.sh
 dotnet build src/Player/Player.csproj -c Release -nologo -v q
+# A content folder and a data folder of its own: the versions published here are newer than the plain command's,
+# and a cache that took them would keep showing them to scripts/run.sh.
+out="$PWD/out/dev/content"
+data="${GAME_DATA:-$PWD/out/dev/data}"
+dotnet "$player" --check --data "$data" "${args[@]}"
 dotnet build tools/Content/Content.csproj -c Release -nologo -v q
 content=tools/Content/bin/Release/net10.0/content.dll
 
-out="$PWD/out/content"
 # One above what an earlier session published, so a cache that took those versions still updates.
 dotnet "$content" build game --out "$out" --next-version
 
@@ -42,9 +56,7 @@ echo "resources at $url; edit game/ and the game picks each change up (F5 asks a
 dotnet "$content" watch game --out "$out" &
 pids+=($!)
 
-data="${GAME_DATA:-$PWD/out/data}"
-mkdir -p "$data"
-dotnet src/Player/bin/Release/net10.0/player.dll --data "$data" --shipped "$out/shipped" --remote "$url" --dev "$@" &
+dotnet "$player" --data "$data" --shipped "$out/shipped" --remote "$url" --dev "${args[@]}" &
 pids+=($!)
 
 # The first of the three to end ends the others.

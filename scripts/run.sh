@@ -2,6 +2,8 @@
 # Runs the demo: builds the host and the demo content, serves the remote folder on a free local port, and
 # opens the game window against it. Options go to the player (scripts/run.sh --help lists them).
 set -euo pipefail
+# The player's messages name the command the user typed.
+export PLAYER_COMMAND="${PLAYER_COMMAND:-$0}"
 cd "$(dirname "$0")/.."
 for a in "$@"; do
   if [ "$a" = "-h" ] || [ "$a" = "--help" ]; then
@@ -16,6 +18,9 @@ done
 bash scripts/setup.sh
 # Published as it ships: compiled ahead (ReadyToRun), so the start does not wait for the JIT.
 dotnet publish src/Player/Player.csproj -c Release -r linux-x64 --self-contained false -o out/player -nologo -v q
+data="${GAME_DATA:-$PWD/out/data}"
+# A bad option, no display or a data folder that cannot be written are reported now, not after the content build.
+dotnet out/player/player.dll --check --data "$data" "$@"
 dotnet build tools/Content/Content.csproj -c Release -nologo -v q
 content=tools/Content/bin/Release/net10.0/content.dll
 
@@ -53,8 +58,6 @@ done
 [ -n "$url" ] || { echo "the resource server did not start"; cat "$log"; exit 1; }
 echo "resources at $url"
 
-data="${GAME_DATA:-$PWD/out/data}"
-mkdir -p "$data"
 # In the background, so that a signal to this script is handled at once rather than after the player ends.
 dotnet out/player/player.dll --data "$data" --shipped "$out/shipped" --remote "$url" "$@" &
 player=$!

@@ -24,6 +24,7 @@ public static class GameWindow
 
     public static int Run(int width, int height, string title, int frameLimit)
     {
+        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException($"No window can open: {problem}.");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibLog.Install();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -8,6 +8,8 @@ namespace Engine.Raylib;
 internal static class InputFeed
 {
     static readonly (KeyboardKey from, KeyCode to)[] keys = BuildKeyMap();
+    static readonly Dictionary<KeyboardKey, KeyCode> byRaylibKey = keys.ToDictionary(k => k.from, k => k.to);
+    static readonly HashSet<KeyCode> pressed = new();
 
     static (KeyboardKey, KeyCode)[] BuildKeyMap()
     {
@@ -34,13 +36,18 @@ internal static class InputFeed
         var m = RL.GetMousePosition();
         // Engine screen points start at the bottom-left corner.
         Input.SetMousePosition(m.X, Screen.height - m.Y);
-        // A press that was already released within the frame still counts as down for this one frame.
+        // Unlike keys, buttons have no queue of presses in raylib: a click shorter than a frame is not seen.
         Input.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left));
         Input.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right) || RL.IsMouseButtonPressed(MouseButton.Right));
         Input.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle) || RL.IsMouseButtonPressed(MouseButton.Middle));
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel.X != 0 || wheel.Y != 0) Input.AddScroll(new Vector2(wheel.X, wheel.Y));
-        foreach (var (from, to) in keys) Input.SetKey(to, RL.IsKeyDown(from));
+        // raylib's key state is the last event's, so a key pressed and released between two frames reads as up;
+        // its queue of presses still holds it, and such a tap counts as down for one frame.
+        pressed.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (byRaylibKey.TryGetValue((KeyboardKey)k, out var code)) pressed.Add(code);
+        foreach (var (from, to) in keys) Input.SetKey(to, RL.IsKeyDown(from) || pressed.Contains(to));
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             foreach (var ch in char.ConvertFromUtf32(c)) Input.AddTypedCharacter(ch);
     }

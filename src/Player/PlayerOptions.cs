@@ -16,10 +16,15 @@ public sealed class PlayerOptions
     public string? scriptMachine;
     public int inspectPort;
     public bool dev;
+    public bool check;
     public bool help;
 
-    public const string Usage = """
-        usage: player [options]
+    /// <summary>The command that messages name: the script the user ran (scripts/run.sh says which in
+    /// PLAYER_COMMAND) or the player itself.</summary>
+    public static string Command => Environment.GetEnvironmentVariable("PLAYER_COMMAND") is { Length: > 0 } c ? c : "player";
+
+    const string UsageText = """
+        usage: {0} [options]
 
         Runs the game: a window by default, or the same run without one.
 
@@ -38,10 +43,14 @@ public sealed class PlayerOptions
           --dev               ask the server every 2 s for a newer published version and, when there is
                               one, restart the scripts with it (scripts/run.sh --dev also republishes
                               game/ whenever a file in it changes)
+          --check             check the options, the display and the data folder, then exit
+                              (scripts/run.sh does so before it builds anything)
           -h, --help          show this help
 
         Keys: F5 asks the server once for a newer version and restarts the scripts with it when there is one.
         """;
+
+    public static string Usage => string.Format(UsageText, Command);
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static PlayerOptions Parse(string[] args)
@@ -56,22 +65,12 @@ public sealed class PlayerOptions
                 case "-h" or "--help": o.help = true; break;
                 case "--headless": o.headless = true; break;
                 case "--dev": o.dev = true; break;
-                case "--frames":
-                    var f = Value();
-                    if (!int.TryParse(f, out o.frames) || o.frames < 0) throw new ArgumentException($"--frames: '{f}' is not a frame count");
-                    break;
+                case "--check": o.check = true; break;
+                case "--frames": o.frames = FrameCount(Value()); break;
                 case "--data": o.dataFolder = Value(); break;
                 case "--shipped": o.shippedFolder = Value(); break;
-                case "--remote":
-                    o.remoteUrl = Value();
-                    if (!Uri.TryCreate(o.remoteUrl, UriKind.Absolute, out _)) throw new ArgumentException($"--remote: '{o.remoteUrl}' is not a URL");
-                    break;
-                case "--size":
-                    var s = Value();
-                    var p = s.Split('x');
-                    if (p.Length != 2 || !int.TryParse(p[0], out o.width) || !int.TryParse(p[1], out o.height) || o.width <= 0 || o.height <= 0)
-                        throw new ArgumentException($"--size: '{s}' is not WIDTHxHEIGHT");
-                    break;
+                case "--remote": o.remoteUrl = RemoteUrl(Value()); break;
+                case "--size": (o.width, o.height) = Size(Value()); break;
                 case "--log": o.logFile = Value(); break;
                 case "--scene": o.scene = Value(); break;
                 case "--camera":
@@ -84,11 +83,34 @@ public sealed class PlayerOptions
                     break;
                 case "--inspect":
                     var port = Value();
-                    if (!int.TryParse(port, out o.inspectPort) || o.inspectPort is <= 0 or > 65535) throw new ArgumentException($"--inspect: '{port}' is not a port number");
+                    if (!int.TryParse(port, out o.inspectPort) || o.inspectPort is <= 0 or > 65535) throw new ArgumentException($"--inspect: '{port}' is not a port number (1 to 65535)");
                     break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
         return o;
+    }
+
+    static int FrameCount(string text)
+    {
+        if (!int.TryParse(text, out int frames)) throw new ArgumentException($"--frames: '{text}' is not a whole number");
+        if (frames < 0) throw new ArgumentException($"--frames: '{text}' is negative; give 0 (no limit) or more");
+        return frames;
+    }
+
+    static string RemoteUrl(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)) throw new ArgumentException($"--remote: '{text}' is not an absolute URL (such as http://127.0.0.1:8080/)");
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) throw new ArgumentException($"--remote: '{text}' is not an http or https URL");
+        return text;
+    }
+
+    static (int, int) Size(string text)
+    {
+        var p = text.Split('x');
+        if (p.Length != 2 || !int.TryParse(p[0], out int width) || !int.TryParse(p[1], out int height))
+            throw new ArgumentException($"--size: '{text}' is not WIDTHxHEIGHT (such as 1280x720)");
+        if (width < 1 || height < 1) throw new ArgumentException($"--size: '{text}': the width and the height must be at least 1 pixel");
+        return (width, height);
     }
 }

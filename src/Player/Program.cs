@@ -4,6 +4,7 @@ using Engine.Raylib;
 using Host.Boot;
 using Player;
 
+string command = PlayerOptions.Command;
 PlayerOptions options;
 try
 {
@@ -11,8 +12,8 @@ try
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine($"player: {e.Message}");
-    Console.Error.WriteLine("Try 'player --help'.");
+    Console.Error.WriteLine($"{command}: {e.Message}");
+    Console.Error.WriteLine($"Try '{command} --help'.");
     return 2;
 }
 try
@@ -21,7 +22,7 @@ try
 }
 catch (InvalidOperationException e)
 {
-    Console.Error.WriteLine($"player: {e.Message}");
+    Console.Error.WriteLine($"{command}: {e.Message}");
     return 2;
 }
 string machine = Vyn.Native.jvm_machine_name();
@@ -32,20 +33,45 @@ if (options.help)
     Console.WriteLine($"Script machine of this run: {machine}");
     return 0;
 }
+if (options.inspectPort != 0 && !machine.StartsWith("V8", StringComparison.Ordinal))
+{
+    Console.Error.WriteLine($"{command}: --inspect needs the V8 script machine; this run has {machine}");
+    return 2;
+}
+// Checked before anything starts: raylib crashes without a display, and a boot on a folder it cannot write
+// would start itself again for ever.
+if (!options.headless && DisplayCheck.Problem() is { } noDisplay)
+{
+    Console.Error.WriteLine($"{command}: no window can open: {noDisplay}.");
+    Console.Error.WriteLine($"Run with --headless, or on a virtual display: xvfb-run -a {command}");
+    return 2;
+}
+var dataFolder = Path.GetFullPath(options.dataFolder ?? Application.persistentDataPath);
+if (WritablePath.FolderProblem(dataFolder) is { } unwritable)
+{
+    Console.Error.WriteLine($"{command}: the data folder {dataFolder} cannot be written: {unwritable}. Choose another with --data DIR.");
+    return 1;
+}
+LogWriter log;
+try
+{
+    log = new LogWriter(options.logFile);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"{command}: the log file {options.logFile} cannot be written: {WritablePath.FileReason(options.logFile!, e)}");
+    return 1;
+}
+using var _ = log;
+if (options.check) return 0;
 if (options.inspectPort != 0)
 {
-    if (!machine.StartsWith("V8", StringComparison.Ordinal))
-    {
-        Console.Error.WriteLine($"player: --inspect needs the V8 script machine; this run has {machine}");
-        return 2;
-    }
     Vyn.Native.jvm_set_inspector_port(options.inspectPort);
     Console.WriteLine($"script debugger: attach Chrome DevTools or VS Code to 127.0.0.1:{options.inspectPort} once the scripts start");
 }
 
-using var log = new LogWriter(options.logFile);
 MainLoop.Reset(new SystemClock());
-if (options.dataFolder != null) Application.persistentDataPath = options.dataFolder;
+Application.persistentDataPath = dataFolder;
 if (options.shippedFolder != null) Application.streamingAssetsPath = options.shippedFolder;
 if (options.remoteUrl != null)
 {
@@ -54,7 +80,6 @@ if (options.remoteUrl != null)
 }
 if (options.cameraFile != null) CameraTexture.source = options.cameraFile;
 LiveUpdate.polling = options.dev;
-Directory.CreateDirectory(Application.persistentDataPath);
 Screen.SetSize(options.width, options.height);
 
 // A polite stop from outside (Ctrl+C, kill) ends the loop like a quit request, so the quit notifications run.
@@ -65,7 +90,7 @@ Scenes.Register();
 var first = options.scene ?? Scenes.First;
 if (!SceneControl.HasScene(first))
 {
-    Console.Error.WriteLine($"player: no scene named '{first}'");
+    Console.Error.WriteLine($"{command}: no scene named '{first}'");
     return 2;
 }
 SceneControl.LoadSceneNow(first);
@@ -87,6 +112,11 @@ finally
     MainLoop.SendApplicationQuit();
 }
 Debug.Log($"player: stopped after {frames} frames");
+if (root.abandoned)
+{
+    Console.Error.WriteLine($"{command}: the boot was given up at its question; the game did not start");
+    return 1;
+}
 return 0;
 
 static void StopOnSignal(PosixSignalContext context)

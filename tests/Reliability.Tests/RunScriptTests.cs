@@ -17,28 +17,19 @@ public sealed class RunScriptTests : IDisposable
     [InlineData("the command is interrupted")]
     public void Nothing_the_main_command_started_outlives_it(string ending)
     {
-        var psi = Interruptible.StartInfo("bash");
-        psi.ArgumentList.Add(Path.Combine(DemoGame.RepoRoot, "scripts", "run.sh"));
-        psi.ArgumentList.Add("--headless");
-        if (ending == "the player ends") foreach (var a in new[] { "--frames", "30" }) psi.ArgumentList.Add(a);
-        psi.Environment["GAME_DATA"] = data;
-        var output = new System.Text.StringBuilder();
-        using var script = Process.Start(psi)!;
-        script.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        script.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        script.BeginOutputReadLine();
-        script.BeginErrorReadLine();
-        string Output() { lock (output) return output.ToString(); }
+        string[] args = ending == "the player ends" ? ["--headless", "--frames", "30"] : ["--headless"];
+        var (script, output) = StartRunScript(args);
+        using var _ = script;
 
         var started = new Dictionary<int, string>();
         var deadline = DateTime.UtcNow.AddSeconds(240);
         // Every process below the script, until the player has booted (or, for the first case, the script ends).
-        while (!script.HasExited && DateTime.UtcNow < deadline && !(ending != "the player ends" && Output().Contains("game ready")))
+        while (!script.HasExited && DateTime.UtcNow < deadline && !(ending != "the player ends" && output().Contains("game ready")))
         {
             foreach (var pid in Descendants(script.Id)) started.TryAdd(pid, CommandLine(pid));
             Thread.Sleep(50);
         }
-        Assert.True(DateTime.UtcNow < deadline, "run.sh took too long:\n" + Output());
+        Assert.True(DateTime.UtcNow < deadline, "run.sh took too long:\n" + output());
         foreach (var pid in Descendants(script.Id)) started.TryAdd(pid, CommandLine(pid));
         Assert.Contains(started.Values, command => command.Contains("content.dll serve"));
 
@@ -46,18 +37,70 @@ public sealed class RunScriptTests : IDisposable
         {
             case "the player crashes":
                 // The script's own child: a program the player starts looks like it until it has replaced itself.
-                var player = Children(script.Id).Single(pid => CommandLine(pid).Contains("player.dll"));
+                var player = Children(script.Id).Single(pid => CommandLine(pid) is var c && c.Contains("player.dll") && c.Contains("--remote"));
                 Process.Start("kill", ["-KILL", player.ToString()])!.WaitForExit();
                 break;
             case "the command is interrupted":
                 Process.Start("kill", ["-INT", script.Id.ToString()])!.WaitForExit();
                 break;
         }
-        Assert.True(script.WaitForExit(TimeSpan.FromSeconds(60)), "run.sh did not end:\n" + Output());
+        Assert.True(script.WaitForExit(TimeSpan.FromSeconds(60)), "run.sh did not end:\n" + output());
         if (ending == "the player ends") Assert.Equal(0, script.ExitCode);
         else Assert.NotEqual(0, script.ExitCode);
         var alive = started.Where(p => Alive(p.Key)).Select(p => $"{p.Key}: {p.Value}").ToList();
-        Assert.True(alive.Count == 0, $"{ending}: still running after run.sh ended:\n{string.Join("\n", alive)}\n{Output()}");
+        Assert.True(alive.Count == 0, $"{ending}: still running after run.sh ended:\n{string.Join("\n", alive)}\n{output()}");
+    }
+
+    [Theory]
+    [InlineData("--size", "0x0")]
+    [InlineData("--dev", "--size", "0x0")]
+    public void A_bad_option_is_reported_before_the_content_build_and_names_the_command(params string[] args)
+    {
+        var (script, output) = StartRunScript(args);
+        using var _ = script;
+        Assert.True(script.WaitForExit(TimeSpan.FromSeconds(180)), "run.sh did not end:\n" + output());
+        Assert.Equal(2, script.ExitCode);
+        Assert.Contains($"{RunScript}: --size: '0x0': the width and the height must be at least 1 pixel", output());
+        Assert.Contains($"Try '{RunScript} --help'.", output());
+        Assert.DoesNotContain("catalogue version", output());
+    }
+
+    [Fact]
+    public void The_dev_command_gives_the_player_one_dev_option_and_content_of_its_own()
+    {
+        var (script, output) = StartRunScript("--dev", "--headless", "--frames", "30");
+        using var _ = script;
+        var started = new Dictionary<int, string>();
+        var deadline = DateTime.UtcNow.AddSeconds(240);
+        while (!script.HasExited && DateTime.UtcNow < deadline)
+        {
+            foreach (var pid in Descendants(script.Id)) started.TryAdd(pid, CommandLine(pid));
+            Thread.Sleep(50);
+        }
+        Assert.True(script.WaitForExit(TimeSpan.FromSeconds(60)), "run.sh --dev did not end:\n" + output());
+        Assert.True(script.ExitCode == 0, $"exit code {script.ExitCode}:\n{output()}");
+        var player = started.Values.Single(c => c.Contains("player.dll") && c.Contains("--remote"));
+        Assert.Single(player.Split(' '), a => a == "--dev");
+        Assert.Contains($"--shipped {Path.Combine(DemoGame.RepoRoot, "out", "dev", "content", "shipped")} ", player);
+        Assert.Contains($"--data {data} ", player);
+    }
+
+    static string RunScript => Path.Combine(DemoGame.RepoRoot, "scripts", "run.sh");
+
+    /// <summary>Starts scripts/run.sh on the test's data folder; the function gives what it printed so far.</summary>
+    (Process, Func<string>) StartRunScript(params string[] args)
+    {
+        var psi = Interruptible.StartInfo("bash");
+        psi.ArgumentList.Add(RunScript);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["GAME_DATA"] = data;
+        var output = new System.Text.StringBuilder();
+        var script = Process.Start(psi)!;
+        script.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        script.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        script.BeginOutputReadLine();
+        script.BeginErrorReadLine();
+        return (script, () => { lock (output) return output.ToString(); });
     }
 
     static IEnumerable<int> Descendants(int pid)

@@ -8,11 +8,20 @@ public sealed class PlayerProcess : IDisposable
     readonly Process process;
     readonly System.Text.StringBuilder output = new();
 
-    public PlayerProcess(params string[] args)
+    public PlayerProcess(params string[] args) : this(args, new Dictionary<string, string?>()) { }
+
+    /// <summary>Runs the player with these environment variables changed (a null value removes one), started
+    /// through <paramref name="launcher"/> when given (a command that runs the rest, such as one that changes user).</summary>
+    public PlayerProcess(string[] args, IReadOnlyDictionary<string, string?> environment, string[]? launcher = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var command = (launcher ?? []).Append("dotnet").ToList();
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "player.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment)
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         process = Process.Start(psi) ?? throw new InvalidOperationException("player did not start");
         process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };

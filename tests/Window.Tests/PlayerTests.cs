@@ -1,3 +1,7 @@
+using System.Net;
+using System.Net.Sockets;
+using Content.Build;
+
 namespace Window.Tests;
 
 public class PlayerTests : IDisposable
@@ -28,6 +32,107 @@ public class PlayerTests : IDisposable
         using var p = new PlayerProcess(args);
         Assert.Equal(code, p.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Contains(code == 0 ? "usage: player" : "player --help", p.Output);
+    }
+
+    [Theory]
+    [InlineData("--size 0x0", "--size: '0x0': the width and the height must be at least 1 pixel")]
+    [InlineData("--size 640x", "--size: '640x' is not WIDTHxHEIGHT (such as 1280x720)")]
+    [InlineData("--frames -5", "--frames: '-5' is negative")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--remote file:///etc/", "--remote: 'file:///etc/' is not an http or https URL")]
+    [InlineData("--remote 127.0.0.1:8080", "--remote: '127.0.0.1:8080' is not an absolute URL")]
+    public void A_bad_option_is_named_with_what_is_wrong_and_the_command_the_user_ran(string args, string why)
+    {
+        var script = new Dictionary<string, string?> { ["PLAYER_COMMAND"] = "scripts/run.sh" };
+        using var p = new PlayerProcess(args.Split(' '), script);
+        Assert.Equal(2, p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("scripts/run.sh: " + why, p.Output);
+        Assert.Contains("Try 'scripts/run.sh --help'.", p.Output);
+        Assert.DoesNotContain("player", p.Output);
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":1999", "the display ':1999' named by DISPLAY does not answer")]
+    [InlineData("127.0.0.1:1999.0", "the display '127.0.0.1:1999.0' named by DISPLAY does not answer")]
+    public void Without_a_display_the_window_is_not_tried_and_the_message_says_what_to_do(string? display, string why)
+    {
+        Assert.False(File.Exists("/tmp/.X11-unix/X1999"), "display :1999 exists here");
+        using var p = new PlayerProcess(["--data", data, "--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.Equal(2, p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("player: no window can open: " + why + ".", p.Output);
+        Assert.Contains("Run with --headless, or on a virtual display: xvfb-run -a player", p.Output);
+        Assert.DoesNotContain("GLFW", p.Output);
+    }
+
+    [Theory]
+    [InlineData("below a file", true)]
+    [InlineData("below a file", false)]
+    [InlineData("a file", true)]
+    [InlineData("read-only", true)]
+    public void A_data_folder_that_cannot_be_written_stops_the_player_at_once_with_one_message(string kind, bool headless)
+    {
+        if (!headless) PlayerProcess.RequireDisplay();
+        var file = Path.Combine(data, "file");
+        File.WriteAllText(file, "");
+        string[]? launcher = null;
+        var folder = kind switch
+        {
+            "below a file" => Path.Combine(file, "data"),
+            "a file" => file,
+            _ => Directory.CreateDirectory(Path.Combine(data, "read-only")).FullName,
+        };
+        if (kind == "read-only" && !OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(data, (UnixFileMode)0b111_101_101);
+            File.SetUnixFileMode(folder, (UnixFileMode)0b101_101_101);
+            // The superuser writes anywhere, so the player runs as nobody there.
+            if (Environment.UserName == "root") launcher = ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"];
+        }
+        string[] args = headless ? ["--headless", "--frames", "600", "--data", folder] : ["--data", folder];
+        using var p = new PlayerProcess(args, new Dictionary<string, string?> { ["HOME"] = Path.GetTempPath() }, launcher);
+        Assert.Equal(1, p.WaitForExit(TimeSpan.FromSeconds(30)));
+        var why = kind == "read-only" ? "no permission to write there" : file + " is a file, not a folder";
+        var lines = p.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal([$"player: the data folder {folder} cannot be written: {why}. Choose another with --data DIR."], lines);
+    }
+
+    [Fact]
+    public void The_check_looks_at_the_options_and_the_data_folder_and_runs_nothing()
+    {
+        var folder = Path.Combine(data, "new", "data");
+        using var p = new PlayerProcess("--check", "--headless", "--data", folder);
+        Assert.Equal(0, p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.True(Directory.Exists(folder));
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+        Assert.DoesNotContain("stopped after", p.Output);
+    }
+
+    [Fact]
+    public void Cancelling_the_retry_box_of_a_boot_that_finds_no_server_exits_with_a_failure()
+    {
+        PlayerProcess.RequireDisplay();
+        var game = Repository.PathOf("game");
+        var output = Path.Combine(data, "out");
+        using (var signer = Signer.LoadOrCreate(Path.Combine(output, "keys", "k.pem")))
+            new ContentBuilder(game, output, ContentManifest.Load(game), TextWriter.Null).Build(signer);
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var nothing = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+        listener.Stop();
+
+        using var p = new PlayerProcess("--data", Path.Combine(data, "data"), "--shipped", Path.Combine(output, "shipped"),
+            "--remote", nothing, "--size", "960x540");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        // The box comes up after the third failed attempt.
+        while (p.Output.Split("加载更新列表失败：").Length < 4 && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        Assert.True(DateTime.UtcNow < deadline, "no retry box; output:\n" + p.Output);
+        Thread.Sleep(500);
+        // 取消, right of the middle of the box at the middle of the window.
+        Mouse.ClickInWindowOf(p.Id, 480 + 110, 270 + 80);
+        Assert.Equal(1, p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("player: the boot was given up at its question; the game did not start", p.Output);
     }
 
     [Theory]

@@ -50,7 +50,7 @@ public class ApkDownloader
     {
         if (!confirm)
         {
-            Application.Quit();
+            root.Abandon();
             return;
         }
         SystemSDK.JavaCaller(DownloaderClass, null, "getInstance", "Call", "download", typeof(bool),

@@ -37,7 +37,12 @@ public class ExeDwonloader
 
     void OnAnswer(bool confirm)
     {
-        if (confirm) Application.OpenURL(apkUrl);
+        if (!confirm)
+        {
+            root.Abandon();
+            return;
+        }
+        Application.OpenURL(apkUrl);
         Application.Quit();
     }
 }

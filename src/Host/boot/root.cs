@@ -30,6 +30,16 @@ public class root : ScriptBehaviour
     bool quitKeyDown;
     int scriptLoadFailures;
 
+    /// <summary>Set when the user gave the boot up at one of its questions: the game never started, so the player's
+    /// exit says it failed.</summary>
+    internal static bool abandoned;
+
+    internal static void Abandon()
+    {
+        abandoned = true;
+        Application.Quit();
+    }
+
     /// <summary>Asked instead of the step's own question when the cache could not be written for want of space.</summary>
     public const string StorageFullText = "存储空间已满，是否重试";
 
@@ -107,7 +117,7 @@ public class root : ScriptBehaviour
         // The user asked for this one: it starts a new count.
         reloadsWithoutProgress = 0;
         if (confirm) Invoke(nameof(ReLoad), 0.5f);
-        else Application.Quit();
+        else Abandon();
     }
 
     static void ReportDamagedInstall() =>
@@ -214,7 +224,7 @@ public class root : ScriptBehaviour
     {
         retryCount = 0;
         if (confirm) Invoke(nameof(CheckNecessaryAsset), 0.1f);
-        else Application.Quit();
+        else Abandon();
     }
 
     void OnCheckStart()
@@ -271,7 +281,7 @@ public class root : ScriptBehaviour
     void onConfirmDownload(bool confirm)
     {
         if (confirm) Invoke(nameof(OnCheckStart), 0.1f);
-        else Application.Quit();
+        else Abandon();
     }
 
     void CheckScriptUpdate()
@@ -304,7 +314,7 @@ public class root : ScriptBehaviour
     {
         scriptLoadFailures = 0;
         if (confirm) Invoke(nameof(CheckScriptUpdate), 0.1f);
-        else Application.Quit();
+        else Abandon();
     }
 
     void onLoadScript(AssetRequest request)

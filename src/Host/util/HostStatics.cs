@@ -28,6 +28,7 @@ internal static class HostStatics
         root.timerContainer.Clear();
         root.loadingText = null;
         root.Forget();
+        root.abandoned = false;
         Vyn.Core.Forget();
         LiveUpdate.Forget();
         ScriptRestart.Forget();

@@ -240,6 +240,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no box:\n" + Log());
         Answer(false);
         Assert.True(Application.isQuitting);
+        Assert.True(Host.Boot.root.abandoned);
         runner.RunFor(0.5);
         Assert.Empty(java.calls);
         Assert.Empty(opened);
@@ -261,6 +262,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         Answer(true);
         Assert.Equal(new[] { "http://example.invalid/g.apk" }, opened);
         Assert.True(Application.isQuitting);
+        Assert.False(Host.Boot.root.abandoned);
     }
 
     sealed class RecordingJava : IJavaVM
@@ -299,9 +301,11 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         Assert.True(runner.RunUntilReal(() => MessageBox() != null, 30), "no second retry box");
         Assert.Equal(6, server.Requests.Count(r => r.Contains("/version.txt")));
         Assert.Single(SceneControl.GetRootNodes(), g => g.name == "FixedMessageBox");
+        Assert.False(Host.Boot.root.abandoned);
 
         Answer(false);
         Assert.True(Application.isQuitting);
+        Assert.True(Host.Boot.root.abandoned);
     }
 
     [Fact]
