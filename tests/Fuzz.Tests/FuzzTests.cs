@@ -17,8 +17,9 @@ public sealed class FuzzTests(Seeds seeds) : IClassFixture<Seeds>
     [MemberData(nameof(Targets))]
     public void A_reader_holds_its_contract_for_a_few_seconds_of_mutated_inputs(string target)
     {
-        var report = new FuzzRunner(Target(target), seeds.files, seeds.work).Run(TimeSpan.FromSeconds(2), seed: 19);
-        Assert.True(report.iterations > 100, $"only {report.iterations} inputs ran");
+        var fuzzTarget = Target(target);
+        var report = new FuzzRunner(fuzzTarget, seeds.files, seeds.work).Run(TimeSpan.FromSeconds(2), seed: 19);
+        Assert.True(report.iterations >= fuzzTarget.quickRunInputs, $"only {report.iterations} inputs ran");
         Assert.True(report.failures.Count == 0, Describe(report.failures));
     }
 

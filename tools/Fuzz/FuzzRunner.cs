@@ -17,9 +17,6 @@ public sealed record Failure(string target, string kind, string message, byte[] 
 /// own, so that one that hangs the reader is reported as a hang instead of stopping the run.</summary>
 public sealed class FuzzRunner(FuzzTarget target, SeedFiles seeds, string workFolder)
 {
-    /// <summary>An input that takes longer than this has hung the reader.</summary>
-    public TimeSpan hangAfter = TimeSpan.FromSeconds(10);
-
     public FuzzReport Run(TimeSpan duration, int seed, long maxIterations = long.MaxValue)
     {
         var corpus = target.Seeds(seeds).ToList();
@@ -36,7 +33,7 @@ public sealed class FuzzRunner(FuzzTarget target, SeedFiles seeds, string workFo
         {
             if (iterations >= maxIterations || (iterations >= corpus.Count && DateTime.UtcNow >= until)) break;
             iterations++;
-            var outcome = worker.Run(input, hangAfter);
+            var outcome = worker.Run(input, target.hangAfter);
             if (outcome == null) continue;
             var failure = new Failure(target.name, outcome.Value.kind, outcome.Value.message, input);
             failures.TryAdd(failure.kind, failure);
@@ -51,7 +48,7 @@ public sealed class FuzzRunner(FuzzTarget target, SeedFiles seeds, string workFo
         // Some targets take what they need besides the input (an old catalogue) from their seeds.
         _ = target.Seeds(seeds).ToList();
         using var worker = new Worker(target, workFolder);
-        var outcome = worker.Run(input, hangAfter);
+        var outcome = worker.Run(input, target.hangAfter);
         return outcome == null ? null : new Failure(target.name, outcome.Value.kind, outcome.Value.message, input);
     }
 

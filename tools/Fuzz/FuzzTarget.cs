@@ -18,6 +18,12 @@ public abstract class FuzzTarget
     /// <summary>Managed memory one input may take on the running thread; more is a failure.</summary>
     public virtual long AllocationBudget(int inputLength) => (16L << 20) + 256L * inputLength;
 
+    /// <summary>An input that runs longer than this has hung the reader.</summary>
+    public virtual TimeSpan hangAfter => TimeSpan.FromSeconds(10);
+
+    /// <summary>Inputs a two-second run of the tests must reach at least: many for a reader, a few for a whole flow.</summary>
+    public virtual int quickRunInputs => 100;
+
     /// <summary>Called once on the thread that will run the inputs.</summary>
     public virtual void Prepare(string workFolder) { }
 

@@ -16,12 +16,18 @@ const string usage = """
       --game DIR      the content folder to take seeds from (default: game/ of the repository)
       --out DIR       where failing inputs go (default: out/fuzz)
       --list          list the targets
+      --edges         also report the edges of the readers each target reached (needs the instrumented build
+                      that scripts/fuzz.sh --coverage makes)
+      --write-seeds DIR  write the seeds of the --target into DIR and stop (the starting corpus for AFL)
+      --afl NAME      run the target NAME under AFL (scripts/fuzz.sh --coverage starts it so)
+      --replay DIR    run the --target on every file in DIR (AFL's queue, say) and report failures and edges
     """;
 
 double seconds = 60;
 int seed = Environment.TickCount;
 var only = new List<string>();
-string? game = null, output = null;
+string? game = null, output = null, seedFolder = null, afl = null, replay = null;
+bool edges = false;
 var targets = AllTargets.Create();
 try
 {
@@ -40,6 +46,10 @@ try
             case "--target": only.Add(Value()); break;
             case "--game": game = Value(); break;
             case "--out": output = Value(); break;
+            case "--edges": edges = true; break;
+            case "--write-seeds": seedFolder = Value(); break;
+            case "--replay": replay = Value(); break;
+            case "--afl": afl = Value(); only.Add(afl); break;
             default: throw new ArgumentException($"unknown option '{a}'");
         }
     }
@@ -52,16 +62,42 @@ catch (ArgumentException e)
     return 2;
 }
 
+CoverageMap.Install();
 game ??= Path.Combine(RepoRoot(), "game");
 output ??= Path.Combine(RepoRoot(), "out", "fuzz");
 using var seeds = new SeedFiles(game);
 var work = Directory.CreateTempSubdirectory("fuzz-work").FullName;
+if (afl != null)
+{
+    AflTarget.Run(targets.Single(t => t.name == afl), seeds, work);
+    return 0;
+}
+if (replay != null)
+{
+    foreach (var target in targets.Where(t => only.Contains(t.name)))
+    {
+        CoverageMap.Clear();
+        var runner = new FuzzRunner(target, seeds, work);
+        var files = Directory.GetFiles(replay).Where(f => !f.EndsWith(".state", StringComparison.Ordinal)).ToList();
+        int failures = files.Count(f => runner.Check(File.ReadAllBytes(f)) != null);
+        Console.WriteLine($"{target.name,-15}{files.Count,10} inputs  {failures} failures  {CoverageMap.Edges()} edges");
+    }
+    return 0;
+}
+if (seedFolder != null)
+{
+    foreach (var target in targets.Where(t => only.Contains(t.name)))
+        Console.WriteLine($"{target.name}: {AflTarget.WriteSeeds(target, seeds, Path.Combine(seedFolder, target.name))} seeds");
+    return 0;
+}
 int failed = 0;
 Console.WriteLine($"seed {seed}, {seconds:0.#} s per target");
 foreach (var target in targets.Where(t => only.Count == 0 || only.Contains(t.name)))
 {
+    if (edges) CoverageMap.Clear();
     var report = new FuzzRunner(target, seeds, work).Run(TimeSpan.FromSeconds(seconds), seed);
-    Console.WriteLine($"{report.target,-15}{report.iterations,10} inputs  {report.failures.Count} failures");
+    Console.WriteLine($"{report.target,-15}{report.iterations,10} inputs  {report.failures.Count} failures"
+        + (edges ? $"  {CoverageMap.Edges()} edges" : ""));
     foreach (var f in report.failures)
     {
         var folder = Directory.CreateDirectory(Path.Combine(output, f.target)).FullName;

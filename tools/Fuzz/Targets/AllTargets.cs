@@ -15,5 +15,6 @@ public static class AllTargets
         new TemplateTarget(),
         new ByteArrayTarget(),
         new LzmaTarget(),
+        new FlowTarget(),
     ];
 }
