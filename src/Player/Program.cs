@@ -32,6 +32,7 @@ if (options.help)
     Console.WriteLine($"Script machine of this run: {machine}");
     return 0;
 }
+Vyn.Native.jvm_set_time_limit(options.scriptTimeLimit);
 if (options.inspectPort != 0)
 {
     if (!machine.StartsWith("V8", StringComparison.Ordinal))

@@ -22,7 +22,12 @@ internal sealed unsafe partial class V8Env
 
     // V8's background work runs on pool threads; a task of a machine that was torn down meanwhile ran into freed
     // memory and took the process with it, so the collector and the compiler work on the calling thread.
-    static V8Env() => V8Settings.GlobalFlags |= V8GlobalFlags.DisableBackgroundWork;
+    static V8Env()
+    {
+        V8Settings.GlobalFlags |= V8GlobalFlags.DisableBackgroundWork;
+        V8Runtime.DebuggerConnected += (_, _) => Watchdog.debugging = true;
+        V8Runtime.DebuggerDisconnected += (_, _) => Watchdog.debugging = false;
+    }
     static int s_lastId;
     static string? s_loadError;
     static bool s_loadTried;
@@ -38,6 +43,8 @@ internal sealed unsafe partial class V8Env
     public readonly Helpers helpers;
     // Keeps the host function objects alive for the script side, which holds them only through proxies.
     readonly List<V8HostFunction> functions = [];
+    readonly Action stop;
+    ScriptObject? overranError;
     readonly int* flags;
     // The receiver and object mask of the host function being called (see hostCall in Bridge.js).
     public readonly double* receiver;
@@ -64,6 +71,10 @@ internal sealed unsafe partial class V8Env
         var constraints = new V8RuntimeConstraints { MaxOldSpaceSize = (int)Math.Min(int.MaxValue, Math.Max(4 * limitMiB, limitMiB + 1024)) };
         engine = port != 0 ? new V8ScriptEngine(constraints, flagsSet, port) : new V8ScriptEngine(constraints, flagsSet);
         engine.DisableFloatNarrowing = true;
+        // A stopped entry stays stopped through the host's callbacks in it, up to the host's own call.
+        engine.EnableRuntimeInterruptPropagation = true;
+        stop = engine.Interrupt;
+        Watchdog.Start();
         engine.MaxRuntimeHeapSize = (UIntPtr)Machines.HeapLimit;
         engine.RuntimeHeapSizeViolationPolicy = V8RuntimeViolationPolicy.Exception;
         engine.RuntimeHeapSizeSampleInterval = TimeSpan.FromMilliseconds(20);
@@ -198,9 +209,13 @@ internal sealed unsafe partial class V8Env
         {
             lastError = Describe(e, url);
         }
+        catch (ScriptInterruptedException) when (Running.depth == 1)
+        {
+            lastError = Overran(url);
+        }
         finally
         {
-            Running.depth--;
+            EndRun();
         }
         return lastError != 0 ? 0 : HandOf(result);
     }
@@ -220,9 +235,13 @@ internal sealed unsafe partial class V8Env
         {
             lastError = Describe(e);
         }
+        catch (ScriptInterruptedException) when (Running.depth == 1)
+        {
+            lastError = Overran("");
+        }
         finally
         {
-            Running.depth--;
+            EndRun();
         }
         return lastError != 0 ? 0 : Result(result);
     }
@@ -240,9 +259,13 @@ internal sealed unsafe partial class V8Env
         {
             lastError = Describe(e);
         }
+        catch (ScriptInterruptedException) when (Running.depth == 1)
+        {
+            lastError = Overran("");
+        }
         finally
         {
-            Running.depth--;
+            EndRun();
         }
     }
 
@@ -255,8 +278,36 @@ internal sealed unsafe partial class V8Env
 
     void BeginRun()
     {
-        if (Running.AtTopLevel) CutTop();
+        if (Running.AtTopLevel)
+        {
+            CutTop();
+            Watchdog.Enter(stop);
+        }
         lastError = 0;
+    }
+
+    static void EndRun()
+    {
+        Running.depth--;
+        if (Running.AtTopLevel) Watchdog.Leave();
+    }
+
+    /// <summary>The error of an entry the watchdog stopped. V8 keeps no stack of a stopped script, so the stack
+    /// names the entry.</summary>
+    nint Overran(string url)
+    {
+        overranError ??= (ScriptObject)engine.Evaluate(
+            "(function (m, s) { var e = new Error(m); Object.defineProperty(e, 'stack', { value: s, writable: true, configurable: true }); return e; })");
+        string stack = Watchdog.OverranText + "\n    at " + (url.Length > 0 ? url : "a call from the host");
+        var error = overranError.InvokeAsFunction(Watchdog.OverranText, stack);
+        try
+        {
+            return slots.HandleOf(Convert.ToInt32(helpers.describe.InvokeAsFunction(error, false, 0, 0, url)));
+        }
+        finally
+        {
+            (error as IDisposable)?.Dispose();
+        }
     }
 
     /// <summary>Releases what the host got at the top level: its transient values and the objects kept for it.</summary>
