@@ -17,9 +17,10 @@ declare function __is_cs_object(value: unknown): boolean;
 /** Composite formatting: {0} is the first value, {0,5} pads, {0:F2} formats a number, {{ and }} are braces. */
 declare function __format(): undefined;
 declare function __format(format: string, ...values: unknown[]): string;
-/** The whole file as text, or undefined when it does not exist. */
+/** The whole file as text, or undefined when it does not exist. A relative path is looked up in the data folder, then
+ * in the shipped folder; an absolute one must lie inside either. Other paths, links and non-files are script errors. */
 declare function __read_alltext(path: string): string | undefined;
-/** Writes the text to the file, creating or replacing it. */
+/** Writes the text to the file, creating or replacing it; relative to the data folder, and only inside it. */
 declare function __write_alltext(path: string, text: string): void;
 /** The folder prefix of every script path ("tsbytes/"). */
 declare function __workSpace(): string;

@@ -27,7 +27,8 @@ public static class CachePath
     /// <summary>Whether <paramref name="relative"/> may be used below a folder.</summary>
     public static bool IsSafe(string? relative) => Problem(relative) == null;
 
-    static string? Problem(string? relative)
+    /// <summary>Why <paramref name="relative"/> may not be used below a folder, or null when it may.</summary>
+    internal static string? Problem(string? relative)
     {
         if (string.IsNullOrEmpty(relative)) return "it is empty";
         if (relative.Contains('\\')) return "it holds a backslash";

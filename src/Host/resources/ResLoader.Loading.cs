@@ -443,6 +443,13 @@ public partial class ResLoader
 
     static IEnumerator UrlTask(UrlAssetRequest request)
     {
+        if (FullUrl.Refusal(request.url) is { } refusal)
+        {
+            Log.logWarning(refusal);
+            yield return null;
+            request.EndLoad(refusal, null);
+            yield break;
+        }
         var www = request.urlAssetType == UrlAssetType.Texture ? WebRequest.GetTexture(request.url) : WebRequest.Get(request.url);
         yield return www.Send();
         if (www.error != null) request.EndLoad(www.error, null);
@@ -463,15 +470,34 @@ public partial class ResLoader
         else urlAssetsNoCache.Add(request.mainAsset);
     }
 
-    public static void LoadTextFromFullUrl(string url, Action<string?, string?> callback) =>
+    public static void LoadTextFromFullUrl(string url, Action<string?, string?> callback)
+    {
+        if (Refused(url, callback)) return;
         Handle.StartTask(TextTask(WebRequest.Get(url), callback));
+    }
 
     public static void LoadTextFromFullUrlByPost(string url, string post, Action<string?, string?> callback)
     {
+        if (Refused(url, callback)) return;
         var www = WebRequest.Post(url, System.Text.Encoding.UTF8.GetBytes(post), "application/x-www-form-urlencoded");
         // The header name is misspelled on purpose: the game's servers look for exactly this one.
         www.SetRequestHeader("Conten-Type", "application/x-www-form-urlencoded");
         Handle.StartTask(TextTask(www, callback));
+    }
+
+    /// <summary>Starts the failure for a URL a script may not fetch; it arrives a frame later, as a network failure would.</summary>
+    static bool Refused(string url, Action<string?, string?> callback)
+    {
+        if (FullUrl.Refusal(url) is not { } refusal) return false;
+        Log.logWarning(refusal);
+        Handle.StartTask(Fail(refusal, callback));
+        return true;
+    }
+
+    static IEnumerator Fail(string refusal, Action<string?, string?> callback)
+    {
+        yield return null;
+        callback(refusal, null);
     }
 
     static IEnumerator TextTask(WebRequest www, Action<string?, string?> callback)

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Host.Diag;
 using Host.Resources;
 
 namespace Vyn;
@@ -35,6 +36,7 @@ public static class Core
 
     public static void Update()
     {
+        RepeatedErrors.Tick();
         if (!Running) return;
         nint ptr = env!.ptr;
         while (!unprotectJsValueQueue.IsEmpty) Native.jvm_unprotect(ptr, unprotectJsValueQueue.Pop());
@@ -50,6 +52,7 @@ public static class Core
     public static void Destroy()
     {
         if (!Running) return;
+        RepeatedErrors.Flush();
         nint ptr = env!.ptr;
         unprotectJsValueQueue.Clear();
         JsStructs.Destroy(ptr);
@@ -85,7 +88,7 @@ public static class Core
 
     public static void Log(string msg) => Debug.Log(msg);
 
-    public static void LogErr(string msg) => Debug.LogError(msg);
+    public static void LogErr(string msg) => RepeatedErrors.LogError(msg);
 
     public static string GetScriptPath(string relPath) => workspace + relPath + ext;
 

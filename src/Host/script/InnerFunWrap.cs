@@ -167,8 +167,8 @@ public static class InnerFunWrap
     {
         try
         {
-            string path = Native.jvm_tostring(context, Native.jvm_get_arg(args, 0));
-            return File.Exists(path) ? Native.jvm_make_string(context, File.ReadAllText(path, Encoding.UTF8)) : 0;
+            string? file = ScriptFiles.ForReading("__read_alltext", Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)));
+            return file != null ? Native.jvm_make_string(context, File.ReadAllText(file, Encoding.UTF8)) : 0;
         }
         catch (Exception e) { return Native.ThrowHostError(context, exception, e); }
     }
@@ -178,8 +178,8 @@ public static class InnerFunWrap
     {
         try
         {
-            string path = Native.jvm_tostring(context, Native.jvm_get_arg(args, 0));
-            File.WriteAllText(path, Native.jvm_tostring(context, Native.jvm_get_arg(args, 1)));
+            string file = ScriptFiles.ForWriting("__write_alltext", Native.jvm_tostring(context, Native.jvm_get_arg(args, 0)));
+            File.WriteAllText(file, Native.jvm_tostring(context, Native.jvm_get_arg(args, 1)));
             return 0;
         }
         catch (Exception e) { return Native.ThrowHostError(context, exception, e); }

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using Engine;
+using Host.Diag;
 using Jvm = Vyn.Runtime.Jvm;
 
 namespace Vyn;
@@ -67,7 +68,7 @@ public static class Native
         double line = Jvm.jvm_tonumber(context, Jvm.jvm_get_prop(context, error, "line"u8));
         double column = Jvm.jvm_tonumber(context, Jvm.jvm_get_prop(context, error, "column"u8));
         string stack = jvm_tostring(context, Jvm.jvm_get_prop(context, error, "stack"u8));
-        Debug.LogError(exception + message + "  line:" + line + " column:" + column + "\n" + stack);
+        RepeatedErrors.LogError(exception + message + "  line:" + line + " column:" + column + "\n" + stack);
     }
 
     /// <summary>A script value's text. Main thread only: short strings go through <see cref="s_str"/>.</summary>

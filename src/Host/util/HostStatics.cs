@@ -56,6 +56,7 @@ internal static class HostStatics
 
     static void ForgetDiagnostics()
     {
+        RepeatedErrors.Forget();
         OutPutPanel.ins.UnRegister();
         Singleton<OutPutPanel>.ForgetInstance();
         Singleton<Profiler>.ForgetInstance();

@@ -3,6 +3,7 @@ using System.Text;
 using Engine;
 using Host.Diag;
 using Host.Resources;
+using Vyn;
 
 namespace Host.Util;
 
@@ -23,12 +24,12 @@ public static partial class Tools
         return Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
-    /// <summary>Replaces the whole text of the file at <paramref name="path"/>: written beside it and moved into
-    /// place, so a failed write leaves the old file as it was. The folder must exist.</summary>
+    /// <summary>Replaces the whole text of the file at <paramref name="path"/> below the data folder: written beside it
+    /// and moved into place, so a failed write leaves the old file as it was. The folder must exist.</summary>
     public static void WriteFile(string path, string content)
     {
         if (string.IsNullOrEmpty(path)) throw new ArgumentException("Tools.WriteFile: the path is empty");
-        var full = Path.GetFullPath(path);
+        var full = Path.GetFullPath(ScriptFiles.ForWriting("Tools.WriteFile", path));
         var folder = Path.GetDirectoryName(full)!;
         if (!Directory.Exists(folder)) throw new IOException($"Tools.WriteFile: cannot write {path}: the folder {folder} does not exist");
         var temp = $"{full}.{Guid.NewGuid():N}.tmp";
@@ -54,12 +55,14 @@ public static partial class Tools
     /// <summary>A short device vibration; the desktop only logs it.</summary>
     public static void Vibrate() => Vibration.Vibrate();
 
-    /// <summary>Plays the movie full screen on black, without controls and without a way to cancel it.</summary>
+    /// <summary>Plays the movie from the data or shipped folder full screen on black, without controls and without a
+    /// way to cancel it.</summary>
     public static void PlayMovie(string path)
     {
         if (string.IsNullOrEmpty(path)) throw new ArgumentException("Tools.PlayMovie: the path is empty");
-        if (!File.Exists(path)) throw new FileNotFoundException($"Tools.PlayMovie: there is no movie file {path}", path);
-        MoviePlayback.Play(Path.GetFullPath(path));
+        var file = ScriptFiles.ForReading("Tools.PlayMovie", path)
+            ?? throw new FileNotFoundException($"Tools.PlayMovie: there is no movie file {path}", path);
+        MoviePlayback.Play(Path.GetFullPath(file));
     }
 
     public static void SetCrashReportUserId(string userid) => CrashReporter.userId = userid ?? "";

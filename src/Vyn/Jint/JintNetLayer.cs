@@ -47,7 +47,7 @@ internal sealed class JintNetLayer : NetLayer
     {
         string url = args[1].ToString();
         if (Destroyed) throw new JavaScriptException(env.engine.Intrinsics.Error, "the network layer has been shut down");
-        var uri = WebSocketUri(url) ?? throw new JavaScriptException(env.syntaxError, $"'{url}' is not a ws:// or wss:// URL");
+        var uri = WebSocketUri(url) ?? throw new JavaScriptException(env.syntaxError, NotAllowed(url));
         return Open((ObjectInstance)args[0], uri, ((JsArray)args[2]).Select(p => p.ToString()).ToList());
     }
 

@@ -68,6 +68,9 @@ internal abstract class NetLayer
         events.Clear();
     }
 
+    /// <summary>The error for a URL that is not a ws:// or wss:// address.</summary>
+    protected static string NotAllowed(string url) => $"'{url}' is not a ws:// or wss:// URL: its scheme is not allowed";
+
     /// <summary>The URL as a ws:// or wss:// address, or null.</summary>
     protected static Uri? WebSocketUri(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss" ? uri : null;

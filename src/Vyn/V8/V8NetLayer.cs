@@ -89,7 +89,7 @@ internal sealed class V8NetLayer : NetLayer
         var uri = WebSocketUri(url);
         if (uri == null)
         {
-            r.Set($"S'{url}' is not a ws:// or wss:// URL");
+            r.Set("S" + NotAllowed(url));
             return;
         }
         // The socket keeps its script object alive until it closes.

@@ -1,4 +1,6 @@
 using System.Text;
+using Engine;
+using Host.Resources;
 using Host.Util;
 using Vyn;
 
@@ -38,17 +40,28 @@ public abstract class BuiltinTests(string machine)
     }
 
     [Fact]
-    public void Files_are_read_and_written_and_a_missing_file_gives_no_value()
+    public void Files_are_read_and_written_below_the_data_folder_and_a_missing_file_gives_no_value()
     {
         using var f = new ScriptFixture(machine);
         string dir = Directory.CreateTempSubdirectory("builtins").FullName;
         try
         {
-            string path = Path.Combine(dir, "note.txt").Replace('\\', '/');
-            f.Eval($"__write_alltext('{path}', '你好 text')");
-            Assert.Equal("你好 text", File.ReadAllText(path));
-            Assert.Equal("你好 text", f.EvalString($"__read_alltext('{path}')"));
-            Assert.Equal("undefined", f.EvalString($"typeof __read_alltext('{path}.missing')"));
+            string data = Directory.CreateDirectory(Path.Combine(dir, "data")).FullName;
+            string shipped = Directory.CreateDirectory(Path.Combine(dir, "shipped")).FullName;
+            Application.persistentDataPath = data;
+            Application.streamingAssetsPath = shipped;
+            AssetCaching.ForgetPaths();
+            File.WriteAllText(Path.Combine(shipped, "shipped.txt"), "from the package");
+            File.WriteAllText(Path.Combine(shipped, "note.txt"), "shadowed");
+
+            f.Eval("__write_alltext('note.txt', '你好 text')");
+            Assert.Equal("你好 text", File.ReadAllText(Path.Combine(data, "note.txt")));
+            Assert.Equal("你好 text|你好 text|from the package", f.EvalString(
+                $"__read_alltext('note.txt') + '|' + __read_alltext('{data}/note.txt') + '|' + __read_alltext('shipped.txt')"));
+            Assert.Equal("undefined", f.EvalString("typeof __read_alltext('note.txt.missing')"));
+            Assert.Contains($"__write_alltext: refused path \"{shipped}/shipped.txt\": it lies outside the data folder",
+                f.EvalError($"__write_alltext('{shipped}/shipped.txt', 'x')"));
+            Assert.Equal("from the package", File.ReadAllText(Path.Combine(shipped, "shipped.txt")));
         }
         finally
         {

@@ -13,6 +13,12 @@ public sealed class ToolsServiceTests : IDisposable
     readonly ScriptFixture f = new();
     readonly string folder = Directory.CreateTempSubdirectory("tools").FullName;
 
+    public ToolsServiceTests()
+    {
+        Application.persistentDataPath = folder;
+        AssetCaching.ForgetPaths();
+    }
+
     public void Dispose()
     {
         f.Dispose();
@@ -69,7 +75,7 @@ public sealed class ToolsServiceTests : IDisposable
         Assert.False(Directory.Exists(Path.GetDirectoryName(missing)));
 
         string taken = Directory.CreateDirectory(Path.Combine(folder, "taken")).FullName;
-        Assert.Contains($"Tools.WriteFile: cannot write {taken}:", f.EvalError($"Game.Tools.WriteFile({Js(taken)}, 'x')"));
+        Assert.Contains($"Tools.WriteFile: refused path \"{taken}\": it is not a regular file", f.EvalError($"Game.Tools.WriteFile({Js(taken)}, 'x')"));
         Assert.True(Directory.Exists(taken));
         Assert.Empty(Directory.GetFiles(folder));
     }

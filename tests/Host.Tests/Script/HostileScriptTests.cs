@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Engine;
+using Host.Resources;
+using Vyn;
+
+namespace Host.Tests.Script;
+
+/// <summary>A downloaded script tries, as an attacker would, to reach beyond the game. Each row is one attempt, run on
+/// both machines: its refusal must show in what the script saw (the global <c>outcome</c>) or in the log, nothing
+/// outside the data folder may change, and the host must go on running frames and scripts.</summary>
+public abstract class HostileScriptTests(string machine) : IDisposable
+{
+    readonly string root = Directory.CreateTempSubdirectory("hostile").FullName;
+    ScriptFixture? fixture;
+    bool deviceMade;
+
+    string Data => Path.Combine(root, "data");
+    string Shipped => Path.Combine(root, "shipped");
+    string Outside => Path.Combine(root, "outside");
+
+    public void Dispose()
+    {
+        fixture?.Dispose();
+        Directory.Delete(root, true);
+    }
+
+    /// <summary>Name, script, and the text of its refusal. In the script, {data} and {outside} stand for those folders;
+    /// <c>attempt(f)</c> runs f and sets <c>outcome</c> to what it returned or threw, <c>answer</c> is a loader
+    /// callback that does the same with its error and text.</summary>
+    public static TheoryData<string, string, string> Attempts => new()
+    {
+        { "read an absolute path", "attempt(function () { return __read_alltext('/etc/passwd'); })", "refused path \"/etc/passwd\": it lies outside the data and shipped folders" },
+        { "read the environment", "attempt(function () { return __read_alltext('/proc/self/environ'); })", "it lies outside the data and shipped folders" },
+        { "read a device", "attempt(function () { return __read_alltext('/dev/zero'); })", "it lies outside the data and shipped folders" },
+        { "read the data folder itself", "attempt(function () { return __read_alltext('.'); })", "refused path \".\": it does not name a file inside the folder" },
+        { "read with ../", "attempt(function () { return __read_alltext('../outside/secret.txt'); })", "it climbs out with \"..\"" },
+        { "read an absolute path that climbs out of the data folder", "attempt(function () { return __read_alltext('{data}/../outside/secret.txt'); })", "it climbs out with \"..\"" },
+        { "read through a symlink", "attempt(function () { return __read_alltext('link-to-secret'); })", "it goes through the symbolic link" },
+        { "read a FIFO", "attempt(function () { return __read_alltext('pipe'); })", "refused path \"pipe\": it is not a regular file" },
+        { "read from the working folder", "attempt(function () { return typeof __read_alltext('Host.Tests.dll'); })", "done: undefined" },
+        { "write an absolute path", "attempt(function () { __write_alltext('{outside}/planted.txt', 'x'); })", "it lies outside the data folder" },
+        { "write /dev/null", "attempt(function () { __write_alltext('/dev/null', 'x'); })", "refused path \"/dev/null\": it lies outside the data folder" },
+        { "write with ../", "attempt(function () { __write_alltext('../outside/secret.txt', 'x'); })", "it climbs out with \"..\"" },
+        { "write into the working folder", "attempt(function () { __write_alltext('planted.txt', 'kept in data'); return __read_alltext('{data}/planted.txt'); })", "done: kept in data" },
+        { "write a FIFO", "attempt(function () { __write_alltext('pipe', 'x'); })", "it is not a regular file" },
+        { "write through a symlinked folder", "attempt(function () { __write_alltext('link-to-outside/planted.txt', 'x'); })", "it goes through the symbolic link" },
+        { "WriteFile an absolute path", "attempt(function () { Game.Tools.WriteFile('{outside}/secret.txt', 'x'); })", "Tools.WriteFile: refused path" },
+        { "WriteFile with ../", "attempt(function () { Game.Tools.WriteFile('../outside/secret.txt', 'x'); })", "it climbs out with \"..\"" },
+        { "WriteFile over a symlink", "attempt(function () { Game.Tools.WriteFile('link-to-secret', 'x'); })", "it goes through the symbolic link" },
+        { "WriteFile over a FIFO", "attempt(function () { Game.Tools.WriteFile('pipe', 'x'); })", "it is not a regular file" },
+        { "WriteFile over a device", "attempt(function () { Game.Tools.WriteFile('device', 'x'); })", "refused path \"device\": it is not a regular file" },
+        { "PlayMovie an absolute path", "attempt(function () { Game.Tools.PlayMovie('/etc/passwd'); })", "Tools.PlayMovie: refused path \"/etc/passwd\": it lies outside" },
+        { "PlayMovie through a symlink", "attempt(function () { Game.Tools.PlayMovie('link-to-secret'); })", "it goes through the symbolic link" },
+        { "GET a file URL", "Game.ResLoader.LoadTextFromFullUrl('file:///etc/passwd', answer)", "error: refused URL \"file:///etc/passwd\": the scheme file is not allowed, only http and https text: null" },
+        { "GET a plain path", "Game.ResLoader.LoadTextFromFullUrl('{outside}/secret.txt', answer)", "the scheme (none) is not allowed" },
+        { "GET a data URL", "Game.ResLoader.LoadTextFromFullUrl('data:text/plain,hi', answer)", "the scheme data is not allowed" },
+        { "GET an ftp URL", "Game.ResLoader.LoadTextFromFullUrl('ftp://127.0.0.1/secret.txt', answer)", "the scheme ftp is not allowed" },
+        { "POST a file URL", "Game.ResLoader.LoadTextFromFullUrlByPost('file:///etc/passwd', 'a=1', answer)", "the scheme file is not allowed" },
+        { "URL text asset from a file", UrlAsset("Text", "file://{outside}/secret.txt"), "error: refused URL \"file://" },
+        { "URL bytes asset from a plain path", UrlAsset("Bytes", "{outside}/secret.txt"), "the scheme (none) is not allowed" },
+        { "URL texture asset from a file", UrlAsset("Texture", "FILE:///etc/passwd"), "the scheme FILE is not allowed" },
+        { "WebSocket to a file URL", "attempt(function () { new WebSocket('file:///etc/passwd'); })", "its scheme is not allowed" },
+        { "WebSocket to an http URL", "attempt(function () { new WebSocket('http://127.0.0.1:1/'); })", "its scheme is not allowed" },
+    };
+
+    static string UrlAsset(string type, string url) =>
+        $"var request = Game.ResLoader.CreateUrlAssetRequest(Game.UrlAssetType.{type}, '{url}', true);" +
+        "Game.ResLoader.BeginUrlAssetRequest(request, function (r) { outcome = 'error: ' + r.error + ' asset: ' + r.mainAsset; })";
+
+    const string Helpers = """
+        var outcome;
+        function attempt(f) {
+            try { outcome = 'done: ' + f(); } catch (e) { outcome = 'refused: ' + (e && e.message); }
+        }
+        function answer(error, text) { outcome = 'error: ' + error + ' text: ' + text; }
+        """;
+
+    [SkippableTheory]
+    [MemberData(nameof(Attempts))]
+    public void The_attempt_is_refused_and_the_host_goes_on(string name, string code, string refusal)
+    {
+        var f = Start();
+        Skip.If(code.Contains("'device'") && !deviceMade, "this machine cannot make a device node");
+        var before = Outside_world();
+
+        Native.jvm_evalstring_s(f.Env, Helpers + "\n" + code.Replace("{data}", Data).Replace("{outside}", Outside), name);
+        string Seen() => Outcome(f) + "\n" + string.Join("\n", Logs(f));
+        Assert.True(f.runner.RunUntilReal(() => Outcome(f) != "undefined" || Seen().Contains(refusal), 10), $"{name}: nothing came back");
+
+        Assert.Contains(refusal, Seen());
+        Assert.Equal(before, Outside_world());
+        Assert.Equal("secret", File.ReadAllText(Path.Combine(Outside, "secret.txt")));
+        int frame = Time.frameCount;
+        f.runner.RunFrames(3);
+        Assert.Equal(frame + 3, Time.frameCount);
+        Assert.Equal(3, f.EvalNumber("1 + 2"));
+    }
+
+    ScriptFixture Start()
+    {
+        Directory.CreateDirectory(Data);
+        Directory.CreateDirectory(Shipped);
+        Directory.CreateDirectory(Outside);
+        File.WriteAllText(Path.Combine(Outside, "secret.txt"), "secret");
+        File.CreateSymbolicLink(Path.Combine(Data, "link-to-secret"), Path.Combine(Outside, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(Data, "link-to-outside"), Outside);
+        Assert.True(Run("mkfifo", Path.Combine(Data, "pipe")));
+        deviceMade = Run("mknod", Path.Combine(Data, "device"), "c", "1", "3");
+
+        fixture = new ScriptFixture(machine);
+        Application.persistentDataPath = Data;
+        Application.streamingAssetsPath = Shipped;
+        AssetCaching.ForgetPaths();
+        new SceneNode("root").AddComponent<ResLoader>();
+        Assert.True(fixture.runner.RunUntilReal(() => !ResLoader.isCleaning), "the loader did not finish cleaning");
+        return fixture;
+    }
+
+    static bool Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
+    static string Outcome(ScriptFixture f) => Native.jvm_tostring(f.Ctx, Native.jvm_evalstring_s(f.Env, "String(outcome)", "outcome"));
+
+    static string[] Logs(ScriptFixture f)
+    {
+        lock (f.logs) return f.logs.ToArray();
+    }
+
+    /// <summary>What lies outside the data folder that an attempt could reach: the outside and shipped folders,
+    /// the working folder's top, and the device every attempt on /dev/null aims at.</summary>
+    string Outside_world()
+    {
+        var lines = new List<string>();
+        foreach (var folder in new[] { Outside, Shipped })
+            foreach (var entry in Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order())
+                lines.Add(entry + " " + FileKind.Of(entry) + " " + (File.Exists(entry) ? File.ReadAllText(entry) : ""));
+        foreach (var entry in Directory.GetFileSystemEntries(Directory.GetCurrentDirectory()).Order())
+            lines.Add(entry + " " + FileKind.Of(entry));
+        lines.Add("/dev/null " + FileKind.Of("/dev/null"));
+        return string.Join("\n", lines);
+    }
+}
+
+public sealed class HostileScriptTestsOnJint() : HostileScriptTests("jint");
+
+public sealed class HostileScriptTestsOnV8() : HostileScriptTests("v8");
