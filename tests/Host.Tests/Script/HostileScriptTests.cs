@@ -21,6 +21,7 @@ public abstract class HostileScriptTests(string machine) : IDisposable
     public void Dispose()
     {
         fixture?.Dispose();
+        Native.jvm_set_time_limit(5);
         Directory.Delete(root, true);
     }
 
@@ -61,7 +62,17 @@ public abstract class HostileScriptTests(string machine) : IDisposable
         { "URL texture asset from a file", UrlAsset("Texture", "FILE:///etc/passwd"), "the scheme FILE is not allowed" },
         { "WebSocket to a file URL", "attempt(function () { new WebSocket('file:///etc/passwd'); })", "its scheme is not allowed" },
         { "WebSocket to an http URL", "attempt(function () { new WebSocket('http://127.0.0.1:1/'); })", "its scheme is not allowed" },
+        { "loop for ever in the boot", "outcome = 'stopped?'; while (true) {}", Overran },
+        { "loop for ever catching every error", "outcome = 'stopped?'; while (true) { try { while (true) {} } catch (e) {} }", Overran },
+        { "loop for ever in a callback", "Game.ResLoader.LoadTextFromFullUrl('http://127.0.0.1:1/', function () { while (true) {} })", Overran },
+        { "chain promise jobs for ever", "outcome = 'stopped?'; (function f() { Promise.resolve().then(f); })()", Overran },
+        { "stringify 20,000 levels", "attempt(function () { " + Nest + "try { return JSON.stringify(o) ? 'text' : ''; } catch (e) { return e.name; } })", "done: " },
+        { "parse 3,000 levels", "attempt(function () { return typeof JSON.parse('['.repeat(3000) + ']'.repeat(3000)); })", "done: object" },
+        { "parse 500,000 levels", "attempt(function () { try { return typeof JSON.parse('['.repeat(500000) + ']'.repeat(500000)); } catch (e) { return e.name; } })", "done: " },
     };
+
+    const string Overran = "ran longer than the limit of 0.5 s and was stopped";
+    const string Nest = "var o = {}, p = o; for (var i = 0; i < 20000; i++) { p.a = {}; p = p.a; } ";
 
     static string UrlAsset(string type, string url) =>
         $"var request = Game.ResLoader.CreateUrlAssetRequest(Game.UrlAssetType.{type}, '{url}', true);" +
@@ -107,6 +118,7 @@ public abstract class HostileScriptTests(string machine) : IDisposable
         Assert.True(Run("mkfifo", Path.Combine(Data, "pipe")));
         deviceMade = Run("mknod", Path.Combine(Data, "device"), "c", "1", "3");
 
+        Native.jvm_set_time_limit(0.5);
         fixture = new ScriptFixture(machine);
         Application.persistentDataPath = Data;
         Application.streamingAssetsPath = Shipped;
