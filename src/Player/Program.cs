@@ -40,7 +40,15 @@ if (options.inspectPort != 0)
         Console.Error.WriteLine($"player: --inspect needs the V8 script machine; this run has {machine}");
         return 2;
     }
-    Vyn.Native.jvm_set_inspector_port(options.inspectPort);
+    try
+    {
+        Vyn.Native.jvm_set_inspector_port(options.inspectPort);
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine($"player: --inspect: {e.Message}");
+        return 2;
+    }
     Console.WriteLine($"script debugger: attach Chrome DevTools or VS Code to 127.0.0.1:{options.inspectPort} once the scripts start");
 }
 

@@ -45,6 +45,7 @@ internal sealed unsafe partial class V8Env
     readonly List<V8HostFunction> functions = [];
     readonly Action stop;
     ScriptObject? overranError;
+    readonly object? inspector;
     readonly int* flags;
     // The receiver and object mask of the host function being called (see hostCall in Bridge.js).
     public readonly double* receiver;
@@ -65,11 +66,18 @@ internal sealed unsafe partial class V8Env
         this.logerr = logerr;
         var flagsSet = V8ScriptEngineFlags.None;
         int port = Machines.InspectorPort;
-        if (port != 0) flagsSet |= V8ScriptEngineFlags.EnableDebugging;
+        if (port != 0)
+        {
+            flagsSet |= V8ScriptEngineFlags.EnableDebugging;
+            Loads(out _);
+            V8Inspector.Prepare();
+        }
         // The heap limit below stops a runaway script with an error; V8's own, set well above, would end the process.
         ulong limitMiB = Machines.HeapLimit >> 20;
         var constraints = new V8RuntimeConstraints { MaxOldSpaceSize = (int)Math.Min(int.MaxValue, Math.Max(4 * limitMiB, limitMiB + 1024)) };
         engine = port != 0 ? new V8ScriptEngine(constraints, flagsSet, port) : new V8ScriptEngine(constraints, flagsSet);
+        inspector = V8Inspector.Attach();
+        if (inspector != null) V8Inspector.log = logerr;
         engine.DisableFloatNarrowing = true;
         // A stopped entry stays stopped through the host's callbacks in it, up to the host's own call.
         engine.EnableRuntimeInterruptPropagation = true;
@@ -159,6 +167,7 @@ internal sealed unsafe partial class V8Env
         lastError = 0;
         registration = null;
         s_envs[((long)handle & ~Machines.V8Bit) >> 1] = null;
+        V8Inspector.Detach(inspector);
         engine.Dispose();
     }
 
