@@ -56,10 +56,12 @@ public abstract class RunawayTests : IDisposable
     [Fact]
     public void A_stopped_call_is_a_call_error_and_the_next_call_runs()
     {
-        nint spin = vm.Eval("(function () { while (true) {} })");
+        nint spin = vm.Eval("(function spin() { while (true) {} })");
         Jvm.jvm_protect(vm.env, spin);
         Assert.Equal(0, Jvm.jvm_call(vm.env, spin, 0));
-        Assert.Contains("ran longer than the limit", vm.Prop(Jvm.jvm_getexception(vm.env), "message"));
+        nint error = Jvm.jvm_getexception(vm.env);
+        Assert.Contains("ran longer than the limit", vm.Prop(error, "message"));
+        Assert.Contains("at spin (", vm.Prop(error, "stack"));
         nint add = vm.Eval("(function (a) { return a + 1; })");
         Jvm.jvm_arg_pushnumber(vm.env, 41);
         Assert.Equal(42, Jvm.jvm_tonumber(vm.ctx, Jvm.jvm_call(vm.env, add, 1)));

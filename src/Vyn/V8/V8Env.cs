@@ -220,7 +220,7 @@ internal sealed unsafe partial class V8Env
         }
         catch (ScriptInterruptedException) when (Running.depth == 1)
         {
-            lastError = Overran(url);
+            lastError = Overran(url.Length > 0 ? url : "script");
         }
         finally
         {
@@ -246,7 +246,7 @@ internal sealed unsafe partial class V8Env
         }
         catch (ScriptInterruptedException) when (Running.depth == 1)
         {
-            lastError = Overran("");
+            lastError = Overran("called by the host", ((string)call[0]!)[0] == 'o' ? helpers.objectOf.InvokeAsFunction(call[1]) : call[1]);
         }
         finally
         {
@@ -270,7 +270,7 @@ internal sealed unsafe partial class V8Env
         }
         catch (ScriptInterruptedException) when (Running.depth == 1)
         {
-            lastError = Overran("");
+            lastError = Overran("a network event");
         }
         finally
         {
@@ -302,16 +302,21 @@ internal sealed unsafe partial class V8Env
     }
 
     /// <summary>The error of an entry the watchdog stopped. V8 keeps no stack of a stopped script, so the stack
-    /// names the entry.</summary>
-    nint Overran(string url)
+    /// names the entry: the file evaluated, or the function the host called.</summary>
+    nint Overran(string where, object? callee = null)
     {
-        overranError ??= (ScriptObject)engine.Evaluate(
-            "(function (m, s) { var e = new Error(m); Object.defineProperty(e, 'stack', { value: s, writable: true, configurable: true }); return e; })");
-        string stack = Watchdog.OverranText + "\n    at " + (url.Length > 0 ? url : "a call from the host");
-        var error = overranError.InvokeAsFunction(Watchdog.OverranText, stack);
+        overranError ??= (ScriptObject)engine.Evaluate("""
+            (function (m, where, f) {
+                var at = typeof f === 'function' ? (f.name || '(anonymous function)') + ' (' + where + ')' : where;
+                var e = new Error(m);
+                Object.defineProperty(e, 'stack', { value: m + '\n    at ' + at, writable: true, configurable: true });
+                return e;
+            })
+            """);
+        var error = overranError.InvokeAsFunction(Watchdog.OverranText, where, callee);
         try
         {
-            return slots.HandleOf(Convert.ToInt32(helpers.describe.InvokeAsFunction(error, false, 0, 0, url)));
+            return slots.HandleOf(Convert.ToInt32(helpers.describe.InvokeAsFunction(error, false, 0, 0, "")));
         }
         finally
         {
