@@ -37,7 +37,7 @@ public sealed class PlayerOptions
           --script-machine M  run the scripts on v8 or jint (default: the build's, V8 where it loads)
           --inspect PORT      let a script debugger (Chrome DevTools, VS Code) attach at 127.0.0.1:PORT (V8)
           --script-time-limit S  stop a script that runs S seconds without returning to the host (default 5,
-                              0 for none; no limit while a debugger is attached)
+                              0 for none; no limit while the debugger holds a breakpoint)
           --dev               ask the server every 2 s for a newer published version and, when there is
                               one, restart the scripts with it (scripts/run.sh --dev also republishes
                               game/ whenever a file in it changes)

@@ -5,7 +5,7 @@ namespace Vyn.Runtime;
 /// <summary>Stops a single entry into the scripts (an evaluation, a call, a network event, with the promise jobs
 /// behind it) that runs longer than <see cref="Limit"/>, so that a runaway script cannot freeze the host. An
 /// entry only writes a timestamp; one background thread reads it, so the host's calls stay as cheap as they were.
-/// No limit holds while a debugger is attached: a script held at a breakpoint is not running away.</summary>
+/// No limit holds while a debugger holds the script at a breakpoint, and the entry's time starts again when it goes on.</summary>
 internal static class Watchdog
 {
     static long s_limit = 5 * Stopwatch.Frequency;
@@ -14,8 +14,7 @@ internal static class Watchdog
     static Action? s_stop;
     static long s_stopped;
     static Thread? s_thread;
-    /// <summary>A debugger is attached to a machine.</summary>
-    public static volatile bool debugging;
+    static volatile bool s_held;
 
     /// <summary>How long one entry may run; <see cref="TimeSpan.Zero"/> for no limit.</summary>
     public static TimeSpan Limit
@@ -37,6 +36,15 @@ internal static class Watchdog
     }
 
     public static void Leave() => Volatile.Write(ref s_since, 0);
+
+    /// <summary>A debugger holds the script at a breakpoint (true) or lets it go on (false).</summary>
+    public static void Hold(bool held)
+    {
+        s_held = held;
+        if (held) return;
+        long since = Volatile.Read(ref s_since);
+        if (since != 0) Interlocked.CompareExchange(ref s_since, Stopwatch.GetTimestamp(), since);
+    }
 
     /// <summary>Whether the running entry was stopped for running too long.</summary>
     public static bool Overran
@@ -67,7 +75,7 @@ internal static class Watchdog
             // A few looks per limit: an entry is stopped at most a quarter of the limit late.
             Thread.Sleep(limit == 0 ? 250 : (int)Math.Clamp(limit * 250 / Stopwatch.Frequency, 5, 250));
             long since = Volatile.Read(ref s_since);
-            if (since == 0 || limit == 0 || debugging || since == Volatile.Read(ref s_stopped)) continue;
+            if (since == 0 || limit == 0 || s_held || since == Volatile.Read(ref s_stopped)) continue;
             if (Stopwatch.GetTimestamp() - since < limit) continue;
             Volatile.Write(ref s_stopped, since);
             s_stop?.Invoke();

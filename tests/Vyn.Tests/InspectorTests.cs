@@ -92,6 +92,53 @@ public class InspectorTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task A_script_held_at_a_breakpoint_longer_than_the_time_limit_goes_on_when_the_debugger_lets_it()
+    {
+        Jvm.jvm_set_time_limit(0.3);
+        try
+        {
+            using var http = new HttpClient();
+            string targets = await http.GetStringAsync($"http://127.0.0.1:{port}/json/list");
+            string url = Regex.Match(targets, $@"ws://127\.0\.0\.1:{port}/[0-9a-f-]+").Value;
+            using var debugger = new System.Net.WebSockets.ClientWebSocket();
+            await debugger.ConnectAsync(new Uri(url), CancellationToken.None);
+            await Send(debugger, """{"id":1,"method":"Debugger.enable"}""");
+            var resumed = Task.Run(async () =>
+            {
+                while (!(await Receive(debugger)).Contains("\"Debugger.paused\"")) { }
+                await Task.Delay(1000);
+                await Send(debugger, """{"id":2,"method":"Debugger.resume"}""");
+            });
+            await Task.Delay(200);
+
+            nint r = Jvm.jvm_evalstring(vm.env, Vm.U("var held = 40; debugger; held + 2"), Vm.U("held.js"));
+            await resumed;
+            Assert.Equal(0, Jvm.jvm_getexception(vm.env));
+            Assert.Equal(42, Jvm.jvm_tonumber(vm.ctx, r));
+        }
+        finally
+        {
+            Jvm.jvm_set_time_limit(5);
+        }
+    }
+
+    static Task Send(System.Net.WebSockets.ClientWebSocket socket, string text) =>
+        socket.SendAsync(Encoding.UTF8.GetBytes(text), System.Net.WebSockets.WebSocketMessageType.Text, true, CancellationToken.None);
+
+    static async Task<string> Receive(System.Net.WebSockets.ClientWebSocket socket)
+    {
+        var buffer = new byte[1 << 16];
+        var text = new StringBuilder();
+        System.Net.WebSockets.WebSocketReceiveResult got;
+        do
+        {
+            got = await socket.ReceiveAsync(buffer, CancellationToken.None);
+            text.Append(Encoding.UTF8.GetString(buffer, 0, got.Count));
+        } while (!got.EndOfMessage);
+        return text.ToString();
+    }
+
     string Status(string request)
     {
         using var client = new TcpClient();

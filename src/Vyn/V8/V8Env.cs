@@ -25,8 +25,8 @@ internal sealed unsafe partial class V8Env
     static V8Env()
     {
         V8Settings.GlobalFlags |= V8GlobalFlags.DisableBackgroundWork;
-        V8Runtime.DebuggerConnected += (_, _) => Watchdog.debugging = true;
-        V8Runtime.DebuggerDisconnected += (_, _) => Watchdog.debugging = false;
+        // A debugger that leaves lets the script go on without saying so.
+        V8Runtime.DebuggerDisconnected += (_, _) => Watchdog.Hold(false);
     }
     static int s_lastId;
     static string? s_loadError;

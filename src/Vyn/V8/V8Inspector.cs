@@ -15,14 +15,18 @@ namespace Vyn.Runtime.V8;
 /// newest machine. The agent is given the port we hold, where it cannot listen itself.</summary>
 internal static class V8Inspector
 {
-    // The library's table of what V8 calls back; this slot makes the inspector agent of a new machine.
+    // The library's table of what V8 calls back; these slots make the inspector agent of a new machine and hand it
+    // V8's messages for the debugger.
     const int CreateAgentSlot = 14;
+    const int SendMessageSlot = 15;
     const int TableLength = 62;
     const int MaxHead = 16 * 1024;
 
     static TcpListener? s_listener;
     static int s_port;
     static nint s_createAgent;
+    static nint s_sendMessage;
+    static Func<nint, string>? s_text;
     static volatile object? s_agent;
     static object? s_newest;
     public static JvmLog? log;
@@ -60,8 +64,44 @@ internal static class V8Inspector
         var count = managed.GetField("methodCount", BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null);
         var table = (nint)managed.GetProperty("MethodTable", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
         if (count is not TableLength || table == 0) throw new MissingMemberException("the V8 library's callback table is not the one this inspector knows");
+        s_text = TextReader();
         s_createAgent = Marshal.ReadIntPtr(table, CreateAgentSlot * IntPtr.Size);
+        s_sendMessage = Marshal.ReadIntPtr(table, SendMessageSlot * IntPtr.Size);
         Marshal.WriteIntPtr(table, CreateAgentSlot * IntPtr.Size, (nint)(delegate* unmanaged[Stdcall]<nint, nint, int, byte, nint, nint>)&CreateAgent);
+        Marshal.WriteIntPtr(table, SendMessageSlot * IntPtr.Size, (nint)(delegate* unmanaged[Stdcall]<nint, nint, void>)&SendMessage);
+    }
+
+    /// <summary>Reads the library's native string of a message.</summary>
+    static Func<nint, string> TextReader()
+    {
+        var assembly = typeof(V8ScriptEngine).Assembly;
+        var text = assembly.GetType("Microsoft.ClearScript.V8.SplitProxy.StdString", true)!;
+        var pointer = assembly.GetType("Microsoft.ClearScript.V8.SplitProxy.StdString+Ptr", true)!;
+        var getValue = text.GetMethod("GetValue", BindingFlags.Public | BindingFlags.Static, [pointer])!;
+        var fromBits = pointer.GetMethods(BindingFlags.Public | BindingFlags.Static)
+            .First(m => m.Name == "op_Explicit" && m.ReturnType == pointer && m.GetParameters()[0].ParameterType == typeof(IntPtr));
+        var bits = System.Linq.Expressions.Expression.Parameter(typeof(nint));
+        return System.Linq.Expressions.Expression.Lambda<Func<nint, string>>(
+            System.Linq.Expressions.Expression.Call(getValue, System.Linq.Expressions.Expression.Convert(bits, pointer, fromBits)), bits).Compile();
+    }
+
+    /// <summary>V8's message for the debugger, on its way: a pause at a breakpoint holds the watchdog until the
+    /// script goes on.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvStdcall)])]
+    static unsafe void SendMessage(nint agent, nint content)
+    {
+        try
+        {
+            string message = s_text!(content);
+            var start = message.AsSpan(0, Math.Min(message.Length, 64));
+            if (start.Contains("\"Debugger.paused\"", StringComparison.Ordinal)) Watchdog.Hold(true);
+            else if (start.Contains("\"Debugger.resumed\"", StringComparison.Ordinal)) Watchdog.Hold(false);
+        }
+        catch (Exception e)
+        {
+            log?.Invoke(Encoding.UTF8.GetBytes("V8 inspector: " + e.Message));
+        }
+        ((delegate* unmanaged[Stdcall]<nint, nint, void>)s_sendMessage)(agent, content);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvStdcall)])]
