@@ -50,11 +50,11 @@ internal sealed class VmEnv
         this.log = log;
         this.logerr = logerr;
         var guard = new StackGuard();
-        // The engine's own stack check covers its recursions that run no statements, JSON.stringify's among them.
         Options? options = null;
         engine = new Engine(o =>
         {
             options = o;
+            // The engine's own stack check covers its recursions that run no statements, JSON.stringify's among them.
             o.Constraints.StackOverflowGuard = true;
             o.Constraint(guard).Constraint(overtime);
         });
@@ -183,7 +183,7 @@ internal sealed class VmEnv
         if (topLevel)
         {
             ValueStack.Cut(0);
-            overtime.Clear();
+            if (overtime.due) overtime.Clear();
             Watchdog.Enter(stop);
         }
         lastError = null;
