@@ -15,6 +15,7 @@ public sealed class PlayerOptions
     public string? cameraFile;
     public string? scriptMachine;
     public int inspectPort;
+    public double scriptTimeLimit = 5;
     public bool dev;
     public bool check;
     public bool help;
@@ -40,6 +41,8 @@ public sealed class PlayerOptions
                               (default: the video device /dev/video0 when the machine has one)
           --script-machine M  run the scripts on v8 or jint (default: the build's, V8 where it loads)
           --inspect PORT      let a script debugger (Chrome DevTools, VS Code) attach at 127.0.0.1:PORT (V8)
+          --script-time-limit S  stop a script that runs S seconds without returning to the host (default 5,
+                              0 for none; no limit while the debugger holds a breakpoint)
           --dev               ask the server every 2 s for a newer published version and, when there is
                               one, restart the scripts with it (scripts/run.sh --dev also republishes
                               game/ whenever a file in it changes)
@@ -80,6 +83,12 @@ public sealed class PlayerOptions
                 case "--script-machine":
                     o.scriptMachine = Value().ToLowerInvariant();
                     if (o.scriptMachine is not ("v8" or "jint")) throw new ArgumentException($"--script-machine: '{o.scriptMachine}' is not v8 or jint");
+                    break;
+                case "--script-time-limit":
+                    var limit = Value();
+                    if (!double.TryParse(limit, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out o.scriptTimeLimit)
+                        || o.scriptTimeLimit < 0 || double.IsInfinity(o.scriptTimeLimit))
+                        throw new ArgumentException($"--script-time-limit: '{limit}' is not a number of seconds");
                     break;
                 case "--inspect":
                     var port = Value();

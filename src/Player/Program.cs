@@ -64,9 +64,18 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 }
 using var _ = log;
 if (options.check) return 0;
+Vyn.Native.jvm_set_time_limit(options.scriptTimeLimit);
 if (options.inspectPort != 0)
 {
-    Vyn.Native.jvm_set_inspector_port(options.inspectPort);
+    try
+    {
+        Vyn.Native.jvm_set_inspector_port(options.inspectPort);
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine($"{command}: --inspect: {e.Message}");
+        return 2;
+    }
     Console.WriteLine($"script debugger: attach Chrome DevTools or VS Code to 127.0.0.1:{options.inspectPort} once the scripts start");
 }
 

@@ -22,6 +22,20 @@ internal static unsafe partial class StackRoom
         return (nuint)(&probe) < limit;
     }
 
+    /// <summary>How many levels a recursion of about <paramref name="perLevel"/> bytes a level may still go down
+    /// before the stack runs low.</summary>
+    public static int Levels(int perLevel)
+    {
+        nuint limit = t_limit;
+        if (limit == 0) t_limit = limit = Limit();
+        if (limit == Unknown) return UnknownLevels;
+        byte probe;
+        nuint at = (nuint)(&probe);
+        return at <= limit ? 0 : (int)Math.Min(int.MaxValue, (at - limit) / (nuint)perLevel);
+    }
+
+    const int UnknownLevels = 1000;
+
     static nuint Limit()
     {
         try

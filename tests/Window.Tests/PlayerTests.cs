@@ -27,6 +27,8 @@ public class PlayerTests : IDisposable
     [InlineData(2, "--bogus")]
     [InlineData(2, "--script-machine", "lua")]
     [InlineData(2, "--inspect", "0")]
+    [InlineData(2, "--script-time-limit", "-1")]
+    [InlineData(2, "--script-time-limit", "soon")]
     public void The_command_line_explains_itself_and_refuses_bad_options(int code, params string[] args)
     {
         using var p = new PlayerProcess(args);
@@ -152,6 +154,25 @@ public class PlayerTests : IDisposable
         using var p = new PlayerProcess("--script-machine", "jint", "--inspect", "9229", "--headless", "--frames", "1", "--data", data);
         Assert.Equal(2, p.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Contains("--inspect needs the V8 script machine", p.Output);
+    }
+
+    [Fact]
+    public void A_script_debugger_port_already_taken_is_said_and_ends_the_player()
+    {
+        var other = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        other.Start();
+        try
+        {
+            int port = ((System.Net.IPEndPoint)other.LocalEndpoint).Port;
+            using var p = new PlayerProcess("--inspect", port.ToString(), "--headless", "--frames", "1", "--data", data);
+            Assert.Equal(2, p.WaitForExit(TimeSpan.FromSeconds(30)));
+            Assert.Contains($"the inspector port {port} is taken", p.Output);
+            Assert.DoesNotContain("listening", p.Output);
+        }
+        finally
+        {
+            other.Stop();
+        }
     }
 
     [Fact]

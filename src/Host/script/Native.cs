@@ -31,6 +31,9 @@ public static class Native
     /// machine has one.</summary>
     public static void jvm_set_inspector_port(int port) => Jvm.jvm_set_inspector_port(port);
 
+    /// <summary>How long one entry into the scripts may run before it is stopped with a script error (0: no limit).</summary>
+    public static void jvm_set_time_limit(double seconds) => Jvm.jvm_set_time_limit(seconds);
+
     // ---- life ----
 
     public static nint jvm_create(NativeLog log, NativeLog logerr) => Jvm.jvm_create(new(log), new(logerr));

@@ -25,6 +25,11 @@ public static partial class Jvm
     /// Jint has no inspector and ignores it.</summary>
     public static void jvm_set_inspector_port(int port) => Machines.InspectorPort = port;
 
+    /// <summary>How long one entry into the scripts (an evaluation, a call, a network event, with the promise jobs
+    /// behind it) may run before it is stopped with a script error; 0 for no limit. 5 s unless set; no limit holds
+    /// while the inspector holds the script at a breakpoint.</summary>
+    public static void jvm_set_time_limit(double seconds) => Watchdog.Limit = TimeSpan.FromSeconds(Math.Max(0, seconds));
+
     // ---- life ----
 
     /// <summary>Makes a machine; <paramref name="log"/> and <paramref name="logerr"/> receive the library's and the

@@ -14,8 +14,16 @@ internal static class Machines
 
     static string s_selected = "";
 
-    /// <summary>The inspector port of V8 machines made from now on; 0 for none.</summary>
-    public static int InspectorPort;
+    /// <summary>The inspector port of V8 machines made from now on; 0 for none. Setting it listens there at once.</summary>
+    public static int InspectorPort
+    {
+        get;
+        set
+        {
+            V8Inspector.Open(value);
+            field = value;
+        }
+    }
 
     /// <summary>The most a V8 machine's heap may grow to before its script is stopped with an error.</summary>
     public static ulong HeapLimit = 1UL << 30;

@@ -45,6 +45,8 @@ internal static class EngineInternals
 
     public static bool HasJobs(object jobs) => !IsEmpty(jobs);
 
+    public static void ClearJobs(object jobs) => Clear(jobs);
+
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "ResetConstraints")]
     static extern void ResetConstraints(Engine engine);
 
@@ -61,6 +63,9 @@ internal static class EngineInternals
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_EventLoop")]
     [return: UnsafeAccessorType(EventLoopType)]
     static extern object EventLoop(Engine engine);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Clear")]
+    static extern void Clear([UnsafeAccessorType(EventLoopType)] object loop);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_IsEmpty")]
     static extern bool IsEmpty([UnsafeAccessorType(EventLoopType)] object loop);

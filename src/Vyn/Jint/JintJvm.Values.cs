@@ -60,7 +60,7 @@ internal static partial class JintJvm
     {
         var e = VmEnv.From(context);
         JsValue v;
-        try { v = new JsonParser(e.engine).Parse(str[..len]); }
+        try { v = new JsonParser(e.engine, VmEnv.JsonDepth()).Parse(str[..len]); }
         catch (JavaScriptException ex) { throw new FormatException(ex.Message); }
         return Values.Hand(e, v);
     }

@@ -29,6 +29,19 @@ internal static class ScriptErrors
         return error;
     }
 
+    /// <summary>The error of an entry the watchdog stopped, with the stack the script had then.</summary>
+    public static ObjectInstance Overran(VmEnv env, string message, string stack)
+    {
+        var error = env.engine.Intrinsics.Error.Construct(message);
+        Define(error, "stack", message + "\n" + stack);
+        Define(error, "line", 0);
+        Define(error, "column", 0);
+        Define(error, "lineNumber", 0);
+        Define(error, "columnNumber", 0);
+        Define(error, "sourceURL", "");
+        return error;
+    }
+
     /// <summary>One-line description for the library's own log lines.</summary>
     public static string Text(ObjectInstance error) =>
         $"{SafeText(error.Get("message"))} ({SafeText(error.Get("sourceURL"))}:{SafeText(error.Get("line"))}:{SafeText(error.Get("column"))})\n{SafeText(error.Get("stack"))}";

@@ -7,6 +7,7 @@ using Jint.Native.Error;
 using Jint.Native.Function;
 using Jint.Native.Object;
 using Jint.Runtime;
+using Jint.Runtime.Descriptors;
 using Jint.Runtime.Interop;
 
 namespace Vyn.Runtime;
@@ -38,6 +39,9 @@ internal sealed class VmEnv
     public Registration? registration;
     public readonly List<ClassInfo> classes = [];
     public JintNetLayer? net;
+    readonly Overtime overtime = new();
+    readonly Action stop;
+    readonly Options.JsonOptions json;
 
     VmEnv(int id, JvmLog log, JvmLog logerr)
     {
@@ -46,13 +50,42 @@ internal sealed class VmEnv
         this.log = log;
         this.logerr = logerr;
         var guard = new StackGuard();
-        engine = new Engine(o => o.Constraint(guard));
+        Options? options = null;
+        engine = new Engine(o =>
+        {
+            options = o;
+            // The engine's own stack check covers its recursions that run no statements, JSON.stringify's among them.
+            o.Constraints.StackOverflowGuard = true;
+            o.Constraint(guard).Constraint(overtime);
+        });
+        json = options!.Json;
+        overtime.engine = engine;
+        stop = () => overtime.due = true;
+        Watchdog.Start();
         rangeError = (ErrorConstructor)engine.Global.Get("RangeError");
         syntaxError = (ErrorConstructor)engine.Global.Get("SyntaxError");
         guard.rangeError = rangeError;
         agent = EngineInternals.AgentOf(engine);
         jobs = EngineInternals.JobsOf(engine);
         InstallConsole();
+        BoundJsonParse();
+    }
+
+    /// <summary>The parser's nesting limit for the stack left to the caller: its recursion checks no stack.</summary>
+    public static int JsonDepth() => Math.Max(64, StackRoom.Levels(JsonLevelBytes));
+
+    // Measured about 200 bytes a level of JSON.parse's recursion; twice that leaves room for the error's unwinding.
+    const int JsonLevelBytes = 400;
+
+    void BoundJsonParse()
+    {
+        var global = (ObjectInstance)engine.Global.Get("JSON");
+        var parse = (Function)global.Get("parse");
+        global.FastSetProperty("parse", new PropertyDescriptor(new ClrFunction(engine, "parse", (thisObj, a) =>
+        {
+            json.MaxParseDepth = JsonDepth();
+            return parse.Call(thisObj, a);
+        }, 2), writable: true, enumerable: false, configurable: true));
     }
 
     public static string MachineName { get; } = "Jint " + typeof(Engine).Assembly.GetName().Version!.ToString(3);
@@ -108,7 +141,7 @@ internal sealed class VmEnv
         }
         catch (JintException e)
         {
-            lastError = ScriptErrors.Describe(this, e);
+            lastError = Describe(e);
         }
         finally
         {
@@ -131,7 +164,7 @@ internal sealed class VmEnv
         }
         catch (JintException e)
         {
-            lastError = ScriptErrors.Describe(this, e);
+            lastError = Describe(e);
         }
         finally
         {
@@ -147,7 +180,12 @@ internal sealed class VmEnv
     bool Begin()
     {
         bool topLevel = Running.depth == 0;
-        if (topLevel) ValueStack.Cut(0);
+        if (topLevel)
+        {
+            ValueStack.Cut(0);
+            if (overtime.due) overtime.Clear();
+            Watchdog.Enter(stop);
+        }
         lastError = null;
         Running.depth++;
         return topLevel;
@@ -155,18 +193,32 @@ internal sealed class VmEnv
 
     nint End(bool topLevel, JsValue? result)
     {
-        if (topLevel) RunJobs();
+        if (topLevel)
+        {
+            RunJobs();
+            Watchdog.Leave();
+        }
         return result == null ? 0 : Values.Hand(this, result);
     }
 
     void RunJobs()
     {
         if (!EngineInternals.HasJobs(jobs)) return;
-        Running.depth++;
-        try { engine.Advanced.ProcessTasks(); }
-        catch (JintException e) { LogError("promise job failed: " + ScriptErrors.Text(ScriptErrors.Describe(this, e))); }
-        finally { Running.depth--; }
+        if (!overtime.due)
+        {
+            Running.depth++;
+            try { engine.Advanced.ProcessTasks(); }
+            catch (JintException e) { LogError("promise job failed: " + ScriptErrors.Text(Describe(e))); }
+            finally { Running.depth--; }
+        }
+        // The jobs of a stopped entry are dropped: an endless chain of them may be what stopped it.
+        if (overtime.due) EngineInternals.ClearJobs(jobs);
     }
+
+    /// <summary>The error object of a script error that reached the host.</summary>
+    ObjectInstance Describe(JintException e) => e is ExecutionCanceledException && overtime.due
+        ? ScriptErrors.Overran(this, Watchdog.OverranText, overtime.stack)
+        : ScriptErrors.Describe(this, e);
 
     /// <summary>A script error met while the host reads a value: raised by the callback in progress when it
     /// returns, or kept for <c>jvm_getexception</c> at the top level.</summary>

@@ -22,7 +22,12 @@ internal sealed unsafe partial class V8Env
 
     // V8's background work runs on pool threads; a task of a machine that was torn down meanwhile ran into freed
     // memory and took the process with it, so the collector and the compiler work on the calling thread.
-    static V8Env() => V8Settings.GlobalFlags |= V8GlobalFlags.DisableBackgroundWork;
+    static V8Env()
+    {
+        V8Settings.GlobalFlags |= V8GlobalFlags.DisableBackgroundWork;
+        // A debugger that leaves lets the script go on without saying so.
+        V8Runtime.DebuggerDisconnected += (_, _) => Watchdog.Hold(false);
+    }
     static int s_lastId;
     static string? s_loadError;
     static bool s_loadTried;
@@ -38,6 +43,9 @@ internal sealed unsafe partial class V8Env
     public readonly Helpers helpers;
     // Keeps the host function objects alive for the script side, which holds them only through proxies.
     readonly List<V8HostFunction> functions = [];
+    readonly Action stop;
+    ScriptObject? overranError;
+    readonly object? inspector;
     readonly int* flags;
     // The receiver and object mask of the host function being called (see hostCall in Bridge.js).
     public readonly double* receiver;
@@ -58,12 +66,23 @@ internal sealed unsafe partial class V8Env
         this.logerr = logerr;
         var flagsSet = V8ScriptEngineFlags.None;
         int port = Machines.InspectorPort;
-        if (port != 0) flagsSet |= V8ScriptEngineFlags.EnableDebugging;
+        if (port != 0)
+        {
+            flagsSet |= V8ScriptEngineFlags.EnableDebugging;
+            Loads(out _);
+            V8Inspector.Prepare();
+        }
         // The heap limit below stops a runaway script with an error; V8's own, set well above, would end the process.
         ulong limitMiB = Machines.HeapLimit >> 20;
         var constraints = new V8RuntimeConstraints { MaxOldSpaceSize = (int)Math.Min(int.MaxValue, Math.Max(4 * limitMiB, limitMiB + 1024)) };
         engine = port != 0 ? new V8ScriptEngine(constraints, flagsSet, port) : new V8ScriptEngine(constraints, flagsSet);
+        inspector = V8Inspector.Attach();
+        if (inspector != null) V8Inspector.log = logerr;
         engine.DisableFloatNarrowing = true;
+        // A stopped entry stays stopped through the host's callbacks in it, up to the host's own call.
+        engine.EnableRuntimeInterruptPropagation = true;
+        stop = engine.Interrupt;
+        Watchdog.Start();
         engine.MaxRuntimeHeapSize = (UIntPtr)Machines.HeapLimit;
         engine.RuntimeHeapSizeViolationPolicy = V8RuntimeViolationPolicy.Exception;
         engine.RuntimeHeapSizeSampleInterval = TimeSpan.FromMilliseconds(20);
@@ -148,6 +167,7 @@ internal sealed unsafe partial class V8Env
         lastError = 0;
         registration = null;
         s_envs[((long)handle & ~Machines.V8Bit) >> 1] = null;
+        V8Inspector.Detach(inspector);
         engine.Dispose();
     }
 
@@ -198,9 +218,13 @@ internal sealed unsafe partial class V8Env
         {
             lastError = Describe(e, url);
         }
+        catch (ScriptInterruptedException) when (Running.depth == 1)
+        {
+            lastError = Overran(url.Length > 0 ? url : "script");
+        }
         finally
         {
-            Running.depth--;
+            EndRun();
         }
         return lastError != 0 ? 0 : HandOf(result);
     }
@@ -220,9 +244,13 @@ internal sealed unsafe partial class V8Env
         {
             lastError = Describe(e);
         }
+        catch (ScriptInterruptedException) when (Running.depth == 1)
+        {
+            lastError = Overran("called by the host", ((string)call[0]!)[0] == 'o' ? helpers.objectOf.InvokeAsFunction(call[1]) : call[1]);
+        }
         finally
         {
-            Running.depth--;
+            EndRun();
         }
         return lastError != 0 ? 0 : Result(result);
     }
@@ -240,9 +268,13 @@ internal sealed unsafe partial class V8Env
         {
             lastError = Describe(e);
         }
+        catch (ScriptInterruptedException) when (Running.depth == 1)
+        {
+            lastError = Overran("a network event");
+        }
         finally
         {
-            Running.depth--;
+            EndRun();
         }
     }
 
@@ -255,8 +287,41 @@ internal sealed unsafe partial class V8Env
 
     void BeginRun()
     {
-        if (Running.AtTopLevel) CutTop();
+        if (Running.AtTopLevel)
+        {
+            CutTop();
+            Watchdog.Enter(stop);
+        }
         lastError = 0;
+    }
+
+    static void EndRun()
+    {
+        Running.depth--;
+        if (Running.AtTopLevel) Watchdog.Leave();
+    }
+
+    /// <summary>The error of an entry the watchdog stopped. V8 keeps no stack of a stopped script, so the stack
+    /// names the entry: the file evaluated, or the function the host called.</summary>
+    nint Overran(string where, object? callee = null)
+    {
+        overranError ??= (ScriptObject)engine.Evaluate("""
+            (function (m, where, f) {
+                var at = typeof f === 'function' ? (f.name || '(anonymous function)') + ' (' + where + ')' : where;
+                var e = new Error(m);
+                Object.defineProperty(e, 'stack', { value: m + '\n    at ' + at, writable: true, configurable: true });
+                return e;
+            })
+            """);
+        var error = overranError.InvokeAsFunction(Watchdog.OverranText, where, callee);
+        try
+        {
+            return slots.HandleOf(Convert.ToInt32(helpers.describe.InvokeAsFunction(error, false, 0, 0, "")));
+        }
+        finally
+        {
+            (error as IDisposable)?.Dispose();
+        }
     }
 
     /// <summary>Releases what the host got at the top level: its transient values and the objects kept for it.</summary>

@@ -21,6 +21,8 @@ public abstract class HostileScriptTests(string machine) : IDisposable
     public void Dispose()
     {
         fixture?.Dispose();
+        Native.jvm_set_time_limit(5);
+        Native.jvm_set_inspector_port(0);
         Directory.Delete(root, true);
     }
 
@@ -61,7 +63,17 @@ public abstract class HostileScriptTests(string machine) : IDisposable
         { "URL texture asset from a file", UrlAsset("Texture", "FILE:///etc/passwd"), "the scheme FILE is not allowed" },
         { "WebSocket to a file URL", "attempt(function () { new WebSocket('file:///etc/passwd'); })", "its scheme is not allowed" },
         { "WebSocket to an http URL", "attempt(function () { new WebSocket('http://127.0.0.1:1/'); })", "its scheme is not allowed" },
+        { "loop for ever in the boot", "outcome = 'stopped?'; while (true) {}", Overran },
+        { "loop for ever catching every error", "outcome = 'stopped?'; while (true) { try { while (true) {} } catch (e) {} }", Overran },
+        { "loop for ever in a callback", "Game.ResLoader.LoadTextFromFullUrl('http://127.0.0.1:1/', function () { while (true) {} })", Overran },
+        { "chain promise jobs for ever", "outcome = 'stopped?'; (function f() { Promise.resolve().then(f); })()", Overran },
+        { "stringify 20,000 levels", "attempt(function () { " + Nest + "try { return JSON.stringify(o) ? 'text' : ''; } catch (e) { return e.name; } })", "done: " },
+        { "parse 3,000 levels", "attempt(function () { return typeof JSON.parse('['.repeat(3000) + ']'.repeat(3000)); })", "done: object" },
+        { "parse 500,000 levels", "attempt(function () { try { return typeof JSON.parse('['.repeat(500000) + ']'.repeat(500000)); } catch (e) { return e.name; } })", "done: " },
     };
+
+    const string Overran = "ran longer than the limit of 0.5 s and was stopped";
+    const string Nest = "var o = {}, p = o; for (var i = 0; i < 20000; i++) { p.a = {}; p = p.a; } ";
 
     static string UrlAsset(string type, string url) =>
         $"var request = Game.ResLoader.CreateUrlAssetRequest(Game.UrlAssetType.{type}, '{url}', true);" +
@@ -96,6 +108,50 @@ public abstract class HostileScriptTests(string machine) : IDisposable
         Assert.Equal(3, f.EvalNumber("1 + 2"));
     }
 
+    /// <summary>A web page the developer visits tries the script debugger (V8's; Jint has none): by DNS rebinding its
+    /// requests name the page's own host, and its WebSocket carries the page's origin.</summary>
+    public static TheoryData<string, string, string> InspectorAttempts => new()
+    {
+        { "ask the debugger for its targets under another name", "GET /json/list HTTP/1.1\r\nHost: rebound.example:{port}\r\n\r\n", "403 Forbidden" },
+        { "ask the debugger for its version without a Host", "GET /json/version HTTP/1.1\r\n\r\n", "403 Forbidden" },
+        { "open the debugger's WebSocket from a web page", "GET /{target} HTTP/1.1\r\nHost: 127.0.0.1:{port}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n" +
+            "Sec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==\r\nSec-WebSocket-Version: 13\r\nOrigin: http://rebound.example:{port}\r\n\r\n", "403 Forbidden" },
+        { "open the debugger's WebSocket under another name", "GET /{target} HTTP/1.1\r\nHost: rebound.example:{port}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n" +
+            "Sec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==\r\nSec-WebSocket-Version: 13\r\n\r\n", "403 Forbidden" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(InspectorAttempts))]
+    public async Task The_debugger_refuses_a_web_page_and_the_host_goes_on(string name, string request, string refusal)
+    {
+        Skip.If(machine == "jint", "Jint has no script debugger");
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Native.jvm_set_inspector_port(port);
+        var f = Start();
+        using var http = new HttpClient();
+        string targets = await http.GetStringAsync($"http://127.0.0.1:{port}/json/list");
+        string target = System.Text.RegularExpressions.Regex.Match(targets, $@"ws://127\.0\.0\.1:{port}/([0-9a-f-]+)").Groups[1].Value;
+
+        using var client = new System.Net.Sockets.TcpClient();
+        await client.ConnectAsync(System.Net.IPAddress.Loopback, port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request.Replace("{port}", port.ToString()).Replace("{target}", target)));
+        var answer = new byte[512];
+        int n = await stream.ReadAsync(answer);
+        string status = System.Text.Encoding.ASCII.GetString(answer, 0, n).Split("\r\n")[0];
+        Assert.True(status.Contains(refusal), $"{name}: {status}");
+
+        Assert.Contains(Logs(f), l => l.Contains("V8 inspector: refused a request"));
+        int frame = Time.frameCount;
+        f.runner.RunFrames(3);
+        Assert.Equal(frame + 3, Time.frameCount);
+        Assert.Equal(3, f.EvalNumber("1 + 2"));
+        Assert.Contains("webSocketDebuggerUrl", await http.GetStringAsync($"http://127.0.0.1:{port}/json/list"));
+    }
+
     ScriptFixture Start()
     {
         Directory.CreateDirectory(Data);
@@ -107,6 +163,7 @@ public abstract class HostileScriptTests(string machine) : IDisposable
         Assert.True(Run("mkfifo", Path.Combine(Data, "pipe")));
         deviceMade = Run("mknod", Path.Combine(Data, "device"), "c", "1", "3");
 
+        Native.jvm_set_time_limit(0.5);
         fixture = new ScriptFixture(machine);
         Application.persistentDataPath = Data;
         Application.streamingAssetsPath = Shipped;
