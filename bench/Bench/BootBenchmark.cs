@@ -122,15 +122,17 @@ public sealed class BootBenchmark : IBenchmark
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var ready = new TaskCompletionSource<double>();
-        p.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            if (e.Data.Contains("game ready") || e.Data.StartsWith("ready\t")) ready.TrySetResult(sw.Elapsed.TotalSeconds);
-            var parts = e.Data.Split('\t');
-            if (parts is ["step", var name, var at]) lock (steps) steps.Add((name, double.Parse(at, CultureInfo.InvariantCulture)));
-        };
         var errors = new System.Text.StringBuilder();
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        // The player logs to standard error, the boot runner prints its steps to standard output.
+        void Line(string? line, bool error)
+        {
+            if (line == null) return;
+            if (line.Contains("game ready") || line.StartsWith("ready\t")) ready.TrySetResult(sw.Elapsed.TotalSeconds);
+            if (line.Split('\t') is ["step", var name, var at]) lock (steps) steps.Add((name, double.Parse(at, CultureInfo.InvariantCulture)));
+            if (error) lock (errors) errors.AppendLine(line);
+        }
+        p.OutputDataReceived += (_, e) => Line(e.Data, false);
+        p.ErrorDataReceived += (_, e) => Line(e.Data, true);
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         Task.WaitAny([ready.Task, p.WaitForExitAsync()], TimeSpan.FromMinutes(2));
