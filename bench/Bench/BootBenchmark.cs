@@ -10,7 +10,7 @@ public sealed class BootBenchmark : IBenchmark
     public string Name => "boot";
     public string Description => "process start to \"game ready\", headless over loopback, cold and warm cache: the player as built and as published, and the same boot split into work, designed waiting and frame pacing (goal: work of a warm boot under 0.4 s)";
 
-    const int Rounds = 5;
+    static readonly int Rounds = Smoke.Rounds(5);
 
     sealed record BootRun(string name, bool cold, Func<string, string[]> command);
 
@@ -31,11 +31,12 @@ public sealed class BootBenchmark : IBenchmark
                 new ContentBuilder(game, outDir, ContentManifest.Load(game), TextWriter.Null).Build(signer);
             using var server = new ResourceServer(Path.Combine(outDir, "remote"));
             var shipped = Path.Combine(outDir, "shipped");
-            output.WriteLine("publishing the player and the boot runner as they ship (ReadyToRun)...");
             var player = Path.Combine(AppContext.BaseDirectory, "player.dll");
-            var publishedPlayer = Publish("src/Player/Player.csproj", Path.Combine(root, "player"), "player.dll");
-            var bootRun = Publish("bench/BootRun/BootRun.csproj", Path.Combine(root, "bootrun"), "bootrun.dll");
             var builtBootRun = Path.Combine(AppContext.BaseDirectory, "bootrun.dll");
+            // Publishing takes a minute or more; a smoke run boots the player as built in its place.
+            output.WriteLine(Smoke.On ? "smoke run: the player as built stands in for the published one" : "publishing the player and the boot runner as they ship (ReadyToRun)...");
+            var publishedPlayer = Smoke.On ? player : Publish("src/Player/Player.csproj", Path.Combine(root, "player"), "player.dll");
+            var bootRun = Smoke.On ? builtBootRun : Publish("bench/BootRun/BootRun.csproj", Path.Combine(root, "bootrun"), "bootrun.dll");
             Func<string, string[]> Player(string dll) => data => [dll, "--headless", "--data", data, "--shipped", shipped, "--remote", server.BaseUrl];
             Func<string, string[]> Boot(string dll, string pace) => data => [dll, data, shipped, server.BaseUrl, pace];
 
@@ -55,8 +56,8 @@ public sealed class BootBenchmark : IBenchmark
             int fresh = 0;
             string DataFor(BootRun r) => r.cold ? Path.Combine(root, "cold" + fresh++) : warmData;
 
-            // The first round fills the warm cache and the system's file cache; it is not counted.
-            for (int round = -1; round < Rounds; round++)
+            // The first round fills the warm cache and the system's file cache; it is not counted (nor run in a smoke run).
+            for (int round = Smoke.On ? 0 : -1; round < Rounds; round++)
                 for (int k = 0; k < runs.Count; k++)
                 {
                     int r = (k + Math.Max(round, 0)) % runs.Count;
