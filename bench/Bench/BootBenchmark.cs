@@ -50,6 +50,8 @@ public sealed class BootBenchmark : IBenchmark
                 new("waits skipped too, warm", false, Boot(bootRun, "Skipped")),
                 new("waits skipped too, cold", true, Boot(bootRun, "Skipped")),
                 new("waits skipped, as built, warm", false, Boot(builtBootRun, "Skipped")),
+                new("paced as the player, cold", true, Boot(bootRun, "Paced")),
+                new("frames unpaced, cold", true, Boot(bootRun, "Unpaced")),
             };
             var timings = runs.Select(_ => new Timing()).ToArray();
             var warmData = Path.Combine(root, "warm");
@@ -85,12 +87,12 @@ public sealed class BootBenchmark : IBenchmark
         for (int r = 0; r < runs.Count; r++) output.WriteLine($"  {runs[r].name,-32} {Total(r),6:F3} s");
         double work = Total(5), designed = Total(4) - Total(5), pacing = Total(3) - Total(4);
         output.WriteLine($"warm boot as published: work {work:F3} s, designed waiting {designed:F3} s, frame pacing {pacing:F3} s (goal: work under 0.4 s)");
-        output.WriteLine($"cold boot as published: work {Total(6):F3} s; warm boot as built (no ReadyToRun): work {Total(7):F3} s");
+        output.WriteLine($"cold boot as published: work {Total(6):F3} s, frame pacing {Total(8) - Total(9):F3} s, paced {Total(8) / Total(9):F2}x unpaced (goal: at most 1.2x); warm boot as built (no ReadyToRun): work {Total(7):F3} s");
         output.WriteLine("(work: the boot with every delay of the design over within a few frames; designed waiting: what the");
         output.WriteLine(" splash, the boot's delayed calls and the demo's ready timer add; frame pacing: what 60 frames a second add)");
-        foreach (int r in new[] { 5, 6 })
+        foreach (int r in new[] { 5, 6, 8 })
         {
-            output.WriteLine($"steps of the work, {runs[r].name[^4..]} cache (seconds since process start, and each step's own):");
+            output.WriteLine($"steps of the {(r == 8 ? "paced boot" : "work")}, {runs[r].name[^4..]} cache (seconds since process start, and each step's own):");
             double previous = 0;
             foreach (var (name, list) in timings[r].steps)
             {
