@@ -14,7 +14,7 @@ namespace Bench;
 public sealed class DemoBenchmark : IBenchmark
 {
     public string Name => "demo";
-    public string Description => "the demo game in the window with 50 NPCs walking and the hero touring the map: boot to the first frame of the map, frame times over 60 s uncapped, then a teleport; peak memory (needs a display: xvfb-run -a)";
+    public string Description => "the demo game in the window with 50 NPCs walking and the hero touring the map: boot to the first frame of the map, frame times over 60 s uncapped, then a teleport; peak memory (on a virtual display when there is none)";
 
     const int Width = 1280, Height = 720, Npcs = 50;
     static readonly double MeasureSeconds = Smoke.Pick(60, 2);
@@ -27,11 +27,7 @@ public sealed class DemoBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") == null)
-        {
-            output.WriteLine("no display: run under xvfb-run -a (or with DISPLAY set)");
-            return;
-        }
+        using var display = VirtualDisplay.Open(Width, Height);
         var root = Directory.CreateTempSubdirectory("demobench").FullName;
         try
         {

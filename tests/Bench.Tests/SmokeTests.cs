@@ -16,8 +16,6 @@ public class SmokeTests
     [MemberData(nameof(Benchmarks))]
     public void A_benchmark_runs_to_its_figures(string name)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "the window benchmarks need a display: run scripts/test.sh, which starts Xvfb");
         var (code, output, errors) = Bench("--smoke", name);
 
         Assert.True(code == 0, $"bench --smoke {name} ended with {code}:\n{output}\n{errors}");
@@ -30,6 +28,9 @@ public class SmokeTests
     static (int code, string output, string errors) Bench(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // Without a display a window benchmark starts a virtual one of its own: on the window tests' display its
+        // window could take the clicks those tests send.
+        psi.Environment.Remove("DISPLAY");
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "bench.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
