@@ -13,14 +13,14 @@ namespace Bench;
 /// run interleaved, round by round, and each figure is the median of the rounds.</summary>
 public sealed class BindingBenchmark : IBenchmark
 {
-    const int Calls = 1_000_000;
-    const int Rounds = 9;
+    static readonly int Calls = Smoke.Pick(1_000_000, 10_000);
+    static readonly int Rounds = Smoke.Rounds(9);
     const string ShortName = "hero";
     const string LongName = "Captain of the northern watch, keeper of the old bridge, who has not yet met the travellers of the";
 
-    const string EmptyLoop = "(function () { var x = 0; for (var i = 0; i < 1000000; i++) x = i; })();";
-    const string WriteLoop = "(function () { var o = b; for (var i = 0; i < 1000000; i++) o.WriteInt32(i); })();";
-    const string NameLoop = "(function () { var o = t, v = value, s; for (var i = 0; i < 1000000; i++) { o.name = v; s = o.name; } })();";
+    static readonly string EmptyLoop = $"(function () {{ var x = 0; for (var i = 0; i < {Calls}; i++) x = i; }})();";
+    static readonly string WriteLoop = $"(function () {{ var o = b; for (var i = 0; i < {Calls}; i++) o.WriteInt32(i); }})();";
+    static readonly string NameLoop = $"(function () {{ var o = t, v = value, s; for (var i = 0; i < {Calls}; i++) {{ o.name = v; s = o.name; }} }})();";
     const string Add = "function add(a, b) { return a + b; }";
 
     public string Name => "binding";
@@ -195,7 +195,7 @@ public sealed class BindingBenchmark : IBenchmark
         public void Warm()
         {
             long start = Stopwatch.GetTimestamp();
-            while (Stopwatch.GetElapsedTime(start).TotalSeconds < 0.5) run();
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < Smoke.Pick(0.5, 0)) run();
         }
 
         public void Time(int round)

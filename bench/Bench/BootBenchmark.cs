@@ -10,7 +10,7 @@ public sealed class BootBenchmark : IBenchmark
     public string Name => "boot";
     public string Description => "process start to \"game ready\", headless over loopback, cold and warm cache: the player as built and as published, and the same boot split into work, designed waiting and frame pacing (goal: work of a warm boot under 0.4 s)";
 
-    const int Rounds = 5;
+    static readonly int Rounds = Smoke.Rounds(5);
 
     sealed record BootRun(string name, bool cold, Func<string, string[]> command);
 
@@ -31,11 +31,12 @@ public sealed class BootBenchmark : IBenchmark
                 new ContentBuilder(game, outDir, ContentManifest.Load(game), TextWriter.Null).Build(signer);
             using var server = new ResourceServer(Path.Combine(outDir, "remote"));
             var shipped = Path.Combine(outDir, "shipped");
-            output.WriteLine("publishing the player and the boot runner as they ship (ReadyToRun)...");
             var player = Path.Combine(AppContext.BaseDirectory, "player.dll");
-            var publishedPlayer = Publish("src/Player/Player.csproj", Path.Combine(root, "player"), "player.dll");
-            var bootRun = Publish("bench/BootRun/BootRun.csproj", Path.Combine(root, "bootrun"), "bootrun.dll");
             var builtBootRun = Path.Combine(AppContext.BaseDirectory, "bootrun.dll");
+            // Publishing takes a minute or more; a smoke run boots the player as built in its place.
+            output.WriteLine(Smoke.On ? "smoke run: the player as built stands in for the published one" : "publishing the player and the boot runner as they ship (ReadyToRun)...");
+            var publishedPlayer = Smoke.On ? player : Publish("src/Player/Player.csproj", Path.Combine(root, "player"), "player.dll");
+            var bootRun = Smoke.On ? builtBootRun : Publish("bench/BootRun/BootRun.csproj", Path.Combine(root, "bootrun"), "bootrun.dll");
             Func<string, string[]> Player(string dll) => data => [dll, "--headless", "--data", data, "--shipped", shipped, "--remote", server.BaseUrl];
             Func<string, string[]> Boot(string dll, string pace) => data => [dll, data, shipped, server.BaseUrl, pace];
 
@@ -49,14 +50,16 @@ public sealed class BootBenchmark : IBenchmark
                 new("waits skipped too, warm", false, Boot(bootRun, "Skipped")),
                 new("waits skipped too, cold", true, Boot(bootRun, "Skipped")),
                 new("waits skipped, as built, warm", false, Boot(builtBootRun, "Skipped")),
+                new("paced as the player, cold", true, Boot(bootRun, "Paced")),
+                new("frames unpaced, cold", true, Boot(bootRun, "Unpaced")),
             };
             var timings = runs.Select(_ => new Timing()).ToArray();
             var warmData = Path.Combine(root, "warm");
             int fresh = 0;
             string DataFor(BootRun r) => r.cold ? Path.Combine(root, "cold" + fresh++) : warmData;
 
-            // The first round fills the warm cache and the system's file cache; it is not counted.
-            for (int round = -1; round < Rounds; round++)
+            // The first round fills the warm cache and the system's file cache; it is not counted (nor run in a smoke run).
+            for (int round = Smoke.On ? 0 : -1; round < Rounds; round++)
                 for (int k = 0; k < runs.Count; k++)
                 {
                     int r = (k + Math.Max(round, 0)) % runs.Count;
@@ -84,12 +87,12 @@ public sealed class BootBenchmark : IBenchmark
         for (int r = 0; r < runs.Count; r++) output.WriteLine($"  {runs[r].name,-32} {Total(r),6:F3} s");
         double work = Total(5), designed = Total(4) - Total(5), pacing = Total(3) - Total(4);
         output.WriteLine($"warm boot as published: work {work:F3} s, designed waiting {designed:F3} s, frame pacing {pacing:F3} s (goal: work under 0.4 s)");
-        output.WriteLine($"cold boot as published: work {Total(6):F3} s; warm boot as built (no ReadyToRun): work {Total(7):F3} s");
+        output.WriteLine($"cold boot as published: work {Total(6):F3} s, frame pacing {Total(8) - Total(9):F3} s, paced {Total(8) / Total(9):F2}x unpaced (goal: at most 1.2x); warm boot as built (no ReadyToRun): work {Total(7):F3} s");
         output.WriteLine("(work: the boot with every delay of the design over within a few frames; designed waiting: what the");
         output.WriteLine(" splash, the boot's delayed calls and the demo's ready timer add; frame pacing: what 60 frames a second add)");
-        foreach (int r in new[] { 5, 6 })
+        foreach (int r in new[] { 5, 6, 8 })
         {
-            output.WriteLine($"steps of the work, {runs[r].name[^4..]} cache (seconds since process start, and each step's own):");
+            output.WriteLine($"steps of the {(r == 8 ? "paced boot" : "work")}, {runs[r].name[^4..]} cache (seconds since process start, and each step's own):");
             double previous = 0;
             foreach (var (name, list) in timings[r].steps)
             {
@@ -122,15 +125,17 @@ public sealed class BootBenchmark : IBenchmark
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var ready = new TaskCompletionSource<double>();
-        p.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            if (e.Data.Contains("game ready") || e.Data.StartsWith("ready\t")) ready.TrySetResult(sw.Elapsed.TotalSeconds);
-            var parts = e.Data.Split('\t');
-            if (parts is ["step", var name, var at]) lock (steps) steps.Add((name, double.Parse(at, CultureInfo.InvariantCulture)));
-        };
         var errors = new System.Text.StringBuilder();
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        // The player logs to standard error, the boot runner prints its steps to standard output.
+        void Line(string? line, bool error)
+        {
+            if (line == null) return;
+            if (line.Contains("game ready") || line.StartsWith("ready\t")) ready.TrySetResult(sw.Elapsed.TotalSeconds);
+            if (line.Split('\t') is ["step", var name, var at]) lock (steps) steps.Add((name, double.Parse(at, CultureInfo.InvariantCulture)));
+            if (error) lock (errors) errors.AppendLine(line);
+        }
+        p.OutputDataReceived += (_, e) => Line(e.Data, false);
+        p.ErrorDataReceived += (_, e) => Line(e.Data, true);
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         Task.WaitAny([ready.Task, p.WaitForExitAsync()], TimeSpan.FromMinutes(2));

@@ -13,9 +13,9 @@ public sealed class ColdUpdateBenchmark : IBenchmark
     public string Name => "cold-update";
     public string Description => "first update of 200 bundles (about 50 MB) over loopback vs one curl fetching them all over one connection plus one xz decoding them all; ClearMemory over 5,000 assets";
 
-    const int Rounds = 3;
+    static readonly int Rounds = Smoke.Rounds(3);
 
-    const int Bundles = 200;
+    static readonly int Bundles = Smoke.Pick(200, 20);
     const int BundleBytes = 250 * 1024;
 
     public void Run(TextWriter output)

@@ -14,10 +14,12 @@ namespace Bench;
 public sealed class DemoBenchmark : IBenchmark
 {
     public string Name => "demo";
-    public string Description => "the demo game in the window with 50 NPCs walking and the hero touring the map: boot to the first frame of the map, frame times over 60 s uncapped, then a teleport; peak memory (needs a display: xvfb-run -a)";
+    public string Description => "the demo game in the window with 50 NPCs walking and the hero touring the map: boot to the first frame of the map, frame times over 60 s uncapped, then a teleport; peak memory (on a virtual display when there is none)";
 
     const int Width = 1280, Height = 720, Npcs = 50;
-    const double MeasureSeconds = 60;
+    static readonly double MeasureSeconds = Smoke.Pick(60, 2);
+    // A smoke run paints the maps at a quarter of their size, and the tour and the ring move with them.
+    static readonly double MapScale = Smoke.Pick(1, 0.25);
     // The hero's tour of map 1 (full size), back to the start: along the road, past the lake, up to the north-east.
     static readonly (int x, int y)[] Tour = [(1300, 3230), (2150, 2450), (3100, 2050), (3420, 900), (2150, 2450), (820, 3230)];
     // After the tour: onto the teleport ring of map 1, and the frames until map 2 shows.
@@ -25,11 +27,7 @@ public sealed class DemoBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") == null)
-        {
-            output.WriteLine("no display: run under xvfb-run -a (or with DISPLAY set)");
-            return;
-        }
+        using var display = VirtualDisplay.Open(Width, Height);
         var root = Directory.CreateTempSubdirectory("demobench").FullName;
         try
         {
@@ -37,8 +35,8 @@ public sealed class DemoBenchmark : IBenchmark
             var outDir = Path.Combine(root, "out");
             var build = Stopwatch.StartNew();
             using (var signer = Signer.LoadOrCreate(Path.Combine(outDir, "keys", "k.pem")))
-                new ContentBuilder(game, outDir, ContentManifest.Load(game), TextWriter.Null) { MapScale = 1 }.Build(signer);
-            output.WriteLine($"content build with both 4096 x 4096 maps: {build.Elapsed.TotalSeconds:F1} s");
+                new ContentBuilder(game, outDir, ContentManifest.Load(game), TextWriter.Null) { MapScale = MapScale }.Build(signer);
+            output.WriteLine($"content build with both {4096 * MapScale:F0} x {4096 * MapScale:F0} maps: {build.Elapsed.TotalSeconds:F1} s");
             using var server = new ResourceServer(Path.Combine(outDir, "remote"));
             var run = Play(root, outDir, server.BaseUrl);
             Report(output, run);
@@ -113,13 +111,13 @@ public sealed class DemoBenchmark : IBenchmark
                 {
                     var (x, y) = Tour[leg++ % Tour.Length];
                     if (leg % Tour.Length == 0) result.tours++;
-                    Eval($"require('game/main').game.hero.walkTo({{ x: {x}, y: {y} }})");
+                    Eval($"require('game/main').game.hero.walkTo({{ x: {x * MapScale:F0}, y: {y * MapScale:F0} }})");
                 }
                 return;
             }
             if (teleported) result.teleportMs.Add(ms);
             if (teleported && MapShown() && Eval("'' + require('game/main').game.world.id") == "2") Application.Quit();
-            else if (!teleported && frame % 15 == 0 && !Walking()) Eval($"require('game/main').game.hero.walkTo({{ x: {RingX}, y: {RingY} }})");
+            else if (!teleported && frame % 15 == 0 && !Walking()) Eval($"require('game/main').game.hero.walkTo({{ x: {RingX * MapScale:F0}, y: {RingY * MapScale:F0} }})");
             if (measuring.Elapsed.TotalSeconds > MeasureSeconds + 60) Application.Quit();
         }
         GameWindow.frameDrawn += OnFrame;
@@ -170,11 +168,7 @@ public sealed class DemoBenchmark : IBenchmark
 
     static void Report(TextWriter output, RunResult r)
     {
-        if (r.frameMs.Count == 0)
-        {
-            output.WriteLine("the map never showed" + (r.error != null ? ": " + r.error : ""));
-            return;
-        }
+        if (r.frameMs.Count == 0) throw new InvalidOperationException("the map never showed" + (r.error != null ? ": " + r.error : ""));
         var t = r.frameMs.Order().ToArray();
         double P(double q) => t[Math.Min(t.Length - 1, (int)(q * t.Length))];
         int Over(double ms) => t.Count(x => x > ms);

@@ -9,7 +9,7 @@ public sealed class LzmaDecodeBenchmark : IBenchmark
     public string Name => "lzma-decode";
     public string Description => "decoding a 64 MB LZMA container: host (memory, file) vs xz --format=lzma -d";
 
-    const int Size = 64 << 20;
+    static readonly int Size = Smoke.Pick(64 << 20, 4 << 20);
 
     public void Run(TextWriter output)
     {

@@ -12,9 +12,10 @@ namespace Bench;
 public sealed class MapWalkBenchmark : IBenchmark
 {
     public string Name => "map-walk";
-    public string Description => "walking across an 8192 x 8192 streamed map in the window at running speed: frame times with and without singleWebpLoad, memory, allocations per cell change (needs a display: xvfb-run -a)";
+    public string Description => "walking across an 8192 x 8192 streamed map in the window at running speed: frame times with and without singleWebpLoad, memory, allocations per cell change (on a virtual display when there is none)";
 
-    const int MapSize = 8192, Cell = 256;
+    const int Cell = 256;
+    static readonly int MapSize = Smoke.Pick(8192, 2560);
     const float MeterScale = 100f;
     // Map pixels a second along the diagonal there and back.
     const float Speed = 720f;
@@ -26,11 +27,7 @@ public sealed class MapWalkBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") == null)
-        {
-            output.WriteLine("no display: run under xvfb-run -a (or with DISPLAY set)");
-            return;
-        }
+        using var display = VirtualDisplay.Open(Width, Height);
         var root = Directory.CreateTempSubdirectory("mapwalk").FullName;
         try
         {

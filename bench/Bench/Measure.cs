@@ -11,7 +11,7 @@ public static class Measure
     public readonly record struct Result(double MedianSeconds, long AllocatedBytesPerRun);
 
     /// <summary>Long enough for the JIT to move hot code to its optimised tier.</summary>
-    public static readonly TimeSpan DefaultWarmup = TimeSpan.FromSeconds(1.5);
+    public static TimeSpan DefaultWarmup => Smoke.On ? TimeSpan.FromMilliseconds(50) : TimeSpan.FromSeconds(1.5);
 
     /// <summary>A timed round runs an action this long at least, so the timer's grain does not show.</summary>
     static readonly TimeSpan RoundTime = TimeSpan.FromMilliseconds(5);
@@ -28,6 +28,7 @@ public static class Measure
     public static Result[] Interleaved(int rounds, TimeSpan warmup, params Row[] rows)
     {
         var repeats = new int[rows.Length];
+        if (Smoke.On) (rounds, warmup) = (1, TimeSpan.Zero);
         for (int r = 0; r < rows.Length; r++) repeats[r] = WarmUp(rows[r], warmup / rows.Length);
         var times = new double[rows.Length][];
         var allocated = new long[rows.Length];

@@ -21,10 +21,12 @@ public static class MicroBenchmark
         var artifacts = Directory.CreateTempSubdirectory("bench-artifacts");
         try
         {
-            var job = Job.Default
-                .WithToolchain(InProcessEmitToolchain.Instance)
-                .WithIterationTime(TimeInterval.FromMilliseconds(100))
-                .WithIterationCount(15);
+            var job = Smoke.On
+                ? Job.Dry.WithToolchain(InProcessEmitToolchain.Instance)
+                : Job.Default
+                    .WithToolchain(InProcessEmitToolchain.Instance)
+                    .WithIterationTime(TimeInterval.FromMilliseconds(100))
+                    .WithIterationCount(15);
             var config = ManualConfig.CreateEmpty()
                 .AddJob(job)
                 .AddDiagnoser(MemoryDiagnoser.Default)

@@ -11,7 +11,7 @@ namespace Bench;
 public sealed class PathBenchmark : IBenchmark
 {
     const int Size = 256;
-    const int Queries = 1000;
+    static readonly int Queries = Smoke.Pick(1000, 100);
 
     public string Name => "path";
     public string Description => "GetPathInPixel against a textbook A* on open, random and maze maps; searches per call";
@@ -60,7 +60,7 @@ public sealed class PathBenchmark : IBenchmark
         var rb = new List<Measure.Result>();
         a();
         b();
-        for (int i = 0; i < rounds; i++)
+        for (int i = 0; i < Smoke.Rounds(rounds); i++)
         {
             ra.Add(Measure.Once(a));
             rb.Add(Measure.Once(b));

@@ -1,6 +1,9 @@
 using System.Reflection;
 using Bench;
 
+Smoke.On = args.Contains("--smoke");
+args = args.Where(a => a != "--smoke").ToArray();
+
 if (args.Length == 4 && args[0] == "__workload") return ScriptWorkloadBenchmark.RunChild(args[1], args[2], int.Parse(args[3]));
 
 var all = Assembly.GetExecutingAssembly().GetTypes()
@@ -11,8 +14,9 @@ var all = Assembly.GetExecutingAssembly().GetTypes()
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
-    Console.WriteLine("usage: bench <name>... | all");
+    Console.WriteLine("usage: bench [--smoke] <name>... | all");
     Console.WriteLine("Runs measurements and prints their figures; nothing is asserted.");
+    Console.WriteLine("--smoke runs each for one short round, to show it still runs to its figures (which then mean nothing).");
     Console.WriteLine();
     foreach (var b in all) Console.WriteLine($"  {b.Name,-24} {b.Description}");
     return args.Length == 0 ? 2 : 0;
@@ -25,10 +29,21 @@ if (unknown.Count > 0)
     Console.Error.WriteLine($"unknown benchmark: {string.Join(", ", unknown)} (bench --help lists them)");
     return 2;
 }
+var failed = new List<string>();
 foreach (var b in chosen)
 {
     Console.WriteLine($"== {b.Name}: {b.Description}");
-    b.Run(Console.Out);
+    try
+    {
+        b.Run(Console.Out);
+    }
+    catch (Exception e)
+    {
+        // One benchmark that cannot reach its figures does not keep the others from theirs.
+        Console.Error.WriteLine($"{b.Name} failed: {e}");
+        failed.Add(b.Name);
+    }
     Console.WriteLine();
 }
-return 0;
+if (failed.Count > 0) Console.Error.WriteLine($"failed: {string.Join(", ", failed)}");
+return failed.Count > 0 ? 1 : 0;

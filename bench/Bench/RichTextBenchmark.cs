@@ -87,6 +87,7 @@ public sealed class RichTextBenchmark : IBenchmark
     /// medians, and the median of the per-round ratios of the second to the first.</summary>
     static (Measure.Result first, Measure.Result second, double ratio) SideBySide(Action first, Action second, int rounds = 101)
     {
+        rounds = Smoke.Rounds(rounds);
         WarmUp(() =>
         {
             first();
@@ -110,7 +111,7 @@ public sealed class RichTextBenchmark : IBenchmark
     static void WarmUp(Action round)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < 1.5) round();
+        do round(); while (clock.Elapsed.TotalSeconds < Smoke.Pick(1.5, 0));
     }
 
     static T Add<T>(Canvas canvas) where T : Text

@@ -29,8 +29,8 @@ public sealed class ScriptWorkloadBenchmark : IBenchmark
         output.WriteLine($"{"workload",-24} {"Jint",10} {"V8",10} {"Jint / V8",10} {"peak Jint",10} {"peak V8",10}");
         foreach (var (name, what, rounds) in s_workloads)
         {
-            var jint = Child("jint", name, rounds);
-            var v8 = Child("v8", name, rounds);
+            var jint = Child("jint", name, Smoke.Rounds(rounds));
+            var v8 = Child("v8", name, Smoke.Rounds(rounds));
             output.WriteLine($"{what,-24} {Ms(jint.seconds),10} {Ms(v8.seconds),10} {jint.seconds / v8.seconds,9:F1}x {jint.peakMiB,7} MiB {v8.peakMiB,6} MiB");
         }
         output.WriteLine("(median of 3 after a timed warm-up; the bundle is timed cold, on a fresh machine each time; peak is the process's)");
@@ -42,6 +42,7 @@ public sealed class ScriptWorkloadBenchmark : IBenchmark
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (!Environment.ProcessPath!.EndsWith(".dll") && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(self);
         foreach (var a in new[] { "__workload", machine, workload, rounds.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        if (Smoke.On) psi.ArgumentList.Add("--smoke");
         using var p = Process.Start(psi)!;
         string text = p.StandardOutput.ReadToEnd();
         string errors = p.StandardError.ReadToEnd();
@@ -59,7 +60,7 @@ public sealed class ScriptWorkloadBenchmark : IBenchmark
         if (workload == "bundle")
         {
             byte[] bundle = Encoding.UTF8.GetBytes(Bundle());
-            var times = new double[3];
+            var times = new double[Smoke.Rounds(3)];
             for (int i = 0; i < times.Length; i++)
             {
                 nint env = Jvm.jvm_create(_ => { }, Fail);

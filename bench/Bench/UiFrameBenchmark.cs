@@ -117,8 +117,9 @@ public sealed class UiFrameBenchmark : IBenchmark
     {
         public sealed record Row(Action show, Action? everyFrame);
 
-        const int Rounds = 9, SettleFrames = 3, TimedFrames = 20;
-        static readonly TimeSpan WarmupPerRow = TimeSpan.FromSeconds(0.5);
+        const int SettleFrames = 3;
+        static readonly int Rounds = Smoke.Rounds(9), TimedFrames = Smoke.Pick(20, 3);
+        static readonly TimeSpan WarmupPerRow = Smoke.Pick(TimeSpan.FromSeconds(0.5), TimeSpan.Zero);
 
         public Row[] rows = [];
         readonly List<(int row, bool timed, int frames)> schedule = new();

@@ -8,8 +8,8 @@ namespace Bench;
 /// Jint's own binding of a host function, hand-overs of a bound host object, and host-to-script calls.</summary>
 public sealed class VynCallBenchmark : IBenchmark
 {
-    const int Calls = 1_000_000;
-    const int Rounds = 9;
+    static readonly int Calls = Smoke.Pick(1_000_000, 10_000);
+    static readonly int Rounds = Smoke.Rounds(9);
 
     const string Loops =
         "function run(f, n) { var s = 0; for (var i = 0; i < n; i++) s = f(s, 1); return s; }" +

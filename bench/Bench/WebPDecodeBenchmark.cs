@@ -11,7 +11,8 @@ public sealed partial class WebPDecodeBenchmark : IBenchmark
     public string Name => "webp-decode";
     public string Description => "decoding the 512-pixel WebP tiles of a 4096 x 4096 map: host (WebPLoader) vs dwebp's own decode timer";
 
-    const int MapSize = 4096, Cell = 512;
+    const int Cell = 512;
+    static readonly int MapSize = Smoke.Pick(4096, 1024);
 
     public void Run(TextWriter output)
     {
@@ -41,7 +42,7 @@ public sealed partial class WebPDecodeBenchmark : IBenchmark
                     loader.EndLoad();
                 }
             }, rounds: 9);
-            var dwebp = new double[5];
+            var dwebp = new double[Smoke.Rounds(5)];
             for (int round = 0; round < dwebp.Length; round++) dwebp[round] = files.Sum(DwebpSeconds);
             Array.Sort(dwebp);
             double baseline = dwebp[dwebp.Length / 2];

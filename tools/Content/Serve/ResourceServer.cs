@@ -9,18 +9,19 @@ namespace Content.Serve;
 /// ignored for finding the file, as a CDN would for cache-busting suffixes.</summary>
 public sealed class ResourceServer : IDisposable
 {
-    readonly string root;
+    readonly ServedFolder folder;
+    readonly ConnectionSlots slots = new();
     readonly TcpListener listener;
     readonly CancellationTokenSource stop = new();
     readonly Task acceptLoop;
     readonly List<FaultRule> faults = new();
     readonly Lazy<System.Security.Cryptography.ECDsa> foreignKey = new(() => System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256));
+    readonly Lock logLock = new();
     int requestCount;
 
     public ResourceServer(string root, int port = 0, IEnumerable<FaultRule>? rules = null, int bytesPerSecond = 0)
     {
-        this.root = Path.GetFullPath(root);
-        if (!Directory.Exists(this.root)) throw new DirectoryNotFoundException($"no folder to serve: {this.root}");
+        folder = new ServedFolder(root);
         if (rules != null) faults.AddRange(rules);
         BytesPerSecond = bytesPerSecond;
         listener = new TcpListener(IPAddress.Loopback, port);
@@ -31,6 +32,17 @@ public sealed class ResourceServer : IDisposable
 
     public int Port { get; }
     public string BaseUrl => $"http://127.0.0.1:{Port}/";
+
+    /// <summary>Where refused requests, failures and exhausted descriptors are told; nowhere by default.</summary>
+    public TextWriter Log { get; set; } = TextWriter.Null;
+
+    /// <summary>Open connections at most; by default what the open-file limit allows.</summary>
+    internal int MaxConnections { get => slots.Capacity; set => slots.Capacity = value; }
+
+    /// <summary>How long a connection may wait for (the rest of) a request before it is closed.</summary>
+    internal TimeSpan IdleTimeout { get => slots.IdleTimeout; set => slots.IdleTimeout = value; }
+
+    internal int OpenConnections => slots.Count;
 
     /// <summary>Bandwidth limit for response bodies; 0 means none.</summary>
     public int BytesPerSecond { get; set; }
@@ -60,71 +72,113 @@ public sealed class ResourceServer : IDisposable
 
     async Task AcceptLoop()
     {
+        string? lastError = null;
         while (!stop.IsCancellationRequested)
         {
             TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
+            try
+            {
+                await slots.WaitForRoom(stop.Token);
+                client = await listener.AcceptTcpClientAsync(stop.Token);
+                lastError = null;
+            }
             catch (OperationCanceledException) { return; }
             catch (ObjectDisposedException) { return; }
-            catch (SocketException) { return; }
-            _ = Task.Run(() => Serve(client));
+            catch (SocketException e)
+            {
+                // Out of descriptors (or any other failure of one accept): make room and go on accepting.
+                if (stop.IsCancellationRequested) return;
+                if (e.Message != lastError) Tell($"accepting a connection failed: {e.Message}; closing an idle one and trying again");
+                lastError = e.Message;
+                slots.CloseOldestIdle();
+                try { await Task.Delay(50, stop.Token); } catch (OperationCanceledException) { return; }
+                continue;
+            }
+            var connection = slots.Add(client);
+            _ = Task.Run(() => Serve(connection));
         }
     }
 
-    async Task Serve(TcpClient client)
+    async Task Serve(ConnectionSlots.Connection connection)
     {
-        using var _ = client;
-        client.NoDelay = true;
-        var stream = client.GetStream();
+        string? target = null;
         try
         {
+            var client = connection.client;
+            client.NoDelay = true;
+            var stream = client.GetStream();
+            var reader = new HeadReader(stream);
             while (!stop.IsCancellationRequested)
             {
-                var request = await ReadRequestHead(stream);
+                ConnectionSlots.Idle(connection);
+                target = null;
+                var request = await ReadRequest(reader, client);
                 if (request == null) return;
+                ConnectionSlots.Busy(connection);
+                target = request.target;
                 Interlocked.Increment(ref requestCount);
-                lock (Requests) Requests.Add(request.Value.target);
-                if (!await Respond(stream, request.Value.method, request.Value.target)) return;
+                lock (Requests) Requests.Add(request.target);
+                if (!await Respond(stream, request) || !request.keepAlive) return;
             }
         }
-        catch (IOException) { }
-        catch (SocketException) { }
-        catch (ObjectDisposedException) { }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException) { }
+        catch (Exception e)
+        {
+            Tell($"answering {target ?? "a request"} failed: {e.GetType().Name}: {e.Message}");
+            try { await WriteSimple(connection.client.GetStream(), 500, "internal error", close: true); }
+            catch (Exception e2) when (e2 is IOException or SocketException or ObjectDisposedException or InvalidOperationException) { }
+        }
+        finally
+        {
+            slots.Remove(connection);
+        }
+    }
+
+    /// <summary>The next request with its body read and dropped; none when the connection is to close, after the
+    /// status a malformed one is refused with.</summary>
+    async Task<RequestHead?> ReadRequest(HeadReader reader, TcpClient client)
+    {
+        var read = await reader.ReadHead(stop.Token);
+        if (read.head == null && read.status == 0) return null;
+        var parsed = read.head != null ? RequestHead.Parse(read.head) : new RequestHead.Parsed(null, read.status, read.reason);
+        if (parsed.head == null)
+        {
+            Tell($"refused a request with {parsed.status}: {parsed.reason}");
+            await WriteSimple(client.GetStream(), parsed.status, parsed.reason!, close: true);
+            await CloseAfterRefusal(client);
+            return null;
+        }
+        return await reader.Skip(parsed.head.contentLength, stop.Token) ? parsed.head : null;
+    }
+
+    /// <summary>Ends the sending side and drops what the client still sends for a moment: closed at once with
+    /// unread bytes, the connection would be reset and the client could lose the answer.</summary>
+    static async Task CloseAfterRefusal(TcpClient client)
+    {
+        client.Client.Shutdown(SocketShutdown.Send);
+        using var linger = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        var sink = new byte[8192];
+        try
+        {
+            for (long drained = 0; drained < 1 << 20;)
+            {
+                int n = await client.GetStream().ReadAsync(sink, linger.Token);
+                if (n == 0) return;
+                drained += n;
+            }
+        }
         catch (OperationCanceledException) { }
     }
 
-    static async Task<(string method, string target)?> ReadRequestHead(NetworkStream stream)
+    void Tell(string message)
     {
-        var head = new StringBuilder();
-        var one = new byte[1];
-        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
-        {
-            if (await stream.ReadAsync(one) == 0) return null;
-            head.Append((char)one[0]);
-            if (head.Length > 16 * 1024) return null;
-        }
-        var lines = head.ToString().Split("\r\n");
-        var parts = lines[0].Split(' ');
-        if (parts.Length < 2) return null;
-        int length = 0;
-        foreach (var line in lines.Skip(1))
-            if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
-                int.TryParse(line.AsSpan(15).Trim(), out length);
-        // A request body (POST) is read and dropped.
-        var sink = new byte[Math.Min(Math.Max(length, 1), 64 * 1024)];
-        for (int left = length; left > 0;)
-        {
-            int n = await stream.ReadAsync(sink.AsMemory(0, Math.Min(left, sink.Length)));
-            if (n == 0) return null;
-            left -= n;
-        }
-        return (parts[0], parts[1]);
+        lock (logLock) Log.WriteLine($"serve: {message}");
     }
 
     /// <summary>Sends one response; false when the connection must close.</summary>
-    async Task<bool> Respond(NetworkStream stream, string method, string target)
+    async Task<bool> Respond(NetworkStream stream, RequestHead request)
     {
-        string path = Uri.UnescapeDataString(target.Split('?')[0]);
+        var (method, target, path) = (request.method, request.target, request.path);
         FaultRule[] rules;
         lock (faults) rules = faults.ToArray();
 
@@ -143,7 +197,8 @@ public sealed class ResourceServer : IDisposable
                 return true;
             }
 
-        var file = Resolve(path);
+        var file = folder.Resolve(path, out var refusal);
+        if (refusal != null) Tell($"refused {target}: {refusal}");
         if (method is not ("GET" or "HEAD" or "POST"))
         {
             Note(target, 405, delayed);
@@ -218,17 +273,6 @@ public sealed class ResourceServer : IDisposable
         lock (foreignKey) return foreignKey.Value.SignData(data, System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.DSASignatureFormat.Rfc3279DerSequence);
     }
 
-    /// <summary>The file under the served folder, or none for anything outside it or missing.</summary>
-    string? Resolve(string path)
-    {
-        var rel = path.TrimStart('/');
-        if (rel.Length == 0 || rel.Contains('\\') || rel.Split('/').Any(s => s is ".." or "."))
-            return null;
-        var full = Path.GetFullPath(Path.Combine(root, rel));
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-        return File.Exists(full) ? full : null;
-    }
-
     static string ContentType(string file) => Path.GetExtension(file).ToLowerInvariant() switch
     {
         ".txt" => "text/plain; charset=utf-8",
@@ -238,11 +282,17 @@ public sealed class ResourceServer : IDisposable
         _ => "application/octet-stream",
     };
 
-    static async Task WriteSimple(NetworkStream stream, int status, string text)
+    static async Task WriteSimple(NetworkStream stream, int status, string text, bool close = false)
     {
         var body = Encoding.UTF8.GetBytes(text);
-        var reason = status switch { 404 => "Not Found", 405 => "Method Not Allowed", 500 => "Internal Server Error", 503 => "Service Unavailable", _ => "Status" };
-        var head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {body.Length}\r\n\r\n";
+        var reason = status switch
+        {
+            400 => "Bad Request", 404 => "Not Found", 405 => "Method Not Allowed", 414 => "URI Too Long",
+            431 => "Request Header Fields Too Large", 500 => "Internal Server Error", 501 => "Not Implemented",
+            503 => "Service Unavailable", 505 => "HTTP Version Not Supported", _ => "Status",
+        };
+        var head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {body.Length}\r\n" +
+                   (close ? "Connection: close\r\n" : "") + "\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
         await stream.WriteAsync(body);
     }
@@ -252,6 +302,7 @@ public sealed class ResourceServer : IDisposable
         stop.Cancel();
         listener.Stop();
         try { acceptLoop.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+        slots.Dispose();
         stop.Dispose();
     }
 }

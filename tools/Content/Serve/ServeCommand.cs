@@ -56,7 +56,7 @@ public static class ServeCommand
         }
         if (dir == null) throw new ArgumentException("serve needs the folder to serve");
 
-        using var server = new ResourceServer(dir, port, rules, rate);
+        using var server = new ResourceServer(dir, port, rules, rate) { Log = Console.Error };
         Console.WriteLine($"serving {Path.GetFullPath(dir)} at {server.BaseUrl}");
         using var done = new ManualResetEventSlim();
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; done.Set(); });
