@@ -12,6 +12,7 @@ import { Skill, Prefabs as SkillPrefabs } from "./skill";
 import { Sounds, paths as soundPaths } from "./sounds";
 import { World } from "./world";
 import { LoadingScreen } from "./loading";
+import { Keyboard } from "./keys";
 
 const FirstMap = 1;
 /** How many NPCs walk each map; 0 (unset) walks one per patrol of the map. */
@@ -61,6 +62,7 @@ export class Demo {
     readonly sounds = new Sounds();
     readonly hud: Hud;
     readonly skill: Skill;
+    private keyboard: Keyboard | null = null;
     private teleporting = true;
     private spoken = 0;
     private ground = { safe: false, visible: true, terrain: 0 };
@@ -99,6 +101,7 @@ export class Demo {
             this.hud.node.SetActive(true);
             this.loading.hide();
             this.welcome();
+            this.keyboard = new Keyboard(d => { if (!this.teleporting) this.hero.steer(d); });
             Game.SystemSDK.onPressQuitKey = () => Game.FixedMessageBox.Show("退出游戏？", quit => { if (quit) Engine.Application.Quit(); });
             new Game.Timer("demo.tick", 0, 0, () => this.tick());
             new Game.Timer("demo.chatter", 7000, 0, () => this.chatter());
@@ -117,6 +120,7 @@ export class Demo {
     private tick(): void {
         const profiler = Game.Profiler.Ins;
         profiler.Push("hero");
+        this.keyboard?.tick();
         this.hero.tick();
         profiler.Pop();
         profiler.Push("npcs");

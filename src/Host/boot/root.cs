@@ -28,6 +28,7 @@ public class root : ScriptBehaviour
     public int retryCount;
     public string imageName = "";
     bool quitKeyDown;
+    readonly KeyDownReports keys = new();
 
     /// <summary>Asked instead of the step's own question when the cache could not be written for want of space.</summary>
     public const string StorageFullText = "存储空间已满，是否重试";
@@ -318,12 +319,14 @@ public class root : ScriptBehaviour
         timerContainer.Update();
         OutPutPanel.ins.Update();
         HandleQuitKey();
+        keys.Report(Time.realtimeSinceStartup);
     }
 
     // A frame can pass without a fixed tick, so the frame tick notes the press and the fixed tick answers it.
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) quitKeyDown = true;
+        keys.NoteFrame();
     }
 
     void HandleQuitKey()

@@ -182,6 +182,31 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         runner.RunFor(0.3);
         Assert.Equal(stopped, HeroPixel(height));
     }
+
+    [Fact]
+    public void Arrows_and_wasd_walk_the_hero_while_held_and_it_stops_once_they_are_let_go()
+    {
+        Play();
+        float height = Info().GetProperty("height").GetSingle();
+        var start = HeroPixel(height);
+        Input.SetKey(KeyCode.UpArrow, true);
+        runner.RunFor(0.6);
+        var north = HeroPixel(height);
+        Input.SetKey(KeyCode.UpArrow, false);
+        Assert.True(start.y - north.y > 60, $"up: from ({start.x}, {start.y}) to ({north.x}, {north.y})");
+        Assert.InRange(north.x - start.x, -5, 5);
+        runner.RunFor(0.5);
+        var stopped = HeroPixel(height);
+        runner.RunFor(0.3);
+        Assert.Equal(stopped, HeroPixel(height));
+
+        // A tap of D, shorter than a repeat, still steps the hero east.
+        Input.SetKey(KeyCode.D, true);
+        runner.RunFor(0.05);
+        Input.SetKey(KeyCode.D, false);
+        runner.RunFor(0.6);
+        Assert.True(HeroPixel(height).x - stopped.x > 10, $"east: from ({stopped.x}, {stopped.y}) to {HeroPixel(height)}");
+    }
 }
 
 public sealed class DemoGameTestsOnV8(DemoContent content) : DemoGameTests(content, "v8");
