@@ -64,6 +64,7 @@ export class Demo {
     readonly skill: Skill;
     private keyboard: Keyboard | null = null;
     private teleporting = true;
+    private askingToQuit = false;
     private spoken = 0;
     private ground = { safe: false, visible: true, terrain: 0 };
 
@@ -102,10 +103,20 @@ export class Demo {
             this.loading.hide();
             this.welcome();
             this.keyboard = new Keyboard(d => { if (!this.teleporting) this.hero.steer(d); });
-            Game.SystemSDK.onPressQuitKey = () => Game.FixedMessageBox.Show("退出游戏？", quit => { if (quit) Engine.Application.Quit(); });
+            Game.SystemSDK.onPressQuitKey = () => this.askToQuit();
             new Game.Timer("demo.tick", 0, 0, () => this.tick());
             new Game.Timer("demo.chatter", 7000, 0, () => this.chatter());
             console.log("game ready");
+        });
+    }
+
+    /** Esc asks once: pressed again while the question is up, it is not asked twice. */
+    private askToQuit(): void {
+        if (this.askingToQuit) return;
+        this.askingToQuit = true;
+        Game.FixedMessageBox.Show("退出游戏？", quit => {
+            this.askingToQuit = false;
+            if (quit) Engine.Application.Quit();
         });
     }
 

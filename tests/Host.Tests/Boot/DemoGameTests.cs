@@ -207,6 +207,29 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         runner.RunFor(0.6);
         Assert.True(HeroPixel(height).x - stopped.x > 10, $"east: from ({stopped.x}, {stopped.y}) to {HeroPixel(height)}");
     }
+
+    [Fact]
+    public void Esc_pressed_twice_asks_once_and_one_cancel_goes_back_to_the_game()
+    {
+        Play();
+        int Boxes() => SceneControl.GetRootNodes().Count(n => !n.isDestroyed && n.name.StartsWith("FixedMessageBox", StringComparison.Ordinal));
+        void PressEscape()
+        {
+            Input.SetKey(KeyCode.Escape, true);
+            runner.RunFor(0.05);
+            Input.SetKey(KeyCode.Escape, false);
+            runner.RunFor(0.05);
+        }
+        PressEscape();
+        PressEscape();
+        Assert.Equal(1, Boxes());
+        Host.UI.UIClickListener.Get(SceneNode.Find("FixedMessageBox/panel/btnCancel")!)!.onClick!();
+        runner.RunFor(0.05);
+        Assert.Equal(0, Boxes());
+        Assert.False(Application.isQuitting);
+        PressEscape();
+        Assert.Equal(1, Boxes());
+    }
 }
 
 public sealed class DemoGameTestsOnV8(DemoContent content) : DemoGameTests(content, "v8");
