@@ -94,10 +94,12 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
 
     static Vector2 ScreenOf(float px, float py, float mapHeight) => (Vector2)Camera.main!.WorldToScreenPoint(DemoPlay.World(px, py, mapHeight));
 
-    static Vector2 ScreenOf(string hudElement)
+    static Vector2 ScreenOf(string hudElement) => Middle("Hud/" + hudElement);
+
+    static Vector2 Middle(string path)
     {
         var corners = new Vector3[4];
-        ((UIRectangle)SceneNode.Find("Hud/" + hudElement)!.transform).GetWorldCorners(corners);
+        ((UIRectangle)SceneNode.Find(path)!.transform).GetWorldCorners(corners);
         return (Vector2)((corners[0] + corners[2]) / 2f);
     }
 
@@ -229,6 +231,36 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         Assert.False(Application.isQuitting);
         PressEscape();
         Assert.Equal(1, Boxes());
+    }
+
+    [Fact]
+    public void The_console_opened_and_closed_leaves_the_qr_button_to_the_game()
+    {
+        Play();
+        var console = Host.Diag.OutPutPanel.ins.frame!;
+        var button = ScreenOf("btnConsole");
+        pointer.Click(button.x, button.y);
+        runner.RunFor(0.1);
+        Assert.True(console.activeInTree, "the console did not open");
+        var hide = Middle("outputPanel/frame/btnHide");
+        pointer.Click(hide.x, hide.y);
+        runner.RunFor(0.1);
+        Assert.False(console.activeInTree, "the console did not close");
+
+        var qr = ScreenOf("btnQr");
+        pointer.Click(qr.x, qr.y);
+        runner.RunFor(0.1);
+        Assert.False(console.activeInTree, "the QR button opened the console");
+        Assert.True(SceneNode.Find("Hud")!.transform.Find("qrPanel")!.node.activeInTree, "the QR panel is not shown");
+        // The console's own way back stays on the screen, clear of every button of the game.
+        var show = Middle("outputPanel/btnShow");
+        Assert.True(SceneNode.Find("outputPanel/btnShow")!.activeInTree);
+        foreach (var name in new[] { "btnQr", "btnConsole", "btnSkill", "joystick", "chat" })
+        {
+            var c = new Vector3[4];
+            ((UIRectangle)SceneNode.Find("Hud/" + name)!.transform).GetWorldCorners(c);
+            Assert.False(show.x >= c[0].x - 70 && show.x <= c[2].x + 70 && show.y >= c[0].y - 20 && show.y <= c[2].y + 20, $"the console's show button at {show} overlaps {name}");
+        }
     }
 }
 
