@@ -2,7 +2,8 @@
 // that open a message box.
 import * as assets from "./assets";
 
-const Lines = 7;
+// At most this many lines are kept; fewer show when tall symbols or wrapped lines fill the panel first.
+const MaxLines = 10;
 export const SymbolTable = "symbols/emoticons.prefab";
 
 export class Chat {
@@ -38,9 +39,20 @@ export class Chat {
 
     private add(line: string): void {
         this.lines.push(line);
-        while (this.lines.length > Lines) this.lines.shift();
-        this.text.text = this.lines.join("\n");
+        while (this.lines.length > MaxLines) this.lines.shift();
+        this.show();
+        // The newest line always shows: the oldest go until the text fits the panel's height.
+        const room = this.text.rectTransform.rect.height;
+        while (this.lines.length > 1 && this.text.preferredHeight > room) {
+            this.lines.shift();
+            this.show();
+        }
         console.log("chat: " + line);
+    }
+
+    private show(): void {
+        this.text.text = this.lines.join("\n");
+        this.text.ProcessText();
     }
 
     private open(target: string): void {

@@ -262,6 +262,26 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
             Assert.False(show.x >= c[0].x - 70 && show.x <= c[2].x + 70 && show.y >= c[0].y - 20 && show.y <= c[2].y + 20, $"the console's show button at {show} overlaps {name}");
         }
     }
+
+    [Fact]
+    public void The_chat_keeps_the_newest_line_in_its_panel_however_tall_the_lines_are()
+    {
+        Play();
+        var text = SceneNode.Find("Hud/chat/text")!.GetComponent<Host.UI.UIText>()!;
+        float room = text.rectTransform.rect.height;
+        for (int i = 0; i < 9; i++)
+        {
+            string words = i % 2 == 0 ? $"第{i}句 #coin#heart#star 很长很长很长很长很长很长很长很长很长很长很长很长很长很长的一句话" : $"第{i}句";
+            DemoPlay.Eval($"require('game/main').game.hud.chat.say('商人', 'FFB347', '{words}')");
+            text.ProcessText();
+            Assert.True(text.preferredHeight <= room, $"line {i}: {text.preferredHeight} high in {room}");
+            Assert.EndsWith($"第{i}句" + (i % 2 == 0 ? words[$"第{i}句".Length..] : ""), text.text);
+        }
+        // Short plain lines fill the panel with more of the older lines.
+        for (int i = 0; i < 12; i++) DemoPlay.Eval($"require('game/main').game.hud.chat.system('短句{i}')");
+        Assert.Equal(10, text.text.Split('\n').Length);
+        Assert.EndsWith("短句11[-]", text.text);
+    }
 }
 
 public sealed class DemoGameTestsOnV8(DemoContent content) : DemoGameTests(content, "v8");
