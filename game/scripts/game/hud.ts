@@ -1,5 +1,5 @@
-// The screen over the map, from its template: the chat, the map's name, the ground state, the buttons, the joystick,
-// the QR panel and the frame rate label.
+// The screen over the map, from its template: the chat, the map's name and the ground state on their banner, the
+// buttons, the joystick, the QR panel and the frame rate with the frame time.
 import * as assets from "./assets";
 import { Chat } from "./chat";
 
@@ -17,6 +17,8 @@ export class Hud {
     readonly joystick: Game.JoystickListener;
     private readonly elements: Game.ElementsMapper;
     private code: Engine.Texture2D | null = null;
+    private readonly fps: Game.FPS;
+    private shownFps = -1;
 
     constructor(private readonly heroId: string, actions: HudActions) {
         this.node = assets.make(Template);
@@ -35,10 +37,22 @@ export class Hud {
         this.joystick.onJoystickUpdate = d => actions.steer(d);
         this.joystick.onJoystickEnd = () => actions.steer(null);
 
-        const fps = this.node.AddComponent(Game.FPS.GetType()) as Game.FPS;
-        fps.guiRect = new Engine.Rect(Engine.Screen.width - 190, 136, 180, 30);
-        fps.fontSize = 22;
-        fps.color = "9CFF9C";
+        // The host measures; the screen's own label says it with its units and the frame time.
+        this.fps = this.node.AddComponent(Game.FPS.GetType()) as Game.FPS;
+        this.fps.showGUI = false;
+        this.showRate();
+    }
+
+    /** Once a frame: the frame rate label follows the measured rate. */
+    tick(): void {
+        if (this.fps.fps !== this.shownFps) this.showRate();
+    }
+
+    private showRate(): void {
+        const fps = this.fps.fps;
+        this.shownFps = fps;
+        // Nothing is measured before the first interval ends.
+        this.element<Engine.UI.Text>(Engine.UI.Text, "fps").text = fps > 0 ? `${fps} FPS · ${(1000 / fps).toFixed(1)} ms` : "— FPS";
     }
 
     private element<T>(type: { GetType(): any }, name: string): T {

@@ -137,6 +137,7 @@ export class Demo {
         profiler.Push("npcs");
         this.npcs.tick();
         profiler.Pop();
+        this.hud.tick();
     }
 
     /** A tap on the world: on an NPC it talks; on the ground the hero walks there. */
