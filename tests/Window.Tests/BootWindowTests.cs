@@ -115,7 +115,8 @@ public class BootWindowTests : IDisposable
         (int, int, int, int) chat = default;
         Vector2 heroAt = default, walkedTo = default;
 
-        After(10, () => GameWindow.SaveScreenshot(splash));
+        Then(() => SceneNode.Find("splash")?.GetComponent<Logo>()?.img?.texture != null, () => { });
+        After(3, () => GameWindow.SaveScreenshot(splash));
         Then(() => SceneNode.Find("LoadingView") != null && SceneNode.Find("Hud") == null, () => GameWindow.SaveScreenshot(loading));
         Then(() => Logged("game ready") && TilesShown(), () => { });
         After(3, () =>
@@ -137,7 +138,14 @@ public class BootWindowTests : IDisposable
         });
         Play();
 
-        Pixels.AssertColour(Pixels.Load(splash), Width / 2, Height / 2, 0, 0, 0);
+        // The shipped splash picture: the game's name in gold over a dusk sky, never a black window.
+        var title = Pixels.Load(splash);
+        Assert.True(Pixels.At(title, 20, 20) is { r: > 80, b: < 70 }, $"no splash picture at the bottom: {Pixels.At(title, 20, 20)}");
+        Assert.True(Pixels.At(title, 20, Height - 6) is { b: > 55, r: < 50 }, $"no sky at the top: {Pixels.At(title, 20, Height - 6)}");
+        int gold = 0;
+        for (int x = Width / 4; x < Width * 3 / 4; x++)
+            if (Pixels.At(title, x, Height * 5 / 8) is { r: > 200, g: > 180, b: < 190 }) gold++;
+        Assert.True(gold > 40, $"{gold} gold pixels of the title");
         // The loading picture is a dusk gradient, never black.
         Assert.True(Pixels.At(Pixels.Load(loading), 20, 20).b > 60, $"no loading picture: {Pixels.At(Pixels.Load(loading), 20, 20)}");
 
