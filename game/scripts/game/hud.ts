@@ -4,6 +4,7 @@ import * as assets from "./assets";
 import { Chat } from "./chat";
 
 export const Template = "hud/Hud.prefab";
+const FadeSeconds = 0.3;
 
 export interface HudActions {
     skill(): void;
@@ -72,6 +73,12 @@ export class Hud {
 
     set state(words: string) {
         this.element<Engine.UI.Text>(Engine.UI.Text, "state").text = words;
+    }
+
+    /** Darkens the map under the screen's controls, or lights it again; `done` runs when the fade ends. */
+    fade(dark: boolean, done: (() => void) | null = null): void {
+        const tween = Tween.TweenAlpha.Begin(this.elements.GetElement("fade"), FadeSeconds, dark ? 1 : 0);
+        tween.onFinished = done ?? (() => {});
     }
 
     private showCode(show: boolean): void {

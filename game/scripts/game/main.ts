@@ -87,7 +87,7 @@ export class Demo {
         const input = this.world.root.AddComponent(Game.InputListener.GetType()) as Game.InputListener;
         input.onClick = (node, x, y, z) => this.tap(node, new Engine.Vector3(x, y, z));
 
-        this.world.enter(FirstMap, info => this.arrive(info, { x: info.spawn[0], y: info.spawn[1] }), error => {
+        this.world.enter(FirstMap, info => this.arrive(info, { x: info.spawn[0], y: info.spawn[1] }), () => {}, error => {
             if (error) {
                 console.error("demo: the first map did not load: " + error);
                 return;
@@ -183,16 +183,18 @@ export class Demo {
         this.hero.steer(null);
         this.hero.unit.stop();
         this.sounds.play("teleport");
-        this.camera.flash();
-        this.world.enter(id, info => this.arrive(info, { x: link.arrive[0], y: link.arrive[1] }), error => {
-            this.teleporting = false;
-            if (error) {
-                console.error(`demo: map ${id} did not load: ${error}`);
-                this.hud.chat.system("传送失败 #cry");
-                return;
-            }
-            this.welcome();
-        });
+        // Dark while the maps change, back once the new map's overview shows under its tiles.
+        this.hud.fade(true, () => this.world.enter(id, info => this.arrive(info, { x: link.arrive[0], y: link.arrive[1] }),
+            () => this.hud.fade(false), error => {
+                this.teleporting = false;
+                if (error) {
+                    this.hud.fade(false);
+                    console.error(`demo: map ${id} did not load: ${error}`);
+                    this.hud.chat.system("传送失败 #cry");
+                    return;
+                }
+                this.welcome();
+            }));
     }
 
     private welcome(): void {

@@ -127,6 +127,15 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         var at = Point(ring.GetProperty("at"));
         Assert.Equal("true", DemoPlay.Eval($"'' + require('game/main').game.hero.walkTo({{ x: {at.x}, y: {at.y} }})"));
         runner.RunUntilRealOrFail(() => Logged("hero: on map 2"), "the teleport to map 2:\n" + Log(), 60);
+        // The screen is dark while the maps change; it lights up once the new map's overview shows under its tiles.
+        var fade = SceneNode.Find("Hud/fade")!.GetComponent<Engine.UI.Image>()!;
+        Assert.True(fade.color.a > 0.99f, $"the screen is not dark while the maps change: {fade.color.a}");
+        runner.RunUntilRealOrFail(() => fade.color.a < 0.99f, "the fade back in");
+        var ground = SceneNode.Find("world/ground")!.GetComponent<WebPMapLoader>()!;
+        Assert.Equal(2, ground.id);
+        Assert.NotNull(ground.smallMapTexture);
+        runner.RunFor(0.4);
+        Assert.Equal(0f, fade.color.a);
         // A ragged edge may flip a state more than once on the way; the changes come in this order.
         InOrder(["unit: safe false", "unit: terrain 1", "unit: terrain 0", "unit: visible false", "unit: visible true", "unit: teleport 2"], Said("unit: "));
         Assert.Single(Said("unit: teleport"));
