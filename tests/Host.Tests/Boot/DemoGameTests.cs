@@ -200,9 +200,14 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         Play();
         float height = Info().GetProperty("height").GetSingle();
         var start = HeroPixel(height);
+        var animator = Hero.node.GetComponent<StateAnimator>()!;
+        Assert.Equal("idle", animator.GetStateName(0));
         Input.SetKey(KeyCode.UpArrow, true);
         runner.RunFor(0.6);
         var north = HeroPixel(height);
+        // The figure steps while it walks.
+        Assert.Equal("walk", animator.GetStateName(0));
+        Assert.NotEqual(0f, Hero.Find("root/legL")!.localEulerAngles.z);
         Input.SetKey(KeyCode.UpArrow, false);
         Assert.True(start.y - north.y > 60, $"up: from ({start.x}, {start.y}) to ({north.x}, {north.y})");
         Assert.InRange(north.x - start.x, -5, 5);
@@ -210,6 +215,7 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         var stopped = HeroPixel(height);
         runner.RunFor(0.3);
         Assert.Equal(stopped, HeroPixel(height));
+        Assert.Equal("idle", animator.GetStateName(0));
 
         // A tap of D, shorter than a repeat, still steps the hero east.
         Input.SetKey(KeyCode.D, true);
