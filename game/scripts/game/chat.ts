@@ -9,11 +9,14 @@ export const SymbolTable = "symbols/emoticons.prefab";
 export class Chat {
     private readonly lines: string[] = [];
     private readonly links: { [target: string]: string } = {};
+    /** The emoticon table, for other rich texts of the screen. */
+    readonly symbols: any;
 
     constructor(readonly text: Engine.UI.UIText, parent: Engine.SceneNode) {
         // The table's template holds one hidden node per symbol; the text copies them into its lines.
         const table = assets.make(SymbolTable, parent);
-        text.altas = table.GetComponent(Engine.ScriptBehaviour.GetType());
+        this.symbols = table.GetComponent(Engine.ScriptBehaviour.GetType());
+        text.altas = this.symbols;
         const url = text.node.GetComponent(Engine.UI.UITextUrl.GetType()) as Engine.UI.UITextUrl;
         url.onUrlClick = target => this.open(target);
     }

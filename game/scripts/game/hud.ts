@@ -1,7 +1,10 @@
 // The screen over the map, from its template: the chat, the map's name and the ground state on their banner, the
-// buttons, the joystick, the QR panel and the frame rate with the frame time.
+// minimap, the NPCs' speech bubbles, the buttons, the joystick, the QR panel and the frame rate with the frame time.
 import * as assets from "./assets";
 import { Chat } from "./chat";
+import { Bubbles } from "./bubbles";
+import { Minimap } from "./minimap";
+import { Pixel } from "./coords";
 
 export const Template = "hud/Hud.prefab";
 const FadeSeconds = 0.3;
@@ -15,6 +18,8 @@ export interface HudActions {
 export class Hud {
     readonly node: Engine.SceneNode;
     readonly chat: Chat;
+    readonly minimap: Minimap;
+    readonly bubbles: Bubbles;
     readonly joystick: Game.JoystickListener;
     private readonly elements: Game.ElementsMapper;
     private code: Engine.Texture2D | null = null;
@@ -25,6 +30,8 @@ export class Hud {
         this.node = assets.make(Template);
         this.elements = this.node.GetComponent(Game.ElementsMapper.GetType()) as Game.ElementsMapper;
         this.chat = new Chat(this.element(Engine.UI.UIText, "chatText"), this.node);
+        this.minimap = new Minimap(this.element(Engine.UI.TextureImage, "minimap"), this.elements.GetElement("minimapDot").transform as Engine.UIRectangle);
+        this.bubbles = new Bubbles(this.elements.GetElement("bubble"), this.chat.symbols);
 
         this.onClick("btnSkill", () => actions.skill(), actions);
         this.onClick("btnQr", () => this.showCode(true), actions);
@@ -44,8 +51,10 @@ export class Hud {
         this.showRate();
     }
 
-    /** Once a frame: the frame rate label follows the measured rate. */
-    tick(): void {
+    /** Once a frame: the minimap's dot, the bubbles and the frame rate follow. */
+    tick(hero: Pixel): void {
+        this.minimap.follow(hero);
+        this.bubbles.tick();
         if (this.fps.fps !== this.shownFps) this.showRate();
     }
 

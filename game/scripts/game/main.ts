@@ -7,7 +7,7 @@ import { Hero, Speed } from "./hero";
 import { Hud, Template as HudTemplate } from "./hud";
 import { SymbolTable } from "./chat";
 import { MapInfo } from "./info";
-import { Npcs, Kinds, prefab } from "./npcs";
+import { Npc, Npcs, Kinds, prefab } from "./npcs";
 import { Skill, Prefabs as SkillPrefabs } from "./skill";
 import { Sounds, paths as soundPaths } from "./sounds";
 import { World } from "./world";
@@ -18,6 +18,8 @@ const FirstMap = 1;
 /** How many NPCs walk each map; 0 (unset) walks one per patrol of the map. */
 export const NpcCountKey = "demo.npcs";
 const HeroIdKey = "demo.heroId";
+// Half the hero's walk cycle: one footfall.
+const StepSeconds = 0.25;
 
 const Resources = [
     "characters/shaders/skin.shader", "fx/shaders/ghost.shader", "fx/shaders/flash.shader",
@@ -65,6 +67,7 @@ export class Demo {
     private keyboard: Keyboard | null = null;
     private teleporting = true;
     private askingToQuit = false;
+    private nextStep = 0;
     private spoken = 0;
     private ground = { safe: false, visible: true, terrain: 0 };
 
@@ -87,7 +90,7 @@ export class Demo {
         const input = this.world.root.AddComponent(Game.InputListener.GetType()) as Game.InputListener;
         input.onClick = (node, x, y, z) => this.tap(node, new Engine.Vector3(x, y, z));
 
-        this.world.enter(FirstMap, info => this.arrive(info, { x: info.spawn[0], y: info.spawn[1] }), () => {}, error => {
+        this.world.enter(FirstMap, info => this.arrive(info, { x: info.spawn[0], y: info.spawn[1] }), () => this.shown(), error => {
             if (error) {
                 console.error("demo: the first map did not load: " + error);
                 return;
@@ -124,8 +127,14 @@ export class Demo {
         this.hero.unit.place(at);
         this.camera.follow(this.heroNode.transform, info.width, info.height);
         this.hud.mapName = info.name;
+        this.hud.bubbles.clear();
         this.npcs.spawn(info, Game.MemValueRegister.GetInt(NpcCountKey));
         console.log(`hero: on map ${this.world.id} at ${Math.round(at.x)},${Math.round(at.y)}`);
+    }
+
+    /** The new map's overview is loaded and shows under its tiles. */
+    private shown(): void {
+        this.hud.minimap.show(this.world.id, this.world.info!);
     }
 
     private tick(): void {
@@ -137,7 +146,8 @@ export class Demo {
         profiler.Push("npcs");
         this.npcs.tick();
         profiler.Pop();
-        this.hud.tick();
+        this.hud.tick(this.hero.pixel);
+        this.stepSounds();
     }
 
     /** A tap on the world: on an NPC it talks; on the ground the hero walks there. */
@@ -145,7 +155,7 @@ export class Demo {
         if (this.teleporting) return;
         const npc = this.npcs.find(node);
         if (npc) {
-            this.speak(npc.kind);
+            this.speak(npc);
             return;
         }
         const target = toPixel(point);
@@ -185,7 +195,10 @@ export class Demo {
         this.sounds.play("teleport");
         // Dark while the maps change, back once the new map's overview shows under its tiles.
         this.hud.fade(true, () => this.world.enter(id, info => this.arrive(info, { x: link.arrive[0], y: link.arrive[1] }),
-            () => this.hud.fade(false), error => {
+            () => {
+                this.shown();
+                this.hud.fade(false);
+            }, error => {
                 this.teleporting = false;
                 if (error) {
                     this.hud.fade(false);
@@ -208,14 +221,39 @@ export class Demo {
         const npcs = this.npcs.list;
         if (npcs.length === 0) return;
         const npc = npcs[this.spoken++ % npcs.length];
-        this.speak(npc.kind);
+        this.speak(npc);
     }
 
-    private speak(kind: string): void {
+    /** The NPC's words in the chat and in a bubble over its head. */
+    private speak(npc: Npc): void {
         const chat = this.hud.chat;
+        const kind = npc.kind;
         const name = Kinds[kind].name;
-        if (kind === "merchant") chat.say(name, "FFB347", `今日特价 #coin#coin#coin 换一把 #sword！${chat.link("shop", "看看货", "商人：三枚金币换一把好剑，要买吗？")}`);
-        else if (kind === "guard") chat.say(name, "7FB2FF", `光环通往远方。${chat.link("portal", "通往何处？", "守卫：站上光环，就会传送到另一张地图。")}`);
-        else chat.say(name, "8CFF8C", "咕噜咕噜 #heart");
+        let colour: string, words: string;
+        if (kind === "merchant") {
+            colour = "FFB347";
+            words = `今日特价 #coin#coin#coin 换一把 #sword！${chat.link("shop", "看看货", "商人：三枚金币换一把好剑，要买吗？")}`;
+        } else if (kind === "guard") {
+            colour = "7FB2FF";
+            words = `光环通往远方。${chat.link("portal", "通往何处？", "守卫：站上光环，就会传送到另一张地图。")}`;
+        } else {
+            colour = "8CFF8C";
+            words = "咕噜咕噜 #heart";
+        }
+        chat.say(name, colour, words);
+        this.hud.bubbles.say(npc, words);
+    }
+
+    // A footfall twice a stride while the hero walks, slower when it wades.
+    private stepSounds(): void {
+        const unit = this.hero.unit;
+        if (!unit.walking) {
+            this.nextStep = 0;
+            return;
+        }
+        this.nextStep -= Engine.Time.deltaTime * unit.speed / Speed;
+        if (this.nextStep > 0) return;
+        this.sounds.play("step");
+        this.nextStep += StepSeconds;
     }
 }

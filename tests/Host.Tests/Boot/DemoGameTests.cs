@@ -96,6 +96,8 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
 
     static Vector2 ScreenOf(string hudElement) => Middle("Hud/" + hudElement);
 
+    static Vector2 DotOnMinimap() => ((UIRectangle)SceneNode.Find("Hud/minimap/map/dot")!.transform).anchoredPosition;
+
     static Vector2 Middle(string path)
     {
         var corners = new Vector3[4];
@@ -202,8 +204,17 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         var start = HeroPixel(height);
         var animator = Hero.node.GetComponent<StateAnimator>()!;
         Assert.Equal("idle", animator.GetStateName(0));
+        var step = SceneNode.Find("sounds/step")!.GetComponent<SoundPlayer>()!;
+        var dotAtStart = DotOnMinimap();
         Input.SetKey(KeyCode.UpArrow, true);
-        runner.RunFor(0.6);
+        int stepsHeard = 0;
+        bool wasPlaying = false;
+        for (int i = 0; i < 36; i++)
+        {
+            runner.RunFor(1.0 / 60);
+            if (step.isPlaying && !wasPlaying) stepsHeard++;
+            wasPlaying = step.isPlaying;
+        }
         var north = HeroPixel(height);
         // The figure steps while it walks.
         Assert.Equal("walk", animator.GetStateName(0));
@@ -216,6 +227,10 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         runner.RunFor(0.3);
         Assert.Equal(stopped, HeroPixel(height));
         Assert.Equal("idle", animator.GetStateName(0));
+
+        // Footfalls while it walked; the minimap's dot went north with it.
+        Assert.True(stepsHeard > 1, $"{stepsHeard} steps heard");
+        Assert.True(DotOnMinimap().y > dotAtStart.y, $"the minimap's dot from {dotAtStart} to {DotOnMinimap()}");
 
         // A tap of D, shorter than a repeat, still steps the hero east.
         Input.SetKey(KeyCode.D, true);
@@ -296,6 +311,32 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         for (int i = 0; i < 12; i++) DemoPlay.Eval($"require('game/main').game.hud.chat.system('短句{i}')");
         Assert.Equal(10, text.text.Split('\n').Length);
         Assert.EndsWith("短句11[-]", text.text);
+    }
+
+    [Fact]
+    public void A_tapped_npc_talks_in_a_bubble_over_its_head_that_follows_it_and_goes()
+    {
+        Play();
+        var npc = SceneNode.Find("npcs")!.transform.GetChild(0);
+        var body = (Vector2)Camera.main!.WorldToScreenPoint(npc.position + new Vector3(0, 0.8f, 0));
+        pointer.Click(body.x, body.y);
+        var bubble = SceneNode.Find("Hud/bubble " + npc.node.name);
+        Assert.True(bubble != null, "no bubble:\n" + Log());
+        var text = bubble!.transform.Find("text")!.node.GetComponent<Host.UI.UIText>()!;
+        // The words of the chat line, its links shown as their labels.
+        var said = Said("chat: ").Last();
+        Assert.Equal(System.Text.RegularExpressions.Regex.Replace(said[(said.IndexOf('：') + 1)..], @"\[url=[^\]]*\]|\[/url\]", ""), text.text);
+        // Over the head: above the feet and near them across the screen, wherever the NPC walks.
+        for (int i = 0; i < 3; i++)
+        {
+            var feet = (Vector2)Camera.main!.WorldToScreenPoint(npc.position);
+            var placed = (Vector2)bubble.transform.position;
+            Assert.InRange(placed.x - feet.x, -2, 2);
+            Assert.InRange(placed.y - feet.y, 40, 140);
+            runner.RunFor(0.5);
+        }
+        runner.RunFor(2.5);
+        Assert.Null(SceneNode.Find("Hud/bubble " + npc.node.name));
     }
 }
 
