@@ -81,6 +81,20 @@ public class SymbolTableBuildTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_symbol_with_a_height_is_shown_that_tall_in_proportion_and_sunk_below_the_baseline()
+    {
+        List("""[ { "name": "#red", "picture": "red.png", "height": 8, "sink": 2 }, { "name": "#blue", "picture": "blue.png" } ]""");
+        var plans = Build();
+        var template = AssetBundle.LoadFromMemory(plans["chat/faces.ab"].content)!.LoadAsset<ObjectTemplate>("faces")!;
+        ObjectTemplate.assetResolver = (_, _) => null;
+        var table = template.Instantiate(null).GetComponent<UITextAltas>()!;
+        Assert.Equal(new Vector2(8, 8), table._altas[0].sizeDelta);
+        Assert.Equal(new Vector2(0, 0.25f), table._altas[0].pivot);
+        Assert.Equal(new Vector2(6, 3), table._altas[1].sizeDelta);
+        Assert.Equal(Vector2.zero, table._altas[1].pivot);
+    }
+
     [Theory]
     [InlineData("""[ { "name": "#a", "picture": "red.png" }, { "name": "#a", "picture": "blue.png" } ]""", "'#a' is listed twice")]
     [InlineData("""[ { "name": "a/b", "picture": "red.png" } ]""", "'a/b' is not a symbol name")]
@@ -88,6 +102,8 @@ public class SymbolTableBuildTests : IDisposable
     [InlineData("""[ { "name": "#a", "picture": "none.png" } ]""", "chat/faces/none.png")]
     [InlineData("""[ { "name": "#a" } ]""", "names no picture")]
     [InlineData("""[]""", "lists no symbols")]
+    [InlineData("""[ { "name": "#a", "picture": "red.png", "height": 8, "sink": 8 } ]""", "'#a' has a height below 0 or a sink")]
+    [InlineData("""[ { "name": "#a", "picture": "red.png", "height": -1 } ]""", "'#a' has a height below 0")]
     [InlineData("""{ "name": "#a" }""", "chat/faces/symbols.json")]
     public void A_faulty_symbol_list_is_reported_with_its_file(string list, string message)
     {

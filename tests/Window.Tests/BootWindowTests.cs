@@ -115,7 +115,8 @@ public class BootWindowTests : IDisposable
         (int, int, int, int) chat = default;
         Vector2 heroAt = default, walkedTo = default;
 
-        After(10, () => GameWindow.SaveScreenshot(splash));
+        Then(() => SceneNode.Find("splash")?.GetComponent<Logo>()?.img?.texture != null, () => { });
+        After(3, () => GameWindow.SaveScreenshot(splash));
         Then(() => SceneNode.Find("LoadingView") != null && SceneNode.Find("Hud") == null, () => GameWindow.SaveScreenshot(loading));
         Then(() => Logged("game ready") && TilesShown(), () => { });
         After(3, () =>
@@ -137,7 +138,14 @@ public class BootWindowTests : IDisposable
         });
         Play();
 
-        Pixels.AssertColour(Pixels.Load(splash), Width / 2, Height / 2, 0, 0, 0);
+        // The shipped splash picture: the game's name in gold over a dusk sky, never a black window.
+        var title = Pixels.Load(splash);
+        Assert.True(Pixels.At(title, 20, 20) is { r: > 80, b: < 70 }, $"no splash picture at the bottom: {Pixels.At(title, 20, 20)}");
+        Assert.True(Pixels.At(title, 20, Height - 6) is { b: > 55, r: < 50 }, $"no sky at the top: {Pixels.At(title, 20, Height - 6)}");
+        int gold = 0;
+        for (int x = Width / 4; x < Width * 3 / 4; x++)
+            if (Pixels.At(title, x, Height * 5 / 8) is { r: > 200, g: > 180, b: < 190 }) gold++;
+        Assert.True(gold > 40, $"{gold} gold pixels of the title");
         // The loading picture is a dusk gradient, never black.
         Assert.True(Pixels.At(Pixels.Load(loading), 20, 20).b > 60, $"no loading picture: {Pixels.At(Pixels.Load(loading), 20, 20)}");
 
@@ -193,6 +201,76 @@ public class BootWindowTests : IDisposable
         var points = from x in Enumerable.Range(0, 10) from y in Enumerable.Range(0, 6) select (x: 300 + x * 30, y: 100 + y * 40);
         double gain = points.Average(p => Brightness(washed, p.x, p.y) - Brightness(plain, p.x, p.y));
         Assert.True(gain > 40, $"the flash brightened the map by {gain:F0} on average");
+    }
+
+    [Fact]
+    public void The_minimap_a_bubble_over_a_talking_npc_and_a_teleport_through_a_dark_fade_show_on_screen()
+    {
+        string shown = Shot("shown"), bubble = Shot("bubble"), dark = Shot("dark"), arrived = Shot("arrived");
+        (int, int, int, int) minimap = default, said = default, banner = default;
+        MapDescription? second = null;
+        List<(int sx, int sy, int mx, int my)> samples = new();
+        Engine.UI.Image Fade() => SceneNode.Find("Hud/fade")!.GetComponent<Engine.UI.Image>()!;
+        Then(() => Logged("game ready") && TilesShown(), () => { });
+        After(3, () =>
+        {
+            GameWindow.SaveScreenshot(shown);
+            minimap = Area("minimap/map");
+            banner = Area("banner");
+            DemoPlay.Eval("(function (g) { g.speak(g.npcs.list[0]); })(require('game/main').game)");
+        });
+        After(3, () =>
+        {
+            GameWindow.SaveScreenshot(bubble);
+            said = Area("bubble " + DemoPlay.Eval("require('game/main').game.npcs.list[0].node.name"));
+            DemoPlay.Eval("require('game/main').game.teleport(2)");
+        });
+        Then(() => Fade().color.a >= 0.99f, () => { });
+        After(1, () => GameWindow.SaveScreenshot(dark));
+        Then(() => Ground.id == 2 && TilesShown() && Fade().color.a == 0f, () => { });
+        After(3, () =>
+        {
+            GameWindow.SaveScreenshot(arrived);
+            second = Info();
+            samples = GroundUnder(second);
+        });
+        Play();
+
+        // The minimap: the overview's grass and paths, with the hero's red dot.
+        var map = Pixels.Load(shown);
+        var (x0, y0, x1, y1) = minimap;
+        int red = 0, green = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++, all++)
+            {
+                var c = Pixels.At(map, x, y);
+                if (c is { r: > 200, g: < 90, b: < 80 }) red++;
+                if (c.g > c.r + 15 && c.g > c.b + 15) green++;
+            }
+        Assert.True(red >= 16, $"{red} pixels of the hero's dot on the minimap");
+        Assert.True(green > all / 3, $"{green} of {all} minimap pixels are grass");
+        // The banner under the map's name is darker than the stone floor around it.
+        double Brightness(Pixels.Picture p, int x, int y) { var c = Pixels.At(p, x, y); return (c.r + c.g + c.b) / 3.0; }
+        Assert.True(Brightness(map, banner.Item1 + 6, banner.Item2 + 6) < 90, $"the banner is {Brightness(map, banner.Item1 + 6, banner.Item2 + 6):F0} bright");
+
+        // The bubble: a pale panel with dark words.
+        var talk = Pixels.Load(bubble);
+        (x0, y0, x1, y1) = said;
+        int pale = 0, ink = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var c = Pixels.At(talk, x, y);
+                if (c is { r: > 240, g: > 235, b: > 215 }) pale++;
+                if (c is { r: < 110, g: < 110, b: < 120 }) ink++;
+            }
+        Assert.True(pale > (x1 - x0) * (y1 - y0) / 3 && ink > 30, $"bubble {said}: {pale} pale and {ink} dark pixels");
+
+        // Dark while the maps change, away from the screen's panels; then the second map as painted.
+        var black = Pixels.Load(dark);
+        foreach (var (x, y) in new[] { (300, 300), (650, 250), (480, 380) })
+            Assert.True(Brightness(black, x, y) < 16, $"({x}, {y}) is {Brightness(black, x, y):F0} bright during the fade");
+        AssertGroundAsPainted(Pixels.Load(arrived), second!, samples);
     }
 
     /// <summary>A screen point over the link to <paramref name="target"/> in the chat, found by the text's own hit test.</summary>

@@ -2,17 +2,21 @@
 // that open a message box.
 import * as assets from "./assets";
 
-const Lines = 7;
+// At most this many lines are kept; fewer show when tall symbols or wrapped lines fill the panel first.
+const MaxLines = 10;
 export const SymbolTable = "symbols/emoticons.prefab";
 
 export class Chat {
     private readonly lines: string[] = [];
     private readonly links: { [target: string]: string } = {};
+    /** The emoticon table, for other rich texts of the screen. */
+    readonly symbols: any;
 
     constructor(readonly text: Engine.UI.UIText, parent: Engine.SceneNode) {
         // The table's template holds one hidden node per symbol; the text copies them into its lines.
         const table = assets.make(SymbolTable, parent);
-        text.altas = table.GetComponent(Engine.ScriptBehaviour.GetType());
+        this.symbols = table.GetComponent(Engine.ScriptBehaviour.GetType());
+        text.altas = this.symbols;
         const url = text.node.GetComponent(Engine.UI.UITextUrl.GetType()) as Engine.UI.UITextUrl;
         url.onUrlClick = target => this.open(target);
     }
@@ -38,9 +42,20 @@ export class Chat {
 
     private add(line: string): void {
         this.lines.push(line);
-        while (this.lines.length > Lines) this.lines.shift();
-        this.text.text = this.lines.join("\n");
+        while (this.lines.length > MaxLines) this.lines.shift();
+        this.show();
+        // The newest line always shows: the oldest go until the text fits the panel's height.
+        const room = this.text.rectTransform.rect.height;
+        while (this.lines.length > 1 && this.text.preferredHeight > room) {
+            this.lines.shift();
+            this.show();
+        }
         console.log("chat: " + line);
+    }
+
+    private show(): void {
+        this.text.text = this.lines.join("\n");
+        this.text.ProcessText();
     }
 
     private open(target: string): void {

@@ -1,9 +1,13 @@
-// The screen over the map, from its template: the chat, the map's name, the ground state, the buttons, the joystick,
-// the QR panel and the frame rate label.
+// The screen over the map, from its template: the chat, the map's name and the ground state on their banner, the
+// minimap, the NPCs' speech bubbles, the buttons, the joystick, the QR panel and the frame rate with the frame time.
 import * as assets from "./assets";
 import { Chat } from "./chat";
+import { Bubbles } from "./bubbles";
+import { Minimap } from "./minimap";
+import { Pixel } from "./coords";
 
 export const Template = "hud/Hud.prefab";
+const FadeSeconds = 0.3;
 
 export interface HudActions {
     skill(): void;
@@ -14,14 +18,20 @@ export interface HudActions {
 export class Hud {
     readonly node: Engine.SceneNode;
     readonly chat: Chat;
+    readonly minimap: Minimap;
+    readonly bubbles: Bubbles;
     readonly joystick: Game.JoystickListener;
     private readonly elements: Game.ElementsMapper;
     private code: Engine.Texture2D | null = null;
+    private readonly fps: Game.FPS;
+    private shownFps = -1;
 
     constructor(private readonly heroId: string, actions: HudActions) {
         this.node = assets.make(Template);
         this.elements = this.node.GetComponent(Game.ElementsMapper.GetType()) as Game.ElementsMapper;
         this.chat = new Chat(this.element(Engine.UI.UIText, "chatText"), this.node);
+        this.minimap = new Minimap(this.element(Engine.UI.TextureImage, "minimap"), this.elements.GetElement("minimapDot").transform as Engine.UIRectangle);
+        this.bubbles = new Bubbles(this.elements.GetElement("bubble"), this.chat.symbols);
 
         this.onClick("btnSkill", () => actions.skill(), actions);
         this.onClick("btnQr", () => this.showCode(true), actions);
@@ -35,10 +45,24 @@ export class Hud {
         this.joystick.onJoystickUpdate = d => actions.steer(d);
         this.joystick.onJoystickEnd = () => actions.steer(null);
 
-        const fps = this.node.AddComponent(Game.FPS.GetType()) as Game.FPS;
-        fps.guiRect = new Engine.Rect(Engine.Screen.width - 190, 136, 180, 30);
-        fps.fontSize = 22;
-        fps.color = "9CFF9C";
+        // The host measures; the screen's own label says it with its units and the frame time.
+        this.fps = this.node.AddComponent(Game.FPS.GetType()) as Game.FPS;
+        this.fps.showGUI = false;
+        this.showRate();
+    }
+
+    /** Once a frame: the minimap's dot, the bubbles and the frame rate follow. */
+    tick(hero: Pixel): void {
+        this.minimap.follow(hero);
+        this.bubbles.tick();
+        if (this.fps.fps !== this.shownFps) this.showRate();
+    }
+
+    private showRate(): void {
+        const fps = this.fps.fps;
+        this.shownFps = fps;
+        // Nothing is measured before the first interval ends.
+        this.element<Engine.UI.Text>(Engine.UI.Text, "fps").text = fps > 0 ? `${fps} FPS · ${(1000 / fps).toFixed(1)} ms` : "— FPS";
     }
 
     private element<T>(type: { GetType(): any }, name: string): T {
@@ -58,6 +82,12 @@ export class Hud {
 
     set state(words: string) {
         this.element<Engine.UI.Text>(Engine.UI.Text, "state").text = words;
+    }
+
+    /** Darkens the map under the screen's controls, or lights it again; `done` runs when the fade ends. */
+    fade(dark: boolean, done: (() => void) | null = null): void {
+        const tween = Tween.TweenAlpha.Begin(this.elements.GetElement("fade"), FadeSeconds, dark ? 1 : 0);
+        tween.onFinished = done ?? (() => {});
     }
 
     private showCode(show: boolean): void {

@@ -7,16 +7,19 @@ import { Hero, Speed } from "./hero";
 import { Hud, Template as HudTemplate } from "./hud";
 import { SymbolTable } from "./chat";
 import { MapInfo } from "./info";
-import { Npcs, Kinds, prefab } from "./npcs";
+import { Npc, Npcs, Kinds, prefab } from "./npcs";
 import { Skill, Prefabs as SkillPrefabs } from "./skill";
 import { Sounds, paths as soundPaths } from "./sounds";
 import { World } from "./world";
 import { LoadingScreen } from "./loading";
+import { Keyboard } from "./keys";
 
 const FirstMap = 1;
 /** How many NPCs walk each map; 0 (unset) walks one per patrol of the map. */
 export const NpcCountKey = "demo.npcs";
 const HeroIdKey = "demo.heroId";
+// Half the hero's walk cycle: one footfall.
+const StepSeconds = 0.25;
 
 const Resources = [
     "characters/shaders/skin.shader", "fx/shaders/ghost.shader", "fx/shaders/flash.shader",
@@ -61,7 +64,10 @@ export class Demo {
     readonly sounds = new Sounds();
     readonly hud: Hud;
     readonly skill: Skill;
+    private keyboard: Keyboard | null = null;
     private teleporting = true;
+    private askingToQuit = false;
+    private nextStep = 0;
     private spoken = 0;
     private ground = { safe: false, visible: true, terrain: 0 };
 
@@ -84,7 +90,7 @@ export class Demo {
         const input = this.world.root.AddComponent(Game.InputListener.GetType()) as Game.InputListener;
         input.onClick = (node, x, y, z) => this.tap(node, new Engine.Vector3(x, y, z));
 
-        this.world.enter(FirstMap, info => this.arrive(info, { x: info.spawn[0], y: info.spawn[1] }), error => {
+        this.world.enter(FirstMap, info => this.arrive(info, { x: info.spawn[0], y: info.spawn[1] }), () => this.shown(), error => {
             if (error) {
                 console.error("demo: the first map did not load: " + error);
                 return;
@@ -99,10 +105,21 @@ export class Demo {
             this.hud.node.SetActive(true);
             this.loading.hide();
             this.welcome();
-            Game.SystemSDK.onPressQuitKey = () => Game.FixedMessageBox.Show("退出游戏？", quit => { if (quit) Engine.Application.Quit(); });
+            this.keyboard = new Keyboard(d => { if (!this.teleporting) this.hero.steer(d); });
+            Game.SystemSDK.onPressQuitKey = () => this.askToQuit();
             new Game.Timer("demo.tick", 0, 0, () => this.tick());
             new Game.Timer("demo.chatter", 7000, 0, () => this.chatter());
             console.log("game ready");
+        });
+    }
+
+    /** Esc asks once: pressed again while the question is up, it is not asked twice. */
+    private askToQuit(): void {
+        if (this.askingToQuit) return;
+        this.askingToQuit = true;
+        Game.FixedMessageBox.Show("退出游戏？", quit => {
+            this.askingToQuit = false;
+            if (quit) Engine.Application.Quit();
         });
     }
 
@@ -110,18 +127,27 @@ export class Demo {
         this.hero.unit.place(at);
         this.camera.follow(this.heroNode.transform, info.width, info.height);
         this.hud.mapName = info.name;
+        this.hud.bubbles.clear();
         this.npcs.spawn(info, Game.MemValueRegister.GetInt(NpcCountKey));
         console.log(`hero: on map ${this.world.id} at ${Math.round(at.x)},${Math.round(at.y)}`);
+    }
+
+    /** The new map's overview is loaded and shows under its tiles. */
+    private shown(): void {
+        this.hud.minimap.show(this.world.id, this.world.info!);
     }
 
     private tick(): void {
         const profiler = Game.Profiler.Ins;
         profiler.Push("hero");
+        this.keyboard?.tick();
         this.hero.tick();
         profiler.Pop();
         profiler.Push("npcs");
         this.npcs.tick();
         profiler.Pop();
+        this.hud.tick(this.hero.pixel);
+        this.stepSounds();
     }
 
     /** A tap on the world: on an NPC it talks; on the ground the hero walks there. */
@@ -129,7 +155,7 @@ export class Demo {
         if (this.teleporting) return;
         const npc = this.npcs.find(node);
         if (npc) {
-            this.speak(npc.kind);
+            this.speak(npc);
             return;
         }
         const target = toPixel(point);
@@ -167,16 +193,21 @@ export class Demo {
         this.hero.steer(null);
         this.hero.unit.stop();
         this.sounds.play("teleport");
-        this.camera.flash();
-        this.world.enter(id, info => this.arrive(info, { x: link.arrive[0], y: link.arrive[1] }), error => {
-            this.teleporting = false;
-            if (error) {
-                console.error(`demo: map ${id} did not load: ${error}`);
-                this.hud.chat.system("传送失败 #cry");
-                return;
-            }
-            this.welcome();
-        });
+        // Dark while the maps change, back once the new map's overview shows under its tiles.
+        this.hud.fade(true, () => this.world.enter(id, info => this.arrive(info, { x: link.arrive[0], y: link.arrive[1] }),
+            () => {
+                this.shown();
+                this.hud.fade(false);
+            }, error => {
+                this.teleporting = false;
+                if (error) {
+                    this.hud.fade(false);
+                    console.error(`demo: map ${id} did not load: ${error}`);
+                    this.hud.chat.system("传送失败 #cry");
+                    return;
+                }
+                this.welcome();
+            }));
     }
 
     private welcome(): void {
@@ -190,14 +221,39 @@ export class Demo {
         const npcs = this.npcs.list;
         if (npcs.length === 0) return;
         const npc = npcs[this.spoken++ % npcs.length];
-        this.speak(npc.kind);
+        this.speak(npc);
     }
 
-    private speak(kind: string): void {
+    /** The NPC's words in the chat and in a bubble over its head. */
+    private speak(npc: Npc): void {
         const chat = this.hud.chat;
+        const kind = npc.kind;
         const name = Kinds[kind].name;
-        if (kind === "merchant") chat.say(name, "FFB347", `今日特价 #coin#coin#coin 换一把 #sword！${chat.link("shop", "看看货", "商人：三枚金币换一把好剑，要买吗？")}`);
-        else if (kind === "guard") chat.say(name, "7FB2FF", `光环通往远方。${chat.link("portal", "通往何处？", "守卫：站上光环，就会传送到另一张地图。")}`);
-        else chat.say(name, "8CFF8C", "咕噜咕噜 #heart");
+        let colour: string, words: string;
+        if (kind === "merchant") {
+            colour = "FFB347";
+            words = `今日特价 #coin#coin#coin 换一把 #sword！${chat.link("shop", "看看货", "商人：三枚金币换一把好剑，要买吗？")}`;
+        } else if (kind === "guard") {
+            colour = "7FB2FF";
+            words = `光环通往远方。${chat.link("portal", "通往何处？", "守卫：站上光环，就会传送到另一张地图。")}`;
+        } else {
+            colour = "8CFF8C";
+            words = "咕噜咕噜 #heart";
+        }
+        chat.say(name, colour, words);
+        this.hud.bubbles.say(npc, words);
+    }
+
+    // A footfall twice a stride while the hero walks, slower when it wades.
+    private stepSounds(): void {
+        const unit = this.hero.unit;
+        if (!unit.walking) {
+            this.nextStep = 0;
+            return;
+        }
+        this.nextStep -= Engine.Time.deltaTime * unit.speed / Speed;
+        if (this.nextStep > 0) return;
+        this.sounds.play("step");
+        this.nextStep += StepSeconds;
     }
 }

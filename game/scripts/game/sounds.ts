@@ -1,7 +1,7 @@
 // The game's sound effects, one player each.
 import * as assets from "./assets";
 
-export const Names = ["click", "cast", "hit", "teleport"];
+export const Names = ["click", "cast", "hit", "teleport", "step"];
 
 export function paths(): string[] {
     return Names.map(n => `sounds/${n}.wav`);

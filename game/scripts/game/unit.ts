@@ -1,5 +1,6 @@
-// Anything that walks the map: a character model placed in map pixels, walking paths with the path tween and
-// turning to face the way it goes (the figures are flat, so facing is a mirror image, not a turn).
+// Anything that walks the map: a character model placed in map pixels, walking paths with the path tween, turning to
+// face the way it goes (the figures are flat, so facing is a mirror image, not a turn) and, where its template has an
+// animator, stepping while it walks and breathing while it stands.
 import { Pixel, toPixel, toWorld, MeterScale } from "./coords";
 
 export class Unit {
@@ -9,12 +10,18 @@ export class Unit {
     private facing = 1;
     private walk: Tween.TweenPath | null = null;
     private end: Pixel | null = null;
+    private readonly animator: Engine.StateAnimator | null;
+    private readonly pace: number;
+    private stepRate = 1;
+    private shownRate = 1;
 
     /** @param speed map pixels per second */
     constructor(readonly node: Engine.SceneNode, public speed: number) {
         this.transform = node.transform;
         this.scale = this.transform.localScale;
         this.lastX = this.transform.position.x;
+        this.animator = node.GetComponent(Engine.StateAnimator.GetType()) as Engine.StateAnimator | null;
+        this.pace = speed;
     }
 
     get pixel(): Pixel {
@@ -34,6 +41,7 @@ export class Unit {
         // The tween's pace is seconds per world unit; with its doubled-depth rule a unit up the map counts as one
         // across it, so one pace serves both ways.
         const secondsPerUnit = MeterScale / speed;
+        this.stepRate = speed / this.pace;
         this.walk = Tween.TweenPath.Begin(this.node, null as unknown as Engine.SceneNode, secondsPerUnit, points.map(p => toWorld(p)), 0, 0, 0);
         this.walk.onFinished = () => {
             this.walk = null;
@@ -44,6 +52,7 @@ export class Unit {
     /** Changes the pace, also of a walk under way. */
     setSpeed(pixelsPerSecond: number): void {
         this.speed = pixelsPerSecond;
+        this.stepRate = pixelsPerSecond / this.pace;
         if (this.walk) this.walk.Speed = MeterScale / pixelsPerSecond;
     }
 
@@ -64,8 +73,9 @@ export class Unit {
         }
     }
 
-    /** Faces the way the unit moved since the last call. */
+    /** Faces the way the unit moved since the last call, and shows it walking or standing. */
     updateFacing(): void {
+        this.animate();
         const x = this.transform.position.x;
         const dx = x - this.lastX;
         this.lastX = x;
@@ -74,5 +84,16 @@ export class Unit {
         if (facing === this.facing) return;
         this.facing = facing;
         this.transform.localScale = new Engine.Vector3(this.scale.x * facing, this.scale.y, this.scale.z);
+    }
+
+    // Steps keep time with the pace: a wading hero steps slower, a dash quickens them.
+    private animate(): void {
+        const animator = this.animator;
+        if (!animator) return;
+        const walking = this.walking;
+        const pose = walking ? "walk" : "idle";
+        if (!animator.IsInState(0, pose)) animator.CrossFade(pose, 0.12);
+        const rate = walking ? this.stepRate : 1;
+        if (rate !== this.shownRate) animator.speed = this.shownRate = rate;
     }
 }

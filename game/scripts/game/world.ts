@@ -7,6 +7,18 @@ const TileSize = 256;
 // Tiles kept around the hero: 7 across and 5 up the map cover a 1280 x 720 view with a tile to spare each way.
 const WindowX = 3, WindowY = 2;
 
+function strings(list: HostArray<string>): string[] {
+    const result: string[] = [];
+    const n = Game.ArrayHelper.GetArrayLength(list);
+    for (let i = 0; i < n; i++) result.push(Game.ArrayHelper.GetArrayValue(list, i) as string);
+    return result;
+}
+
+function request(paths: string[], done: (error: string | null) => void): void {
+    const r = Game.ResLoader.CreateAssetsRequest(Game.AssetPriority.High1, paths);
+    Game.ResLoader.BeginAssetRequest(r, result => done(result.error ? result.error : null));
+}
+
 export class World {
     readonly root = new Engine.SceneNode("world", []);
     readonly map: Game.TileMap;
@@ -30,8 +42,9 @@ export class World {
         this.loader.Init(TileSize, WindowX, WindowY, focus, MeterScale);
     }
 
-    /** Reads map `id`, lets `arrive` place the focus on it, then gathers the tiles around it and shows them. */
-    enter(id: number, arrive: (info: MapInfo) => void, done: (error: string | null) => void): void {
+    /** Reads map `id`, lets `arrive` place the focus on it, shows the map's overview picture (`shown`), then gathers
+     * the tiles around the focus, which replace the overview as they arrive (`done`). */
+    enter(id: number, arrive: (info: MapInfo) => void, shown: () => void, done: (error: string | null) => void): void {
         assets.load([infoPath(id), dataPath(id)], error => {
             if (error) {
                 done(error);
@@ -41,15 +54,15 @@ export class World {
             this.loader.UnLoad();
             this.build(id, info);
             arrive(info);
-            const tiles = this.loader.GetTileRes(id, WindowX, WindowY, info.width, info.height);
-            const request = Game.ResLoader.CreateAssetsRequest(Game.AssetPriority.High1, tiles);
-            Game.ResLoader.BeginAssetRequest(request, r => {
-                if (r.error) {
-                    done(r.error);
+            const [overview, ...tiles] = strings(this.loader.GetTileRes(id, WindowX, WindowY, info.width, info.height));
+            request([overview], error => {
+                if (error) {
+                    done(error);
                     return;
                 }
                 this.loader.Load(id, info.width, info.height);
-                done(null);
+                shown();
+                request(tiles, done);
             });
         });
     }

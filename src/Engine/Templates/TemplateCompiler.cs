@@ -218,6 +218,9 @@ internal sealed class TemplateCompiler
         }
         if (underlying != null) target = underlying;
 
+        // A motion clip is data of the animator that holds it, so a template writes it in place, as its members.
+        if (target == typeof(MotionClip) && v.ValueKind == JsonValueKind.Object && !IsReference(v))
+            return Inline(v, target, path);
         if (typeof(EngineObject).IsAssignableFrom(target) || target == typeof(object))
             return Reference(v, target == typeof(object) ? typeof(EngineObject) : target, path);
 
@@ -263,14 +266,22 @@ internal sealed class TemplateCompiler
             if (TemplateMembers.ListElement(target) != null || target.IsAbstract || target.IsInterface
                 || (!target.IsValueType && target.GetConstructor(Type.EmptyTypes) == null))
                 return Expected(path, Describe(target));
-            var members = new List<MemberValue>();
-            int before = errors.Count;
-            Members(target, v, path, members);
-            if (errors.Count > before) return null;
-            return Finish(new ObjectValue(target, Seed(target), members.ToArray()), target);
+            return Inline(v, target, path);
         }
         return Expected(path, Describe(target));
     }
+
+    TemplateValue? Inline(JsonElement v, Type target, string path)
+    {
+        var members = new List<MemberValue>();
+        int before = errors.Count;
+        Members(target, v, path, members);
+        if (errors.Count > before) return null;
+        return Finish(new ObjectValue(target, Seed(target), members.ToArray()), target);
+    }
+
+    static bool IsReference(JsonElement v) =>
+        v.EnumerateObject().Any(p => p.Name is "asset" or "node" or "component");
 
     TemplateValue? Expected(string path, string what)
     {

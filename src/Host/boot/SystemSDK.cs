@@ -12,7 +12,7 @@ public class SystemSDK
     public static Action<string>? onMessage;
     public static Action<bool>? onApplicationPause;
     public static Action? onPressQuitKey;
-    /// <summary>Kept for the scripts; the host never calls it.</summary>
+    /// <summary>Hears the keyboard: a key's code as it goes down and while it is held (<see cref="KeyDownReports"/>).</summary>
     public static Action<KeyCode>? onKeyDown;
 
     /// <summary>The Java object of a class, from a static field or else a static factory method; made once per

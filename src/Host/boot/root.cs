@@ -28,6 +28,7 @@ public class root : ScriptBehaviour
     public int retryCount;
     public string imageName = "";
     bool quitKeyDown;
+    readonly KeyDownReports keys = new();
     int scriptLoadFailures;
 
     /// <summary>Set when the user gave the boot up at one of its questions: the game never started, so the player's
@@ -355,12 +356,14 @@ public class root : ScriptBehaviour
         timerContainer.Update();
         OutPutPanel.ins.Update();
         HandleQuitKey();
+        keys.Report(Time.realtimeSinceStartup);
     }
 
     // A frame can pass without a fixed tick, so the frame tick notes the press and the fixed tick answers it.
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) quitKeyDown = true;
+        keys.NoteFrame();
     }
 
     void HandleQuitKey()

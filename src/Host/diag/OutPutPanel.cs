@@ -153,7 +153,8 @@ public class OutPutPanel : Singleton<OutPutPanel>
     public string formatLog(string message, string stackTrace, LogType type)
     {
         var now = DateTime.Now;
-        var stamp = string.Format("\n<size=14>[{0}:{1}:{2}.{3}]</size>", now.Hour, now.Minute, now.Second, now.Millisecond);
+        // Zero-padded, so that a time reads as a time: 2:45:1.146 would pass for 1.146 seconds, not 01.146.
+        var stamp = string.Format("\n<size=14>[{0:00}:{1:00}:{2:00}.{3:000}]</size>", now.Hour, now.Minute, now.Second, now.Millisecond);
         var format = type switch
         {
             LogType.Error or LogType.Assert or LogType.Exception => "{0}<color=red>{1}</color>",

@@ -24,6 +24,34 @@ public class TemplateTests : IDisposable
         new ObjectTemplate("t", json).Instantiate(parent, worldPositionStays);
 
     [Fact]
+    public void An_animator_writes_its_clips_in_place_and_each_instance_plays_its_own()
+    {
+        const string json = """
+        {
+          "components": [{
+            "type": "StateAnimator",
+            "layers": [{ "name": "base", "startState": "walk", "states": [
+              { "name": "idle", "clip": { "length": 1, "loop": true, "tracks": [] } },
+              { "name": "walk", "clip": { "length": 1, "loop": true, "tracks": [
+                { "path": "leg", "kind": "Rotation", "vectorKeys": [ { "time": 0, "value": [0, 0, 0] }, { "time": 1, "value": [0, 0, 40] } ] } ] } }
+            ] }]
+          }],
+          "children": [{ "name": "leg" }]
+        }
+        """;
+        var template = new ObjectTemplate("t", json);
+        var (a, b) = (template.Instantiate(null), template.Instantiate(null));
+        runner.RunFor(0.5);
+        Assert.Empty(log.Of(LogType.Error));
+        var animators = new[] { a, b }.Select(n => n.GetComponent<StateAnimator>()!).ToArray();
+        Assert.Equal(["walk", "walk"], animators.Select(x => x.GetStateName(0)));
+        Assert.InRange(a.transform.Find("leg")!.localEulerAngles.z, 15f, 25f);
+        Assert.NotSame(animators[0].layers[0].states[1].clip, animators[1].layers[0].states[1].clip);
+        animators[0].Play("idle");
+        Assert.Equal("idle", animators[0].GetStateName(0));
+    }
+
+    [Fact]
     public void Values_of_every_kind_reach_the_component()
     {
         var go = Make("""

@@ -94,10 +94,14 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
 
     static Vector2 ScreenOf(float px, float py, float mapHeight) => (Vector2)Camera.main!.WorldToScreenPoint(DemoPlay.World(px, py, mapHeight));
 
-    static Vector2 ScreenOf(string hudElement)
+    static Vector2 ScreenOf(string hudElement) => Middle("Hud/" + hudElement);
+
+    static Vector2 DotOnMinimap() => ((UIRectangle)SceneNode.Find("Hud/minimap/map/dot")!.transform).anchoredPosition;
+
+    static Vector2 Middle(string path)
     {
         var corners = new Vector3[4];
-        ((UIRectangle)SceneNode.Find("Hud/" + hudElement)!.transform).GetWorldCorners(corners);
+        ((UIRectangle)SceneNode.Find(path)!.transform).GetWorldCorners(corners);
         return (Vector2)((corners[0] + corners[2]) / 2f);
     }
 
@@ -125,6 +129,15 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         var at = Point(ring.GetProperty("at"));
         Assert.Equal("true", DemoPlay.Eval($"'' + require('game/main').game.hero.walkTo({{ x: {at.x}, y: {at.y} }})"));
         runner.RunUntilRealOrFail(() => Logged("hero: on map 2"), "the teleport to map 2:\n" + Log(), 60);
+        // The screen is dark while the maps change; it lights up once the new map's overview shows under its tiles.
+        var fade = SceneNode.Find("Hud/fade")!.GetComponent<Engine.UI.Image>()!;
+        Assert.True(fade.color.a > 0.99f, $"the screen is not dark while the maps change: {fade.color.a}");
+        runner.RunUntilRealOrFail(() => fade.color.a < 0.99f, "the fade back in");
+        var ground = SceneNode.Find("world/ground")!.GetComponent<WebPMapLoader>()!;
+        Assert.Equal(2, ground.id);
+        Assert.NotNull(ground.smallMapTexture);
+        runner.RunFor(0.4);
+        Assert.Equal(0f, fade.color.a);
         // A ragged edge may flip a state more than once on the way; the changes come in this order.
         InOrder(["unit: safe false", "unit: terrain 1", "unit: terrain 0", "unit: visible false", "unit: visible true", "unit: teleport 2"], Said("unit: "));
         Assert.Single(Said("unit: teleport"));
@@ -181,6 +194,149 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         var stopped = HeroPixel(height);
         runner.RunFor(0.3);
         Assert.Equal(stopped, HeroPixel(height));
+    }
+
+    [Fact]
+    public void Arrows_and_wasd_walk_the_hero_while_held_and_it_stops_once_they_are_let_go()
+    {
+        Play();
+        float height = Info().GetProperty("height").GetSingle();
+        var start = HeroPixel(height);
+        var animator = Hero.node.GetComponent<StateAnimator>()!;
+        Assert.Equal("idle", animator.GetStateName(0));
+        var step = SceneNode.Find("sounds/step")!.GetComponent<SoundPlayer>()!;
+        var dotAtStart = DotOnMinimap();
+        Input.SetKey(KeyCode.UpArrow, true);
+        int stepsHeard = 0;
+        bool wasPlaying = false;
+        for (int i = 0; i < 36; i++)
+        {
+            runner.RunFor(1.0 / 60);
+            if (step.isPlaying && !wasPlaying) stepsHeard++;
+            wasPlaying = step.isPlaying;
+        }
+        var north = HeroPixel(height);
+        // The figure steps while it walks.
+        Assert.Equal("walk", animator.GetStateName(0));
+        Assert.NotEqual(0f, Hero.Find("root/legL")!.localEulerAngles.z);
+        Input.SetKey(KeyCode.UpArrow, false);
+        Assert.True(start.y - north.y > 60, $"up: from ({start.x}, {start.y}) to ({north.x}, {north.y})");
+        Assert.InRange(north.x - start.x, -5, 5);
+        runner.RunFor(0.5);
+        var stopped = HeroPixel(height);
+        runner.RunFor(0.3);
+        Assert.Equal(stopped, HeroPixel(height));
+        Assert.Equal("idle", animator.GetStateName(0));
+
+        // Footfalls while it walked; the minimap's dot went north with it.
+        Assert.True(stepsHeard > 1, $"{stepsHeard} steps heard");
+        Assert.True(DotOnMinimap().y > dotAtStart.y, $"the minimap's dot from {dotAtStart} to {DotOnMinimap()}");
+
+        // A tap of D, shorter than a repeat, still steps the hero east.
+        Input.SetKey(KeyCode.D, true);
+        runner.RunFor(0.05);
+        Input.SetKey(KeyCode.D, false);
+        runner.RunFor(0.6);
+        Assert.True(HeroPixel(height).x - stopped.x > 10, $"east: from ({stopped.x}, {stopped.y}) to {HeroPixel(height)}");
+    }
+
+    [Fact]
+    public void Esc_pressed_twice_asks_once_and_one_cancel_goes_back_to_the_game()
+    {
+        Play();
+        int Boxes() => SceneControl.GetRootNodes().Count(n => !n.isDestroyed && n.name.StartsWith("FixedMessageBox", StringComparison.Ordinal));
+        void PressEscape()
+        {
+            Input.SetKey(KeyCode.Escape, true);
+            runner.RunFor(0.05);
+            Input.SetKey(KeyCode.Escape, false);
+            runner.RunFor(0.05);
+        }
+        PressEscape();
+        PressEscape();
+        Assert.Equal(1, Boxes());
+        Host.UI.UIClickListener.Get(SceneNode.Find("FixedMessageBox/panel/btnCancel")!)!.onClick!();
+        runner.RunFor(0.05);
+        Assert.Equal(0, Boxes());
+        Assert.False(Application.isQuitting);
+        PressEscape();
+        Assert.Equal(1, Boxes());
+    }
+
+    [Fact]
+    public void The_console_opened_and_closed_leaves_the_qr_button_to_the_game()
+    {
+        Play();
+        var console = Host.Diag.OutPutPanel.ins.frame!;
+        var button = ScreenOf("btnConsole");
+        pointer.Click(button.x, button.y);
+        runner.RunFor(0.1);
+        Assert.True(console.activeInTree, "the console did not open");
+        var hide = Middle("outputPanel/frame/btnHide");
+        pointer.Click(hide.x, hide.y);
+        runner.RunFor(0.1);
+        Assert.False(console.activeInTree, "the console did not close");
+
+        var qr = ScreenOf("btnQr");
+        pointer.Click(qr.x, qr.y);
+        runner.RunFor(0.1);
+        Assert.False(console.activeInTree, "the QR button opened the console");
+        Assert.True(SceneNode.Find("Hud")!.transform.Find("qrPanel")!.node.activeInTree, "the QR panel is not shown");
+        // The console's own way back stays on the screen, clear of every button of the game.
+        var show = Middle("outputPanel/btnShow");
+        Assert.True(SceneNode.Find("outputPanel/btnShow")!.activeInTree);
+        foreach (var name in new[] { "btnQr", "btnConsole", "btnSkill", "joystick", "chat" })
+        {
+            var c = new Vector3[4];
+            ((UIRectangle)SceneNode.Find("Hud/" + name)!.transform).GetWorldCorners(c);
+            Assert.False(show.x >= c[0].x - 70 && show.x <= c[2].x + 70 && show.y >= c[0].y - 20 && show.y <= c[2].y + 20, $"the console's show button at {show} overlaps {name}");
+        }
+    }
+
+    [Fact]
+    public void The_chat_keeps_the_newest_line_in_its_panel_however_tall_the_lines_are()
+    {
+        Play();
+        var text = SceneNode.Find("Hud/chat/text")!.GetComponent<Host.UI.UIText>()!;
+        float room = text.rectTransform.rect.height;
+        for (int i = 0; i < 9; i++)
+        {
+            string words = i % 2 == 0 ? $"第{i}句 #coin#heart#star 很长很长很长很长很长很长很长很长很长很长很长很长很长很长的一句话" : $"第{i}句";
+            DemoPlay.Eval($"require('game/main').game.hud.chat.say('商人', 'FFB347', '{words}')");
+            text.ProcessText();
+            Assert.True(text.preferredHeight <= room, $"line {i}: {text.preferredHeight} high in {room}");
+            Assert.EndsWith($"第{i}句" + (i % 2 == 0 ? words[$"第{i}句".Length..] : ""), text.text);
+        }
+        // Short plain lines fill the panel with more of the older lines.
+        for (int i = 0; i < 12; i++) DemoPlay.Eval($"require('game/main').game.hud.chat.system('短句{i}')");
+        Assert.Equal(10, text.text.Split('\n').Length);
+        Assert.EndsWith("短句11[-]", text.text);
+    }
+
+    [Fact]
+    public void A_tapped_npc_talks_in_a_bubble_over_its_head_that_follows_it_and_goes()
+    {
+        Play();
+        var npc = SceneNode.Find("npcs")!.transform.GetChild(0);
+        var body = (Vector2)Camera.main!.WorldToScreenPoint(npc.position + new Vector3(0, 0.8f, 0));
+        pointer.Click(body.x, body.y);
+        var bubble = SceneNode.Find("Hud/bubble " + npc.node.name);
+        Assert.True(bubble != null, "no bubble:\n" + Log());
+        var text = bubble!.transform.Find("text")!.node.GetComponent<Host.UI.UIText>()!;
+        // The words of the chat line, its links shown as their labels.
+        var said = Said("chat: ").Last();
+        Assert.Equal(System.Text.RegularExpressions.Regex.Replace(said[(said.IndexOf('：') + 1)..], @"\[url=[^\]]*\]|\[/url\]", ""), text.text);
+        // Over the head: above the feet and near them across the screen, wherever the NPC walks.
+        for (int i = 0; i < 3; i++)
+        {
+            var feet = (Vector2)Camera.main!.WorldToScreenPoint(npc.position);
+            var placed = (Vector2)bubble.transform.position;
+            Assert.InRange(placed.x - feet.x, -2, 2);
+            Assert.InRange(placed.y - feet.y, 40, 140);
+            runner.RunFor(0.5);
+        }
+        runner.RunFor(2.5);
+        Assert.Null(SceneNode.Find("Hud/bubble " + npc.node.name));
     }
 }
 

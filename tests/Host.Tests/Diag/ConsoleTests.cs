@@ -67,7 +67,7 @@ public sealed class ConsoleTests : IDisposable
     public void A_line_is_stamped_with_the_local_time_and_coloured_by_its_type(LogType type, string coloured)
     {
         var line = OutPutPanel.ins.formatLog("m", "stack is not shown", type);
-        Assert.Matches(@"^\n<size=14>\[\d{1,2}:\d{1,2}:\d{1,2}\.\d{1,3}\]</size>" + System.Text.RegularExpressions.Regex.Escape(coloured) + "$", line);
+        Assert.Matches(@"^\n<size=14>\[\d{2}:\d{2}:\d{2}\.\d{3}\]</size>" + System.Text.RegularExpressions.Regex.Escape(coloured) + "$", line);
     }
 
     [Fact]

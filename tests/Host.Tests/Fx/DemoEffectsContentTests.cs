@@ -57,24 +57,34 @@ public class DemoEffectsContentTests : IClassFixture<DemoObjects>, IDisposable
     SceneNode Make(string path) => ((ObjectTemplate)Load(path)!).Instantiate();
 
     [Fact]
-    public void The_hero_is_a_swaying_skinned_character_whose_dash_leaves_ghost_images()
+    public void The_hero_is_a_skinned_character_that_steps_while_walking_and_whose_dash_leaves_ghost_images()
     {
         Load("fx/shaders/ghost.shader");
         var hero = Make("characters/hero.prefab");
         var skin = hero.GetComponent<SkinRenderer>()!;
         Assert.Equal("hero", skin.mesh!.name);
-        Assert.Equal(2, skin.skeleton.Length);
-        Assert.NotNull(hero.transform.Find("root/body")!.node.GetComponent<TweenRotation>());
+        Assert.Equal(4, skin.skeleton.Length);
+        var animator = hero.GetComponent<StateAnimator>()!;
 
-        var heads = new List<float>();
-        for (int i = 0; i < 12; i++)
+        // Standing, the feet stay put; walking, the left foot (vertex 0) swings back and forth.
+        List<float> Feet()
         {
-            runner.Step(0.05);
-            var pose = new Mesh();
-            Assert.True(skin.BakeMesh(pose));
-            heads.Add(pose.vertices[9].x);
+            var feet = new List<float>();
+            for (int i = 0; i < 12; i++)
+            {
+                runner.Step(0.05);
+                var pose = new Mesh();
+                Assert.True(skin.BakeMesh(pose));
+                feet.Add(pose.vertices[0].x);
+            }
+            return feet;
         }
-        Assert.True(heads.Max() - heads.Min() > 0.3f, "the body does not sway");
+        var standing = Feet();
+        Assert.Equal("idle", animator.GetStateName(0));
+        Assert.True(standing.Max() - standing.Min() < 0.05f, "the feet move while the hero stands");
+        animator.Play("walk");
+        var walking = Feet();
+        Assert.True(walking.Max() - walking.Min() > 0.3f, "the legs do not step");
 
         var dash = hero.GetComponent<AfterImageEffects>()!;
         Assert.False(dash.enabled);

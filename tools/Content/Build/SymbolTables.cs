@@ -8,14 +8,17 @@ namespace Content.Build;
 
 /// <summary>Symbol tables of rich texts. A folder that holds a "symbols.json" becomes two entries instead of one
 /// per file: its pictures packed into one texture, "FOLDER/atlas.png", and the table's template, "FOLDER.prefab":
-/// a <c>UITextAltas</c> over one inactive template node per symbol, named as the symbol, as large as its picture,
-/// pivot at its bottom-left corner, showing its part of the texture.</summary>
+/// a <c>UITextAltas</c> over one inactive template node per symbol, named as the symbol, as large as its picture or
+/// of the height the list gives, standing on the baseline or sunk below it by the list's "sink", showing its part of
+/// the texture.</summary>
 public sealed class SymbolTables
 {
     public const string ListFile = "symbols.json";
     const string TextureFile = "atlas.png";
 
-    sealed record Symbol(string name, string picture);
+    /// <param name="height">the height shown in the text, the width in proportion (0: the picture's own size)</param>
+    /// <param name="sink">how far the picture reaches below the baseline, as the glyphs' descenders do</param>
+    sealed record Symbol(string name, string picture, float height = 0, float sink = 0);
 
     readonly string content;
     readonly List<string> folders;
@@ -65,6 +68,7 @@ public sealed class SymbolTables
             if (string.IsNullOrEmpty(s.name) || s.name.Contains('/')) throw new InvalidDataException($"{rel}: '{s.name}' is not a symbol name (empty, or with a \"/\")");
             if (!seen.Add(s.name)) throw new InvalidDataException($"{rel}: the symbol '{s.name}' is listed twice");
             if (string.IsNullOrEmpty(s.picture)) throw new InvalidDataException($"{rel}: the symbol '{s.name}' names no picture");
+            if (s.height < 0 || s.sink < 0 || s.height > 0 && s.sink >= s.height) throw new InvalidDataException($"{rel}: the symbol '{s.name}' has a height below 0 or a sink below 0 or not under its height");
         }
         return list;
     }
@@ -96,12 +100,14 @@ public sealed class SymbolTables
         for (int i = 0; i < symbols.Count; i++)
         {
             var p = places[i];
+            var s = symbols[i];
+            float h = s.height > 0 ? s.height : p.height, w = p.width * h / p.height;
             entries.Add(new JsonObject { ["node"] = symbols[i].name });
             children.Add(new JsonObject
             {
                 ["name"] = symbols[i].name,
                 ["active"] = false,
-                ["rect"] = new JsonObject { ["anchorMin"] = Numbers(0, 0), ["anchorMax"] = Numbers(0, 0), ["pivot"] = Numbers(0, 0), ["sizeDelta"] = Numbers(p.width, p.height) },
+                ["rect"] = new JsonObject { ["anchorMin"] = Numbers(0, 0), ["anchorMax"] = Numbers(0, 0), ["pivot"] = Numbers(0, s.sink / h), ["sizeDelta"] = Numbers(w, h) },
                 ["components"] = new JsonArray(new JsonObject
                 {
                     ["type"] = "TextureImage",
