@@ -80,7 +80,7 @@ public sealed class Binder
             foreach (var m in members)
             {
                 if (!Wanted(m)) continue;
-                var p = BoundProperty.From(m);
+                var p = BoundProperty.From(m, types);
                 if (p == null || !types.Supported(p.type)) continue;
                 if (c.readOnly.Contains(p.name)) p = p with { writable = false };
                 if (!used.Add((p.name, p.isStatic))) continue;
@@ -96,7 +96,7 @@ public sealed class Binder
                 var forms = group.Select(m => new Form(m.Parameters, m.ReturnType, m)).Where(types.FormSupported).ToList();
                 if (forms.Count == 0) continue;
                 found.Add(group.Key.Name);
-                methods.Add(new BoundMethod(group.Key.Name, group.Key.IsStatic, forms));
+                methods.Add(new BoundMethod(group.Key.Name, group.Key.IsStatic, forms, forms.All(f => types.AnswersWhenDestroyed(f.member!))));
             }
         }
         if (c.members != null)

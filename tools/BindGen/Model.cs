@@ -11,7 +11,8 @@ public sealed record BoundClass(ClassEntry entry, string wrapName, string? baseW
     public INamedTypeSymbol type => entry.type;
 }
 
-public sealed record BoundMethod(string name, bool isStatic, List<Form> forms);
+/// <summary>A method by name; <paramref name="keptWhenDestroyed"/> when it still answers on a destroyed engine object.</summary>
+public sealed record BoundMethod(string name, bool isStatic, List<Form> forms, bool keptWhenDestroyed);
 
 /// <summary>One callable form of a member: a method, a constructor, or (without a member) a structure's zero value.</summary>
 public sealed record Form(ImmutableArray<IParameterSymbol> parameters, ITypeSymbol result, IMethodSymbol? member)
@@ -21,18 +22,19 @@ public sealed record Form(ImmutableArray<IParameterSymbol> parameters, ITypeSymb
     public IEnumerable<IParameterSymbol> Outs => parameters.Where(p => p.RefKind != RefKind.None);
 }
 
-/// <summary>A field or property as a script property.</summary>
-public sealed record BoundProperty(string name, ITypeSymbol type, bool isStatic, bool writable)
+/// <summary>A field or property as a script property; <paramref name="keptWhenDestroyed"/> when it still answers on a
+/// destroyed engine object.</summary>
+public sealed record BoundProperty(string name, ITypeSymbol type, bool isStatic, bool writable, bool keptWhenDestroyed)
 {
-    public static BoundProperty? From(ISymbol m)
+    public static BoundProperty? From(ISymbol m, Types types)
     {
         switch (m)
         {
             case IFieldSymbol f when f.DeclaredAccessibility == Accessibility.Public && !f.IsImplicitlyDeclared:
-                return new BoundProperty(f.Name, f.Type, f.IsStatic, !f.IsReadOnly && !f.IsConst);
+                return new BoundProperty(f.Name, f.Type, f.IsStatic, !f.IsReadOnly && !f.IsConst, types.AnswersWhenDestroyed(f));
             case IPropertySymbol p when !p.IsIndexer && p.GetMethod is { DeclaredAccessibility: Accessibility.Public }:
                 bool writable = p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false };
-                return new BoundProperty(p.Name, p.Type, p.IsStatic, writable);
+                return new BoundProperty(p.Name, p.Type, p.IsStatic, writable, types.AnswersWhenDestroyed(p));
         }
         return null;
     }

@@ -7,7 +7,7 @@ namespace BindGen;
 /// are looked up once per compilation.</summary>
 public sealed class Types
 {
-    readonly INamedTypeSymbol? vector2, vector3, uiEvent, uiEventOfT, list, donotWrap, obsolete;
+    readonly INamedTypeSymbol? vector2, vector3, uiEvent, uiEventOfT, list, donotWrap, obsolete, engineObject, answersWhenDestroyed;
 
     public Types(Compilation c)
     {
@@ -18,6 +18,8 @@ public sealed class Types
         list = c.GetTypeByMetadataName("System.Collections.Generic.List`1");
         donotWrap = c.GetTypeByMetadataName("Vyn.DonotWrapAttribute");
         obsolete = c.GetTypeByMetadataName("System.ObsoleteAttribute");
+        engineObject = c.GetTypeByMetadataName("Engine.EngineObject");
+        answersWhenDestroyed = c.GetTypeByMetadataName("Engine.AnswersWhenDestroyedAttribute");
     }
 
     static bool Same(ISymbol? a, ISymbol? b) => a != null && SymbolEqualityComparer.Default.Equals(a, b);
@@ -71,6 +73,18 @@ public sealed class Types
         }
         return false;
     }
+
+    /// <summary>An engine object, which can be destroyed while scripts still hold it.</summary>
+    public bool IsEngineObject(ITypeSymbol t)
+    {
+        for (var b = t; b != null; b = b.BaseType)
+        {
+            if (Same(b, engineObject)) return true;
+        }
+        return false;
+    }
+
+    public bool AnswersWhenDestroyed(ISymbol m) => m.GetAttributes().Any(a => Same(a.AttributeClass, answersWhenDestroyed));
 
     static bool IsVisible(ITypeSymbol t)
     {

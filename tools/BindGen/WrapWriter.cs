@@ -27,12 +27,22 @@ public sealed class WrapWriter
         sb.Append(Header);
         sb.Append("namespace Vyn;\n\n");
         sb.Append($"public static class {b.wrapName}\n{{\n    public static nint jsClass;\n");
+        bool destroyable = !isStruct && types.IsEngineObject(b.type);
         if (!isStatic)
         {
             string thisType = isStruct ? $"Agent<{typeName}>" : typeName;
-            sb.Append($"\n    static {thisType} This(nint thisObj) => ({thisType})ToCsObjects.ToCsObject(Core.env!.ptr, thisObj)!;\n");
+            string held = $"({thisType})ToCsObjects.ToCsObject(Core.env!.ptr, thisObj)!";
+            if (destroyable)
+            {
+                // A destroyed object is as good as none: only the members marked to answer still reach it.
+                sb.Append($"\n    static {thisType} This(nint thisObj)\n    {{\n        var o = {held};\n");
+                sb.Append("        if (o.isDestroyed) RegHelper.ThrowDestroyed(o);\n        return o;\n    }\n");
+                if (b.properties.Any(p => p.keptWhenDestroyed && !p.isStatic) || b.methods.Any(m => m.keptWhenDestroyed && !m.isStatic))
+                    sb.Append($"\n    static {thisType} Held(nint thisObj) => {held};\n");
+            }
+            else sb.Append($"\n    static {thisType} This(nint thisObj) => {held};\n");
         }
-        string self = isStruct ? "This(thisObj).target" : "This(thisObj)";
+        string Self(bool keptWhenDestroyed) => isStruct ? "This(thisObj).target" : destroyable && keptWhenDestroyed ? "Held(thisObj)" : "This(thisObj)";
 
         if (b.ctors != null)
         {
@@ -45,7 +55,7 @@ public sealed class WrapWriter
 
         foreach (var p in b.properties)
         {
-            string target = (p.isStatic ? typeName : self) + "." + p.name;
+            string target = (p.isStatic ? typeName : Self(p.keptWhenDestroyed)) + "." + p.name;
             if (p.isStatic)
             {
                 sb.Append($"\n    [NativeCallback(typeof(NativeFunction))]\n    static nint {p.name}Getter_S{FunctionArgs}\n    {{\n");
@@ -71,7 +81,7 @@ public sealed class WrapWriter
 
         foreach (var m in b.methods)
         {
-            string target = (m.isStatic ? typeName : self) + "." + m.name;
+            string target = (m.isStatic ? typeName : Self(m.keptWhenDestroyed)) + "." + m.name;
             sb.Append($"\n    [NativeCallback(typeof(NativeFunction))]\n    static nint {CallbackName(m)}{FunctionArgs}\n    {{\n        try\n        {{\n");
             WriteForms(sb, m.forms, _ => target + "({0})", result => result);
             sb.Append("        }\n").Append(Catch).Append("    }\n");
