@@ -55,6 +55,31 @@ public class BindingsGeneratorTests
         Assert.DoesNotContain("BWrap", after.File("Registers.g.cs"));
     }
 
+    [Fact]
+    public void The_declarations_say_what_may_be_missing_and_what_a_lookup_by_type_gives()
+    {
+        const string source = """
+            #nullable enable
+            namespace Demo;
+            public class Part { }
+            public class Wheel : Part { public int size; }
+            public class Car
+            {
+                public Part? Find(string? name) => null;
+                public Part Add(System.Type type, string[]? tags) => new Part();
+                public System.Action<Car?>? onStop;
+            }
+            """;
+        var result = new GeneratorRun().Run(source, "module Game\nclass Demo.Part\nclass Demo.Wheel new\nclass Demo.Car new\nclass System.Type : Name\n");
+        Assert.Empty(result.Diagnostics);
+        var api = result.File("ScriptApi.g.cs");
+        Assert.Contains("Find(name: string | null | undefined): Game.Part | undefined;", api);
+        Assert.Contains("Add<T extends Game.Part>(type: Engine.TypeOf<T>, tags: string[] | HostArray<string> | null | undefined): T;", api);
+        Assert.Contains("get onStop(): ((obj: Game.Car | null | undefined) => void) | undefined;", api);
+        Assert.Contains("set onStop(value: ((obj: Game.Car | null) => void) | null | undefined);", api);
+        Assert.Contains("static GetType(): Engine.TypeOf<Game.Wheel>;", api);
+    }
+
     [Theory]
     [InlineData("module Game\nclass Demo.Greeter\nclass Demo.Gone new\n", 3, "no type Demo.Gone")]
     [InlineData("module Game\n# a comment\nclass Demo.Greeter : Greet, Wave\n", 3, "global::Demo.Greeter.Wave: no such public member, or none that can cross to scripts")]

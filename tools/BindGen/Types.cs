@@ -50,13 +50,17 @@ public sealed class Types
 
     public static bool IsDelegate(ITypeSymbol t) => t.TypeKind == TypeKind.Delegate;
 
-    bool IsUIEvent(ITypeSymbol t)
+    bool IsUIEvent(ITypeSymbol t) => UIEventArguments(t) != null;
+
+    /// <summary>What a UI event's listeners are called with (none or one value), or null for any other type.</summary>
+    public ITypeSymbol[]? UIEventArguments(ITypeSymbol t)
     {
         for (var b = t as INamedTypeSymbol; b != null; b = b.BaseType)
         {
-            if (Same(b.OriginalDefinition, uiEvent) || Same(b.OriginalDefinition, uiEventOfT)) return true;
+            if (Same(b.OriginalDefinition, uiEvent)) return new ITypeSymbol[0];
+            if (Same(b.OriginalDefinition, uiEventOfT)) return new[] { b.TypeArguments[0] };
         }
-        return false;
+        return null;
     }
 
     /// <summary>The item type of a host list, or null for any other type.</summary>

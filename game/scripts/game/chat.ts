@@ -13,7 +13,7 @@ export class Chat {
         // The table's template holds one hidden node per symbol; the text copies them into its lines.
         const table = assets.make(SymbolTable, parent);
         text.altas = table.GetComponent(Engine.ScriptBehaviour.GetType());
-        const url = text.node.GetComponent(Engine.UI.UITextUrl.GetType()) as Engine.UI.UITextUrl;
+        const url = assets.required(text.node.GetComponent(Engine.UI.UITextUrl.GetType()), "the chat's links");
         url.onUrlClick = target => this.open(target);
     }
 

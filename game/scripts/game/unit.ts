@@ -34,7 +34,7 @@ export class Unit {
         // The tween's pace is seconds per world unit; with its doubled-depth rule a unit up the map counts as one
         // across it, so one pace serves both ways.
         const secondsPerUnit = MeterScale / speed;
-        this.walk = Tween.TweenPath.Begin(this.node, null as unknown as Engine.SceneNode, secondsPerUnit, points.map(p => toWorld(p)), 0, 0, 0);
+        this.walk = Tween.TweenPath.Begin(this.node, null, secondsPerUnit, points.map(p => toWorld(p)), 0, 0, 0);
         this.walk.onFinished = () => {
             this.walk = null;
             if (done) done();
@@ -58,7 +58,7 @@ export class Unit {
 
     stop(): void {
         if (this.walk) {
-            this.walk.onFinished = null as unknown as () => void;
+            this.walk.onFinished = null;
             this.walk.enabled = false;
             this.walk = null;
         }

@@ -107,6 +107,15 @@ public abstract class BindingsTests(string machine)
         Assert.Same(typeof(Engine.SceneNode), Vyn.ToCsObjects.ToCsObject(f.Ctx, f.Eval("Engine.SceneNode.GetType()")));
     }
 
+    /// <summary>The declarations promise undefined for a missing result.</summary>
+    [Fact]
+    public void A_missing_host_result_reaches_the_script_as_undefined()
+    {
+        using var f = new ScriptFixture(machine);
+        Assert.Equal("undefined|undefined", f.EvalString(
+            "typeof Engine.SceneNode.Find('nowhere') + '|' + typeof new Engine.SceneNode('n', []).GetComponent(Engine.Camera.GetType())"));
+    }
+
     [Fact]
     public void Enumerations_are_script_numbers()
     {
