@@ -80,6 +80,30 @@ public class BindingsGeneratorTests
         Assert.Contains("static GetType(): Engine.TypeOf<Game.Wheel>;", api);
     }
 
+    [Fact]
+    public void Summaries_and_parameter_notes_become_doc_comments_from_the_source_or_a_documentation_file()
+    {
+        const string source = """
+            namespace Demo;
+            /// <summary>Says hello to <paramref name="who"/> and the <see cref="Demo.Greeter.count"/>.</summary>
+            public class Greeter
+            {
+                /// <summary>A greeting.</summary>
+                /// <param name="who">whom to greet</param>
+                public string Greet(string who) => "hello " + who;
+                public int count;
+            }
+            """;
+        const string documentation = """
+            <?xml version="1.0"?>
+            <doc><members><member name="F:Demo.Greeter.count"><summary>How many were greeted.</summary></member></members></doc>
+            """;
+        var api = new GeneratorRun().Run(source, "module Game\nclass Demo.Greeter new\n", documentation).File("ScriptApi.g.cs");
+        Assert.Contains("    /** Says hello to who and the Greeter.count. */\n    class Greeter {", api);
+        Assert.Contains("        /**\n         * A greeting.\n         * @param who whom to greet\n         */\n        Greet(who: string): string;", api);
+        Assert.Contains("        /** How many were greeted. */\n        count: number;", api);
+    }
+
     [Theory]
     [InlineData("module Game\nclass Demo.Greeter\nclass Demo.Gone new\n", 3, "no type Demo.Gone")]
     [InlineData("module Game\n# a comment\nclass Demo.Greeter : Greet, Wave\n", 3, "global::Demo.Greeter.Wave: no such public member, or none that can cross to scripts")]

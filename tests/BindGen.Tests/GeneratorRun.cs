@@ -18,20 +18,23 @@ sealed class GeneratorRun
     GeneratorDriver driver = CSharpGeneratorDriver.Create(new BindingsGenerator());
     AdditionalText? list;
 
-    public GeneratorDriverRunResult Run(string source, string listText)
+    /// <summary>One build; <paramref name="documentation"/> is a referenced assembly's documentation file, given once.</summary>
+    public GeneratorDriverRunResult Run(string source, string listText, string? documentation = null)
     {
-        var compilation = CSharpCompilation.Create("Fixture", [CSharpSyntaxTree.ParseText(source, path: "/repo/src/Fixture.cs")],
+        var parse = new CSharpParseOptions(documentationMode: DocumentationMode.Parse);
+        var compilation = CSharpCompilation.Create("Fixture", [CSharpSyntaxTree.ParseText(source, parse, path: "/repo/src/Fixture.cs")],
             references, new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
-        var next = new ListText(listText);
+        var next = new ListText(ListPath, listText);
+        if (documentation != null) driver = driver.AddAdditionalTexts([new ListText("/repo/src/Other/bin/Other.xml", documentation)]);
         driver = list == null ? driver.AddAdditionalTexts([next]) : driver.ReplaceAdditionalText(list, next);
         list = next;
         driver = driver.RunGenerators(compilation);
         return driver.GetRunResult();
     }
 
-    sealed class ListText(string text) : AdditionalText
+    sealed class ListText(string path, string text) : AdditionalText
     {
-        public override string Path => ListPath;
+        public override string Path => path;
 
         public override SourceText GetText(CancellationToken cancellationToken = default) => SourceText.From(text);
     }

@@ -15,8 +15,13 @@ public sealed class DeclarationWriter
     enum Flow { Result, CallbackArgument, FromScript }
 
     readonly Binder binder;
+    readonly DocComment docs;
 
-    public DeclarationWriter(Binder binder) => this.binder = binder;
+    public DeclarationWriter(Binder binder, DocComment docs)
+    {
+        this.binder = binder;
+        this.docs = docs;
+    }
 
     public string Write()
     {
@@ -38,9 +43,10 @@ public sealed class DeclarationWriter
         foreach (var e in binder.registration.enums)
         {
             Open(e.module);
+            sb.Append(docs.For(e.type, "    "));
             sb.Append($"    enum {e.type.Name} {{\n");
             foreach (var f in e.type.GetMembers().OfType<IFieldSymbol>().Where(f => f.IsConst))
-                sb.Append($"        {f.Name} = {Convert.ToInt32(f.ConstantValue)},\n");
+                sb.Append(docs.For(f, "        ")).Append($"        {f.Name} = {Convert.ToInt32(f.ConstantValue)},\n");
             sb.Append("    }\n");
         }
         if (module != null) sb.Append("}\n");
@@ -58,16 +64,22 @@ public sealed class DeclarationWriter
     {
         var baseType = binder.RegisteredBase(b.type);
         string path = binder.ScriptPath(b.type)!;
+        sb.Append(docs.For(b.type, "    "));
         sb.Append($"    class {b.entry.scriptName}{(baseType != null ? " extends " + binder.ScriptPath(baseType) : "")} {{\n");
         if (b.ctors != null)
         {
-            foreach (var f in b.ctors) sb.Append($"        constructor({Params(f, null)});\n");
+            foreach (var f in b.ctors)
+            {
+                if (f.member != null) sb.Append(docs.For(f.member, "        "));
+                sb.Append($"        constructor({Params(f, null)});\n");
+            }
         }
         else sb.Append("        protected constructor();\n");
         foreach (var p in b.properties)
         {
             string modifier = p.isStatic ? "static " : "";
             string got = Ts(p.type, Flow.Result), taken = Ts(p.type, Flow.FromScript);
+            sb.Append(docs.For(p.member, "        "));
             if (!p.writable) sb.Append($"        {modifier}readonly {p.name}: {got};\n");
             else if (got == taken) sb.Append($"        {modifier}{p.name}: {got};\n");
             else sb.Append($"        {modifier}get {p.name}(): {got};\n        {modifier}set {p.name}(value: {taken});\n");
@@ -77,6 +89,7 @@ public sealed class DeclarationWriter
             foreach (var f in m.forms)
             {
                 string modifier = m.isStatic ? "static " : "";
+                sb.Append(docs.For(f.member!, "        "));
                 if (TypedLookup(f) is { } token)
                 {
                     string bound = Ts(f.result, Flow.Result, nullable: false);

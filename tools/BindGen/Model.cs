@@ -22,19 +22,19 @@ public sealed record Form(ImmutableArray<IParameterSymbol> parameters, ITypeSymb
     public IEnumerable<IParameterSymbol> Outs => parameters.Where(p => p.RefKind != RefKind.None);
 }
 
-/// <summary>A field or property as a script property; <paramref name="keptWhenDestroyed"/> when it still answers on a
-/// destroyed engine object.</summary>
-public sealed record BoundProperty(string name, ITypeSymbol type, bool isStatic, bool writable, bool keptWhenDestroyed)
+/// <summary>A field or property (<paramref name="member"/>) as a script property; <paramref name="keptWhenDestroyed"/>
+/// when it still answers on a destroyed engine object.</summary>
+public sealed record BoundProperty(string name, ITypeSymbol type, bool isStatic, bool writable, bool keptWhenDestroyed, ISymbol member)
 {
     public static BoundProperty? From(ISymbol m, Types types)
     {
         switch (m)
         {
             case IFieldSymbol f when f.DeclaredAccessibility == Accessibility.Public && !f.IsImplicitlyDeclared:
-                return new BoundProperty(f.Name, f.Type, f.IsStatic, !f.IsReadOnly && !f.IsConst, types.AnswersWhenDestroyed(f));
+                return new BoundProperty(f.Name, f.Type, f.IsStatic, !f.IsReadOnly && !f.IsConst, types.AnswersWhenDestroyed(f), f);
             case IPropertySymbol p when !p.IsIndexer && p.GetMethod is { DeclaredAccessibility: Accessibility.Public }:
                 bool writable = p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false };
-                return new BoundProperty(p.Name, p.Type, p.IsStatic, writable, types.AnswersWhenDestroyed(p));
+                return new BoundProperty(p.Name, p.Type, p.IsStatic, writable, types.AnswersWhenDestroyed(p), p);
         }
         return null;
     }

@@ -9,8 +9,13 @@ namespace BindGen;
 public sealed class SourceWriter
 {
     readonly Binder binder;
+    readonly DocComment docs;
 
-    public SourceWriter(Binder binder) => this.binder = binder;
+    public SourceWriter(Binder binder, DocComment docs)
+    {
+        this.binder = binder;
+        this.docs = docs;
+    }
 
     /// <summary>File name to content, for every generated file.</summary>
     public SortedDictionary<string, string> Files()
@@ -19,7 +24,7 @@ public sealed class SourceWriter
         var wraps = new WrapWriter(binder.types);
         foreach (var b in binder.Classes) files[b.wrapName + ".g.cs"] = wraps.Write(b);
         files["Registers.g.cs"] = Registers();
-        files["ScriptApi.g.cs"] = ScriptApi(new DeclarationWriter(binder).Write());
+        files["ScriptApi.g.cs"] = ScriptApi(new DeclarationWriter(binder, docs).Write());
         return files;
     }
 
