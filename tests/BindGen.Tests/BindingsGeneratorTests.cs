@@ -106,10 +106,10 @@ public class BindingsGeneratorTests
 
     [Theory]
     [InlineData("module Game\nclass Demo.Greeter\nclass Demo.Gone new\n", 3, "no type Demo.Gone")]
-    [InlineData("module Game\n# a comment\nclass Demo.Greeter : Greet, Wave\n", 3, "global::Demo.Greeter.Wave: no such public member, or none that can cross to scripts")]
+    [InlineData("module Game\n# a comment\nclass Demo.Greeter : Greet, Wave\n", 3, "Demo.Greeter.Wave: no such public member, or none that can cross to scripts")]
     [InlineData("class Demo.Greeter\n", 1, "a class outside any module")]
     [InlineData("module Game\nenum Game Demo.Greeter\n", 2, "Demo.Greeter is no enumeration")]
-    [InlineData("module Game\nclass Demo.Greeter\nclass Demo.Greeter\n", 3, "global::Demo.Greeter is listed twice")]
+    [InlineData("module Game\nclass Demo.Greeter\nclass Demo.Greeter\n", 3, "Demo.Greeter is listed twice")]
     public void A_list_naming_something_missing_is_a_build_error_at_its_line(string list, int line, string message)
     {
         var result = new GeneratorRun().Run(Greeter, list);
@@ -119,6 +119,7 @@ public class BindingsGeneratorTests
         var where = d.Location.GetLineSpan();
         Assert.Equal(GeneratorRun.ListPath, where.Path);
         Assert.Equal(line, where.StartLinePosition.Line + 1);
-        Assert.Empty(result.Results.Single().GeneratedSources);
+        // The rest is still bound, so the fault is the build's one error.
+        Assert.Contains("Registers.g.cs", result.Hints());
     }
 }

@@ -25,7 +25,7 @@ public sealed class Binder
         faults = registration.faults;
         foreach (var c in registration.classes)
         {
-            if (registered.ContainsKey(c.type)) faults.Add(new ListFault(c.line, Types.Name(c.type) + " is listed twice"));
+            if (registered.ContainsKey(c.type)) faults.Add(new ListFault(c.line, c.type.ToDisplayString() + " is listed twice"));
             else registered.Add(c.type, c);
         }
         foreach (var e in registration.enums)
@@ -116,14 +116,14 @@ public sealed class Binder
             if (type.IsValueType && ctors.All(f => f.parameters.Length != 0)) ctors.Insert(0, new Form(ImmutableArray<IParameterSymbol>.Empty, type, null));
             if (ctors.Count == 0)
             {
-                faults.Add(new ListFault(c.line, Types.Name(type) + " has no public constructor scripts can call"));
+                faults.Add(new ListFault(c.line, type.ToDisplayString() + " has no public constructor scripts can call"));
                 ctors = null;
             }
         }
         if (c.members != null)
         {
             foreach (var name in c.members.Where(n => !found.Contains(n)))
-                faults.Add(new ListFault(c.line, $"{Types.Name(type)}.{name}: no such public member, or none that can cross to scripts"));
+                faults.Add(new ListFault(c.line, $"{type.ToDisplayString()}.{name}: no such public member, or none that can cross to scripts"));
         }
         string wrapName = c.scriptName + "Wrap";
         return new BoundClass(c, wrapName, baseType != null ? registered[baseType].scriptName + "Wrap" : null, props, methods, ctors);

@@ -42,7 +42,7 @@ public sealed class BindingsGenerator : IIncrementalGenerator
         var binder = new Binder(text.ToString(), compilation);
         foreach (var fault in binder.faults.OrderBy(f => f.line))
             spc.ReportDiagnostic(Diagnostic.Create(listFault, LineLocation(path, text, fault.line), fault.message));
-        if (binder.faults.Count > 0) return;
+        // What the list does name is still bound, so that the build reports the list's fault and not its consequences.
         foreach (var file in new SourceWriter(binder, docs).Files()) spc.AddSource(file.Key, file.Value);
     }
 

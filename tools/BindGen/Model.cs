@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Collections.Immutable;
-using System.Linq;
 using Microsoft.CodeAnalysis;
 
 namespace BindGen;
@@ -18,8 +17,6 @@ public sealed record BoundMethod(string name, bool isStatic, List<Form> forms, b
 public sealed record Form(ImmutableArray<IParameterSymbol> parameters, ITypeSymbol result, IMethodSymbol? member)
 {
     public bool IsConstruction => member == null || member.MethodKind == MethodKind.Constructor;
-
-    public IEnumerable<IParameterSymbol> Outs => parameters.Where(p => p.RefKind != RefKind.None);
 }
 
 /// <summary>A field or property (<paramref name="member"/>) as a script property; <paramref name="keptWhenDestroyed"/>
