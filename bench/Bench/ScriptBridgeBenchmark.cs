@@ -39,7 +39,7 @@ public sealed class ScriptBridgeBenchmark : IBenchmark
                 double handOver = r[0].MedianSeconds, calls = r[1].MedianSeconds;
                 string m = ScriptHostBench.Title(machine);
                 output.WriteLine($"{m,-4} hand-over of a bound object : {Calls / handOver,12:N0} per second ({handOver * 1e9 / Calls:F0} ns each)");
-                output.WriteLine($"{m,-4} delegate call, two arguments: {Calls / calls,12:N0} per second ({calls * 1e9 / Calls:F0} ns each)");
+                output.WriteLine($"{m,-4} delegate call, two arguments: {Calls / calls,12:N0} per second ({calls * 1e9 / Calls:F0} ns, {(double)r[1].AllocatedBytesPerRun / Calls:F0} B each)");
             }
             finally
             {

@@ -1,37 +1,37 @@
-using System.Reflection;
+using System.Collections.Generic;
+using System.Collections.Immutable;
+using Microsoft.CodeAnalysis;
 
 namespace BindGen;
 
 public sealed record BoundClass(ClassEntry entry, string wrapName, string? baseWrap, List<BoundProperty> properties,
     List<BoundMethod> methods, List<Form>? ctors)
 {
-    public Type type => entry.type;
+    public INamedTypeSymbol type => entry.type;
 }
 
-public sealed record BoundMethod(string name, bool isStatic, List<Form> forms);
+/// <summary>A method by name; <paramref name="keptWhenDestroyed"/> when it still answers on a destroyed engine object.</summary>
+public sealed record BoundMethod(string name, bool isStatic, List<Form> forms, bool keptWhenDestroyed);
 
 /// <summary>One callable form of a member: a method, a constructor, or (without a member) a structure's zero value.</summary>
-public sealed record Form(ParameterInfo[] parameters, Type result, MethodBase? member)
+public sealed record Form(ImmutableArray<IParameterSymbol> parameters, ITypeSymbol result, IMethodSymbol? member)
 {
-    public bool Supported => Types.Supported(result) && parameters.All(p =>
-        p.ParameterType.IsByRef ? Types.OutSupported(p.ParameterType.GetElementType()!) : Types.Supported(p.ParameterType));
-
-    public IEnumerable<ParameterInfo> Outs => parameters.Where(p => p.ParameterType.IsByRef);
+    public bool IsConstruction => member == null || member.MethodKind == MethodKind.Constructor;
 }
 
-/// <summary>A field or property as a script property.</summary>
-public sealed record BoundProperty(string name, Type type, bool isStatic, bool writable)
+/// <summary>A field or property (<paramref name="member"/>) as a script property; <paramref name="keptWhenDestroyed"/>
+/// when it still answers on a destroyed engine object.</summary>
+public sealed record BoundProperty(string name, ITypeSymbol type, bool isStatic, bool writable, bool keptWhenDestroyed, ISymbol member)
 {
-    public static BoundProperty? From(MemberInfo m)
+    public static BoundProperty? From(ISymbol m, Types types)
     {
         switch (m)
         {
-            case FieldInfo f when f.IsPublic && !f.IsSpecialName:
-                return new BoundProperty(f.Name, f.FieldType, f.IsStatic, !f.IsInitOnly && !f.IsLiteral);
-            case PropertyInfo p when p.GetIndexParameters().Length == 0 && p.GetMethod is { IsPublic: true } get:
-                bool writable = p.SetMethod is { IsPublic: true } set
-                    && !set.ReturnParameter.GetRequiredCustomModifiers().Any(t => t.FullName == "System.Runtime.CompilerServices.IsExternalInit");
-                return new BoundProperty(p.Name, p.PropertyType, get.IsStatic, writable);
+            case IFieldSymbol f when f.DeclaredAccessibility == Accessibility.Public && !f.IsImplicitlyDeclared:
+                return new BoundProperty(f.Name, f.Type, f.IsStatic, !f.IsReadOnly && !f.IsConst, types.AnswersWhenDestroyed(f), f);
+            case IPropertySymbol p when !p.IsIndexer && p.GetMethod is { DeclaredAccessibility: Accessibility.Public }:
+                bool writable = p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false };
+                return new BoundProperty(p.Name, p.Type, p.IsStatic, writable, types.AnswersWhenDestroyed(p), p);
         }
         return null;
     }

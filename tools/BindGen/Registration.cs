@@ -1,22 +1,27 @@
-using System.Reflection;
+using System.Collections.Generic;
+using System.Linq;
+using Microsoft.CodeAnalysis;
 
 namespace BindGen;
 
-/// <summary>One registered class as the list names it.</summary>
 /// <summary>One registered class as the list names it; <paramref name="readOnly"/> holds the listed properties that
 /// scripts may only read, whatever setter the host has.</summary>
-public sealed record ClassEntry(string module, Type type, string scriptName, bool constructible, IReadOnlyList<string>? members,
-    IReadOnlySet<string> readOnly);
+public sealed record ClassEntry(string module, INamedTypeSymbol type, string scriptName, bool constructible, IReadOnlyList<string>? members,
+    ISet<string> readOnly, int line);
 
-public sealed record EnumEntry(string module, Type type);
+public sealed record EnumEntry(string module, INamedTypeSymbol type);
+
+/// <summary>A fault of the list, at its 1-based line.</summary>
+public sealed record ListFault(int line, string message);
 
 /// <summary>The parsed registration list: classes by module in order, then enumerations.</summary>
 public sealed class Registration
 {
-    public readonly List<ClassEntry> classes = new();
-    public readonly List<EnumEntry> enums = new();
+    public readonly List<ClassEntry> classes = new List<ClassEntry>();
+    public readonly List<EnumEntry> enums = new List<EnumEntry>();
+    public readonly List<ListFault> faults = new List<ListFault>();
 
-    public static Registration Parse(string text, IReadOnlyList<Assembly> assemblies)
+    public static Registration Parse(string text, Compilation compilation)
     {
         var reg = new Registration();
         string? module = null;
@@ -25,33 +30,39 @@ public sealed class Registration
         {
             lineNo++;
             string line = raw.Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
-            string[] words = line.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
-            string rest = words.Length > 1 ? words[1].Trim() : "";
-            switch (words[0])
+            if (line.Length == 0 || line.StartsWith("#")) continue;
+            int space = line.IndexOf(' ');
+            string word = space < 0 ? line : line.Substring(0, space);
+            string rest = space < 0 ? "" : line.Substring(space + 1).Trim();
+            switch (word)
             {
                 case "module":
                     module = rest;
                     break;
                 case "class":
-                    if (module == null) throw new FormatException($"line {lineNo}: a class outside any module");
-                    reg.classes.Add(ParseClass(module, rest, assemblies, lineNo));
+                    if (module == null) reg.faults.Add(new ListFault(lineNo, "a class outside any module"));
+                    else if (reg.ParseClass(module, rest, compilation, lineNo) is { } entry) reg.classes.Add(entry);
                     break;
                 case "enum":
-                    var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                    if (parts.Length != 2) throw new FormatException($"line {lineNo}: enum MODULE TYPE");
-                    var type = Find(parts[1], assemblies, lineNo);
-                    if (!type.IsEnum) throw new FormatException($"line {lineNo}: {parts[1]} is no enumeration");
-                    reg.enums.Add(new EnumEntry(parts[0], type));
+                    var parts = Words(rest);
+                    if (parts.Length != 2) reg.faults.Add(new ListFault(lineNo, "enum MODULE TYPE"));
+                    else if (reg.Find(parts[1], compilation, lineNo) is { } type)
+                    {
+                        if (type.TypeKind != TypeKind.Enum) reg.faults.Add(new ListFault(lineNo, parts[1] + " is no enumeration"));
+                        else reg.enums.Add(new EnumEntry(parts[0], type));
+                    }
                     break;
                 default:
-                    throw new FormatException($"line {lineNo}: unknown word {words[0]}");
+                    reg.faults.Add(new ListFault(lineNo, "unknown word " + word));
+                    break;
             }
         }
         return reg;
     }
 
-    static ClassEntry ParseClass(string module, string rest, IReadOnlyList<Assembly> assemblies, int lineNo)
+    static string[] Words(string s) => s.Split(new[] { ' ' }, System.StringSplitOptions.RemoveEmptyEntries);
+
+    ClassEntry? ParseClass(string module, string rest, Compilation compilation, int lineNo)
     {
         List<string>? members = null;
         var readOnly = new HashSet<string>();
@@ -59,33 +70,43 @@ public sealed class Registration
         if (colon >= 0)
         {
             members = new List<string>();
-            foreach (var item in rest[(colon + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            foreach (var raw in rest.Substring(colon + 1).Split(','))
             {
-                string member = item.EndsWith("(r)") ? item[..^3].TrimEnd() : item;
+                string item = raw.Trim();
+                if (item.Length == 0) continue;
+                string member = item.EndsWith("(r)") ? item.Substring(0, item.Length - 3).TrimEnd() : item;
                 if (member.Length < item.Length) readOnly.Add(member);
                 members.Add(member);
             }
-            rest = rest[..colon];
+            rest = rest.Substring(0, colon);
         }
-        var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var type = Find(words[0], assemblies, lineNo);
+        var words = Words(rest);
+        if (words.Length == 0)
+        {
+            faults.Add(new ListFault(lineNo, "class TYPE"));
+            return null;
+        }
+        var type = Find(words[0], compilation, lineNo);
+        if (type == null) return null;
         string name = type.Name;
         bool constructible = false;
         for (int i = 1; i < words.Length; i++)
         {
             if (words[i] == "new") constructible = true;
             else if (words[i] == "as" && i + 1 < words.Length) name = words[++i];
-            else throw new FormatException($"line {lineNo}: unexpected {words[i]}");
+            else
+            {
+                faults.Add(new ListFault(lineNo, "unexpected " + words[i]));
+                return null;
+            }
         }
-        return new ClassEntry(module, type, name, constructible, members, readOnly);
+        return new ClassEntry(module, type, name, constructible, members, readOnly, lineNo);
     }
 
-    static Type Find(string fullName, IReadOnlyList<Assembly> assemblies, int lineNo)
+    INamedTypeSymbol? Find(string fullName, Compilation compilation, int lineNo)
     {
-        foreach (var asm in assemblies)
-        {
-            if (asm.GetType(fullName) is { } t) return t;
-        }
-        throw new FormatException($"line {lineNo}: no type {fullName}");
+        if (compilation.GetTypeByMetadataName(fullName) is { } t && t.DeclaredAccessibility == Accessibility.Public) return t;
+        faults.Add(new ListFault(lineNo, "no type " + fullName));
+        return null;
     }
 }

@@ -1,6 +1,12 @@
 // What the script host gives every script besides the registered classes: the built-in functions, the module
 // loaders, the script-side vectors, the console and the network layer's WebSocket.
 
+declare namespace Engine {
+    /** The type object of a registered class, as its static GetType() gives it: an Engine.Type that also names the
+     * class, so that a lookup by type gives that class (node.AddComponent(Engine.Camera.GetType()) is an Engine.Camera). */
+    type TypeOf<T> = Engine.Type & { readonly __instanceOf?: T };
+}
+
 /** A host array or list as scripts get it: an opaque host object. Read it with Game.ArrayHelper and hand it back
  * wherever the host takes an array or list; a script array of the same items is taken there too. */
 declare class HostArray<T> {

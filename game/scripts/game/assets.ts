@@ -25,9 +25,15 @@ export function asset(path: string): Game.Asset {
 }
 
 export function make(path: string, parent: Engine.SceneNode | null = null): Engine.SceneNode {
-    return asset(path).Instantiate(parent as Engine.SceneNode, false);
+    return required(asset(path).Instantiate(parent, false), `a copy of ${path}`);
 }
 
 export function text(path: string): string {
-    return asset(path).textAsset.text;
+    return required(asset(path).textAsset, `the text of ${path}`).text;
+}
+
+/** What the game's own content must hold: a missing part is a fault of the content, not a case to go on with. */
+export function required<T>(value: T | null | undefined, what: string): T {
+    if (value === null || value === undefined) throw new Error(`${what} is missing`);
+    return value;
 }

@@ -1,5 +1,6 @@
 // Speech bubbles: what an NPC says also shows over its head for a few seconds, following it as it walks.
 import { Npc } from "./npcs";
+import * as assets from "./assets";
 
 const Seconds = 3.5;
 // Above the figures' heads, in world units over their feet.
@@ -22,7 +23,7 @@ export class Bubbles {
         this.drop(s => s.npc === npc);
         const node = Engine.EngineObject.Instantiate(this.template, this.template.transform.parent, false);
         node.name = "bubble " + npc.node.name;
-        const text = node.transform.Find("text").node.GetComponent(Engine.UI.UIText.GetType()) as Engine.UI.UIText;
+        const text = assets.required(assets.required(node.transform.Find("text"), "the bubble's text").node.GetComponent(Engine.UI.UIText.GetType()), "the bubble's text");
         text.altas = this.symbols;
         text.text = words.replace(/\[url=[^\]]*\]|\[\/url\]/g, "");
         node.SetActive(true);
@@ -45,7 +46,9 @@ export class Bubbles {
 
     private place(s: Shown): void {
         const feet = s.npc.node.transform.position;
-        const at = Engine.Camera.main.WorldToScreenPoint(new Engine.Vector3(feet.x, feet.y + Above, feet.z));
+        const camera = Engine.Camera.main;
+        if (!camera) return;
+        const at = camera.WorldToScreenPoint(new Engine.Vector3(feet.x, feet.y + Above, feet.z));
         s.node.transform.position = new Engine.Vector3(at.x, at.y, 0);
     }
 

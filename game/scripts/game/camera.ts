@@ -18,14 +18,14 @@ export class CameraRig {
         // The host's own camera shows the boot; the map is shown through this one while the game runs.
         const host = Engine.SceneNode.Find("camera");
         if (host) {
-            this.hostCamera = host.GetComponent(Engine.Camera.GetType()) as Engine.Camera;
+            this.hostCamera = assets.required(host.GetComponent(Engine.Camera.GetType()), "the host's camera");
             this.hostCamera.enabled = false;
         }
 
         const lens = new Engine.SceneNode("lens", []);
         lens.transform.SetParent(this.rig.transform, false);
         lens.tag = "MainCamera";
-        this.camera = lens.AddComponent(Engine.Camera.GetType()) as Engine.Camera;
+        this.camera = lens.AddComponent(Engine.Camera.GetType());
         this.camera.orthographic = true;
         this.camera.orthographicSize = Engine.Screen.height / 2 / MeterScale;
         this.camera.clearMode = Engine.ClearMode.SolidColor;
@@ -34,9 +34,9 @@ export class CameraRig {
         // Back along the view, far enough for the near plane.
         lens.transform.localPosition = new Engine.Vector3(0, 25, -25 * Math.sqrt(3));
 
-        this.follower = this.rig.AddComponent(Game.UnitFollower.GetType()) as Game.UnitFollower;
-        this.effect = lens.AddComponent(Game.CameraEffect.GetType()) as Game.CameraEffect;
-        this.flashMaterial = assets.asset("fx/materials/flash.mat").material;
+        this.follower = this.rig.AddComponent(Game.UnitFollower.GetType());
+        this.effect = lens.AddComponent(Game.CameraEffect.GetType());
+        this.flashMaterial = assets.required(assets.asset("fx/materials/flash.mat").material, "the flash material");
         this.effect.material = this.flashMaterial;
         this.effect.onRenderer = () => this.fade();
     }

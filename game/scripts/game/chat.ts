@@ -17,7 +17,7 @@ export class Chat {
         const table = assets.make(SymbolTable, parent);
         this.symbols = table.GetComponent(Engine.ScriptBehaviour.GetType());
         text.altas = this.symbols;
-        const url = text.node.GetComponent(Engine.UI.UITextUrl.GetType()) as Engine.UI.UITextUrl;
+        const url = assets.required(text.node.GetComponent(Engine.UI.UITextUrl.GetType()), "the chat's links");
         url.onUrlClick = target => this.open(target);
     }
 

@@ -1,5 +1,6 @@
 // The player's character: walks where the player taps (the nearest reachable cell when the spot is blocked), walks
 // where the joystick points, and hears what the map says about the ground under it.
+import * as assets from "./assets";
 import { Pixel, valid, points, distance } from "./coords";
 import { Unit } from "./unit";
 import { World } from "./world";
@@ -25,9 +26,9 @@ export class Hero {
 
     constructor(readonly node: Engine.SceneNode, private readonly world: World) {
         this.unit = new Unit(node, Speed);
-        this.state = node.AddComponent(Game.UnitStateListener.GetType()) as Game.UnitStateListener;
+        this.state = node.AddComponent(Game.UnitStateListener.GetType());
         this.state.SetTileMap(world.map);
-        this.dash = node.GetComponent(Game.AfterImageEffects.GetType()) as Game.AfterImageEffects;
+        this.dash = assets.required(node.GetComponent(Game.AfterImageEffects.GetType()), "the hero's after-images");
     }
 
     get pixel(): Pixel {

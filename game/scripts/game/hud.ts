@@ -28,25 +28,24 @@ export class Hud {
 
     constructor(private readonly heroId: string, actions: HudActions) {
         this.node = assets.make(Template);
-        this.elements = this.node.GetComponent(Game.ElementsMapper.GetType()) as Game.ElementsMapper;
+        this.elements = assets.required(this.node.GetComponent(Game.ElementsMapper.GetType()), `the elements of ${Template}`);
         this.chat = new Chat(this.element(Engine.UI.UIText, "chatText"), this.node);
-        this.minimap = new Minimap(this.element(Engine.UI.TextureImage, "minimap"), this.elements.GetElement("minimapDot").transform as Engine.UIRectangle);
-        this.bubbles = new Bubbles(this.elements.GetElement("bubble"), this.chat.symbols);
+        this.minimap = new Minimap(this.element(Engine.UI.TextureImage, "minimap"), this.named("minimapDot").transform as Engine.UIRectangle);
+        this.bubbles = new Bubbles(this.named("bubble"), this.chat.symbols);
 
         this.onClick("btnSkill", () => actions.skill(), actions);
         this.onClick("btnQr", () => this.showCode(true), actions);
         this.onClick("btnQrClose", () => this.showCode(false), actions);
         this.onClick("btnConsole", () => Game.Tools.ShowLogPanel(), actions);
 
-        const pad = this.elements.GetElement("joystick");
-        this.joystick = pad.AddComponent(Game.JoystickListener.GetType()) as Game.JoystickListener;
-        this.joystick.arrow = this.elements.GetElement("knob").transform as Engine.UIRectangle;
+        this.joystick = this.named("joystick").AddComponent(Game.JoystickListener.GetType());
+        this.joystick.arrow = this.element(Engine.UIRectangle, "knob");
         this.joystick.distance = 65;
         this.joystick.onJoystickUpdate = d => actions.steer(d);
         this.joystick.onJoystickEnd = () => actions.steer(null);
 
         // The host measures; the screen's own label says it with its units and the frame time.
-        this.fps = this.node.AddComponent(Game.FPS.GetType()) as Game.FPS;
+        this.fps = this.node.AddComponent(Game.FPS.GetType());
         this.fps.showGUI = false;
         this.showRate();
     }
@@ -62,40 +61,44 @@ export class Hud {
         const fps = this.fps.fps;
         this.shownFps = fps;
         // Nothing is measured before the first interval ends.
-        this.element<Engine.UI.Text>(Engine.UI.Text, "fps").text = fps > 0 ? `${fps} FPS · ${(1000 / fps).toFixed(1)} ms` : "— FPS";
+        this.element(Engine.UI.Text, "fps").text = fps > 0 ? `${fps} FPS · ${(1000 / fps).toFixed(1)} ms` : "— FPS";
     }
 
-    private element<T>(type: { GetType(): any }, name: string): T {
-        return this.elements.GetElement(type.GetType(), name) as unknown as T;
+    private named(name: string): Engine.SceneNode {
+        return assets.required(this.elements.GetElement(name), `the element ${name}`);
+    }
+
+    private element<T extends Engine.Component>(type: { GetType(): Engine.TypeOf<T> }, name: string): T {
+        return assets.required(this.elements.GetElement(type.GetType(), name), `the element ${name}`);
     }
 
     private onClick(name: string, action: () => void, actions: HudActions): void {
-        Game.UIClickListener.Get(this.elements.GetElement(name)).onClick = () => {
+        assets.required(Game.UIClickListener.Get(this.named(name)), `a click listener on ${name}`).onClick = () => {
             actions.click();
             action();
         };
     }
 
     set mapName(name: string) {
-        this.element<Engine.UI.Text>(Engine.UI.Text, "mapName").text = name;
+        this.element(Engine.UI.Text, "mapName").text = name;
     }
 
     set state(words: string) {
-        this.element<Engine.UI.Text>(Engine.UI.Text, "state").text = words;
+        this.element(Engine.UI.Text, "state").text = words;
     }
 
     /** Darkens the map under the screen's controls, or lights it again; `done` runs when the fade ends. */
     fade(dark: boolean, done: (() => void) | null = null): void {
-        const tween = Tween.TweenAlpha.Begin(this.elements.GetElement("fade"), FadeSeconds, dark ? 1 : 0);
+        const tween = Tween.TweenAlpha.Begin(this.named("fade"), FadeSeconds, dark ? 1 : 0);
         tween.onFinished = done ?? (() => {});
     }
 
     private showCode(show: boolean): void {
-        const panel = this.elements.GetElement("qrPanel");
+        const panel = this.named("qrPanel");
         if (show && !this.code) {
             this.code = Game.Barcode.EncodeString(this.heroId);
-            this.element<Engine.UI.TextureImage>(Engine.UI.TextureImage, "qrImage").texture = this.code;
-            this.element<Engine.UI.Text>(Engine.UI.Text, "qrText").text = this.heroId;
+            this.element(Engine.UI.TextureImage, "qrImage").texture = this.code;
+            this.element(Engine.UI.Text, "qrText").text = this.heroId;
         }
         panel.SetActive(show);
         console.log(show ? "hud: code shown for " + this.heroId : "hud: code hidden");

@@ -6,7 +6,7 @@ export class LoadingScreen {
 
     constructor() {
         const view = Engine.SceneNode.Find("LoadingView");
-        if (view) this.canvas = view.GetComponent(Engine.Canvas.GetType()) as Engine.Canvas;
+        if (view) this.canvas = view.GetComponent(Engine.Canvas.GetType()) ?? null;
     }
 
     show(): void {

@@ -81,13 +81,13 @@ export class Demo {
         this.hud.node.SetActive(false);
         this.skill = new Skill(this.hero, this.npcs, this.camera, this.sounds, this.hud.chat);
         const trail = assets.make("fx/trail.prefab");
-        (trail.GetComponent(Game.ParticleFollower.GetType()) as Game.ParticleFollower).target = this.heroNode.transform;
+        assets.required(trail.GetComponent(Game.ParticleFollower.GetType()), "the trail's follower").target = this.heroNode.transform;
         // The host's camera and loading view are as the boot left them when the scripts end (a restart shows them).
         Game.SystemSDK.onDestroy = () => {
             this.camera.release();
             this.loading.show();
         };
-        const input = this.world.root.AddComponent(Game.InputListener.GetType()) as Game.InputListener;
+        const input = this.world.root.AddComponent(Game.InputListener.GetType());
         input.onClick = (node, x, y, z) => this.tap(node, new Engine.Vector3(x, y, z));
 
         this.world.enter(FirstMap, info => this.arrive(info, { x: info.spawn[0], y: info.spawn[1] }), () => this.shown(), error => {
@@ -161,7 +161,7 @@ export class Demo {
         const target = toPixel(point);
         const marker = assets.make("fx/marker.prefab");
         marker.transform.position = new Engine.Vector3(point.x, 0.1, point.z);
-        (marker.GetComponent(Engine.ParticleEmitter.GetType()) as Engine.ParticleEmitter).Emit(14);
+        assets.required(marker.GetComponent(Engine.ParticleEmitter.GetType()), "the marker's particles").Emit(14);
         Engine.EngineObject.Destroy(marker, 0.6);
         if (!this.hero.walkTo(target)) this.hud.chat.system("那里去不了 #cry");
     }

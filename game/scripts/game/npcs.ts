@@ -31,7 +31,7 @@ export class Npc {
 
     /** Where a projectile aims: the middle of the figure. */
     get body(): Engine.SceneNode {
-        return this.node.transform.Find("root/body").node;
+        return assets.required(this.node.transform.Find("root/body"), "the body of an NPC").node;
     }
 
     walkOn(): void {

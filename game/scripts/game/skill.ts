@@ -35,7 +35,7 @@ export class Skill {
         console.log(`skill: cast at ${target.node.name}`);
         Game.Tools.AddBesizer(bolt, BoltSpeed, BoltAngle, target.body, () => {
             this.flying = false;
-            (bolt.GetComponent(Engine.ParticleEmitter.GetType()) as Engine.ParticleEmitter).emitting = false;
+            assets.required(bolt.GetComponent(Engine.ParticleEmitter.GetType()), "the bolt's particles").emitting = false;
             Engine.EngineObject.Destroy(bolt, 0.4);
             if (target.node.isDestroyed) return;
             this.burst(target.body.transform.position);
@@ -50,7 +50,7 @@ export class Skill {
     private burst(at: Engine.Vector3): void {
         const burst = assets.make("fx/burst.prefab");
         burst.transform.position = at;
-        (burst.GetComponent(Engine.ParticleEmitter.GetType()) as Engine.ParticleEmitter).Emit(40);
+        assets.required(burst.GetComponent(Engine.ParticleEmitter.GetType()), "the burst's particles").Emit(40);
         Engine.EngineObject.Destroy(burst, 1);
     }
 }

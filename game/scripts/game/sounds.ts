@@ -15,7 +15,7 @@ export class Sounds {
         for (const name of Names) {
             const node = new Engine.SceneNode(name, []);
             node.transform.SetParent(this.root.transform, false);
-            const player = node.AddComponent(Engine.SoundPlayer.GetType()) as Engine.SoundPlayer;
+            const player = node.AddComponent(Engine.SoundPlayer.GetType());
             player.clip = assets.asset(`sounds/${name}.wav`).audioClip;
             player.volume = 0.6;
             this.players[name] = player;

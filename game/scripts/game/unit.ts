@@ -20,7 +20,7 @@ export class Unit {
         this.transform = node.transform;
         this.scale = this.transform.localScale;
         this.lastX = this.transform.position.x;
-        this.animator = node.GetComponent(Engine.StateAnimator.GetType()) as Engine.StateAnimator | null;
+        this.animator = node.GetComponent(Engine.StateAnimator.GetType()) ?? null;
         this.pace = speed;
     }
 
@@ -42,7 +42,7 @@ export class Unit {
         // across it, so one pace serves both ways.
         const secondsPerUnit = MeterScale / speed;
         this.stepRate = speed / this.pace;
-        this.walk = Tween.TweenPath.Begin(this.node, null as unknown as Engine.SceneNode, secondsPerUnit, points.map(p => toWorld(p)), 0, 0, 0);
+        this.walk = Tween.TweenPath.Begin(this.node, null, secondsPerUnit, points.map(p => toWorld(p)), 0, 0, 0);
         this.walk.onFinished = () => {
             this.walk = null;
             if (done) done();
@@ -67,7 +67,7 @@ export class Unit {
 
     stop(): void {
         if (this.walk) {
-            this.walk.onFinished = null as unknown as () => void;
+            this.walk.onFinished = null;
             this.walk.enabled = false;
             this.walk = null;
         }

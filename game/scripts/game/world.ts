@@ -29,13 +29,13 @@ export class World {
 
     /** @param focus what the streamed ground gathers its tiles around */
     constructor(focus: Engine.NodeTransform) {
-        this.map = this.root.AddComponent(Game.TileMap.GetType()) as Game.TileMap;
+        this.map = this.root.AddComponent(Game.TileMap.GetType());
         const floor = new Engine.SceneNode("floor", []);
         floor.transform.SetParent(this.root.transform, false);
-        this.ground = floor.AddComponent(Engine.CollisionBox.GetType()) as Engine.CollisionBox;
+        this.ground = floor.AddComponent(Engine.CollisionBox.GetType());
         const streamed = new Engine.SceneNode("ground", []);
         streamed.transform.SetParent(this.root.transform, false);
-        this.loader = streamed.AddComponent(Game.WebPMapLoader.GetType()) as Game.WebPMapLoader;
+        this.loader = streamed.AddComponent(Game.WebPMapLoader.GetType());
         this.loader.cellSource = assets.asset("map/cell.prefab").templateNode;
         this.loader.normalShader = "Unlit/Opaque";
         this.loader.singleWebpLoad = true;
@@ -68,7 +68,7 @@ export class World {
     }
 
     private build(id: number, info: MapInfo): void {
-        const data = new Game.ByteArray(assets.asset(dataPath(id)).bytes, null as unknown as number[]);
+        const data = new Game.ByteArray(assets.asset(dataPath(id)).bytes, null);
         this.map.SetTileData(info.width, info.height, MeterScale, data);
         data.Dispose();
         const at = info.teleports.map(t => new Engine.Vector2(t.at[0], t.at[1]));

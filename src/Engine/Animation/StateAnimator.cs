@@ -3,7 +3,7 @@ using Engine.UI;
 namespace Engine;
 
 /// <summary>Plays motion clips on its node and the nodes below it through one state machine per layer, on the game
-/// clock in the frame tick. <see cref="Play"/> switches a layer's state by name at once; <see cref="CrossFade"/>
+/// clock in the frame tick. <see cref="Play(string)"/> switches a layer's state by name at once; <see cref="CrossFade(string, float)"/>
 /// blends the positions, rotations and scales from the old state into the new one (pictures switch at once). A layer
 /// without a current state starts in its start state when the animator is switched on or ticks next.</summary>
 public sealed class StateAnimator : ScriptBehaviour

@@ -16,6 +16,7 @@ public class Behaviour : Component
         }
     }
 
+    [AnswersWhenDestroyed]
     public bool isLive => !isDestroyed && _enabled && node.activeInTree;
 
     internal virtual void OnEnabledChanged() { }

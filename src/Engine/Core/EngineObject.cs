@@ -12,8 +12,10 @@ public abstract class EngineObject
 
     public virtual string name { get => _name; set => _name = value ?? ""; }
 
+    [AnswersWhenDestroyed]
     public bool isDestroyed { get; internal set; }
 
+    [AnswersWhenDestroyed]
     public int GetObjectId() => instanceId;
 
     public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.isDestroyed;

@@ -23,12 +23,35 @@ public class JsDelegateBase
 
     public object? Call(object?[] args)
     {
-        nint ptr = env.ptr;
-        if (ptr == 0) return null;
-        nint context = Native.jvm_getctx(ptr);
+        if (!Begin(out nint ptr, out nint context)) return null;
         foreach (var arg in args) Push(ptr, context, arg);
-        nint result = Native.jvm_call_s(ptr, jsCallback, args.Length);
-        return ToCsObjects.ToVarObject(context, result);
+        return Result(ptr, context, args.Length);
+    }
+
+    /// <summary>The machine and its context for a call; false when the machine is gone and the call does nothing.</summary>
+    protected bool Begin(out nint ptr, out nint context)
+    {
+        ptr = env.ptr;
+        context = ptr == 0 ? 0 : Native.jvm_getctx(ptr);
+        return ptr != 0;
+    }
+
+    /// <summary>Calls the function with the arguments pushed and drops what it gives back.</summary>
+    protected void Run(nint ptr, int count) => Native.jvm_call_s(ptr, jsCallback, count);
+
+    /// <summary>Calls the function with the arguments pushed and gives back its result as a host value.</summary>
+    protected object? Result(nint ptr, nint context, int count) => ToCsObjects.ToVarObject(context, Native.jvm_call_s(ptr, jsCallback, count));
+
+    /// <summary>One argument of its declared type: numbers and booleans are pushed as they are, without a box; the
+    /// rest goes the general way.</summary>
+    protected static void Push<T>(nint ptr, nint context, T arg)
+    {
+        if (typeof(T) == typeof(int)) Native.jvm_arg_pushnumber(ptr, (int)(object)arg!);
+        else if (typeof(T) == typeof(float)) Native.jvm_arg_pushnumber(ptr, (float)(object)arg!);
+        else if (typeof(T) == typeof(double)) Native.jvm_arg_pushnumber(ptr, (double)(object)arg!);
+        else if (typeof(T) == typeof(char)) Native.jvm_arg_pushnumber(ptr, (char)(object)arg!);
+        else if (typeof(T) == typeof(bool)) Native.jvm_arg_pushboolean(ptr, (bool)(object)arg! ? 1 : 0);
+        else Push(ptr, context, (object?)arg);
     }
 
     static void Push(nint ptr, nint context, object? arg)

@@ -4,5 +4,12 @@ public class JsDelegate<T1, T2, T3> : JsDelegateBase
 {
     public JsDelegate(Environment env, nint jsCallback) : base(env, jsCallback) { }
 
-    public void Call(T1 a1, T2 a2, T3 a3) => Call([a1, a2, a3]);
+    public void Call(T1 a1, T2 a2, T3 a3)
+    {
+        if (!Begin(out nint ptr, out nint context)) return;
+        Push(ptr, context, a1);
+        Push(ptr, context, a2);
+        Push(ptr, context, a3);
+        Run(ptr, 3);
+    }
 }

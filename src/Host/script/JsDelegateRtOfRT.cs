@@ -4,5 +4,9 @@ public class JsDelegateRt<RT> : JsDelegateBase
 {
     public JsDelegateRt(Environment env, nint jsCallback) : base(env, jsCallback) { }
 
-    public RT Call() => DelegateUtil.Result<RT>(Call([]));
+    public RT Call()
+    {
+        if (!Begin(out nint ptr, out nint context)) return DelegateUtil.Result<RT>(null);
+        return DelegateUtil.Result<RT>(Result(ptr, context, 0));
+    }
 }

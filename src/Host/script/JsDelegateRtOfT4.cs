@@ -4,5 +4,13 @@ public class JsDelegateRt<T1, T2, T3, T4, RT> : JsDelegateBase
 {
     public JsDelegateRt(Environment env, nint jsCallback) : base(env, jsCallback) { }
 
-    public RT Call(T1 a1, T2 a2, T3 a3, T4 a4) => DelegateUtil.Result<RT>(Call([a1, a2, a3, a4]));
+    public RT Call(T1 a1, T2 a2, T3 a3, T4 a4)
+    {
+        if (!Begin(out nint ptr, out nint context)) return DelegateUtil.Result<RT>(null);
+        Push(ptr, context, a1);
+        Push(ptr, context, a2);
+        Push(ptr, context, a3);
+        Push(ptr, context, a4);
+        return DelegateUtil.Result<RT>(Result(ptr, context, 4));
+    }
 }

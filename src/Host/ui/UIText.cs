@@ -6,6 +6,11 @@ namespace Host.UI;
 /// <summary>Rich text: the engine's text graphic with its own text pass. Bracket tags colour and style the glyphs,
 /// names from a symbol table become pictures inside the line, and link targets stay in the raw text where
 /// <see cref="GetUrlAtPosition"/> finds them. The pass also measures the text for layouts and scripts.</summary>
+/// <remarks>Markup: [RRGGBB] or [RRGGBBAA] colours what follows and [-] goes back to the colour before; [b], [i], [u]
+/// and [s] begin bold, italic, underline and strike-through, [/b], [/i], [/u] and [/s] end them; [c] ignores the
+/// colour tags until [/c]; [sub] and [sup] until [/sub] or [/sup]; [url=TARGET]...[/url] makes a link whose target
+/// UIText.GetUrlAtPosition and UITextUrl.onUrlClick give; [end] shows the rest as it stands. A name of the symbol
+/// table (altas), such as #smile, is drawn as its picture.</remarks>
 public partial class UIText : Text
 {
     /// <summary>The symbol table; none draws every character as a glyph.</summary>

@@ -1,79 +1,27 @@
-using System.Diagnostics;
-using BindGen;
+using Vyn;
 
 namespace Host.Tests.Script;
 
 public abstract class BindingsTests(string machine)
 {
-    static string Root => Repository.Root;
-
-    static Generator Generator() => new(File.ReadAllText(Path.Combine(Root, BindGen.Generator.ListFile)));
-
-    [Fact]
-    public void Generated_files_on_disk_match_the_registration_list()
-    {
-        var files = Generator().Generate();
-        var stale = files.Where(f => !File.Exists(Path.Combine(Root, f.Key)) || File.ReadAllText(Path.Combine(Root, f.Key)) != f.Value)
-            .Select(f => f.Key).Concat(BindGen.Generator.StaleWraps(Root, files).Select(f => Path.GetRelativePath(Root, f))).ToList();
-        Assert.True(stale.Count == 0, "generated bindings are stale: run \"dotnet run --project tools/BindGen\"; differing: " + string.Join(", ", stale));
-    }
-
-    [Fact]
-    public void A_registration_list_naming_a_retired_class_fails_with_its_line()
-    {
-        var list = "module Engine\nclass Engine.EngineObject as EngineObject\nclass Engine." + "Game" + "Object new\n";
-        var e = Assert.Throws<FormatException>(() => new Generator(list));
-        Assert.Equal("line 3: no type Engine." + "Game" + "Object", e.Message);
-    }
-
-    /// <summary>Another process has other string hashes and type-load orders: its output must match ours.</summary>
-    [Fact]
-    public async Task Generation_in_another_process_writes_the_same_files()
-    {
-        var folder = Directory.CreateTempSubdirectory("bindgen").FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, "GameHost.slnx"), "");
-            Directory.CreateDirectory(Path.Combine(folder, "tools", "BindGen"));
-            File.Copy(Path.Combine(Root, BindGen.Generator.ListFile), Path.Combine(folder, BindGen.Generator.ListFile));
-            var files = Generator().Generate();
-            foreach (var dir in files.Keys.Select(k => Path.GetDirectoryName(Path.Combine(folder, k))!).Distinct())
-                Directory.CreateDirectory(dir);
-
-            var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "bindgen.dll"));
-            using var p = Process.Start(psi)!;
-            var said = p.StandardOutput.ReadToEndAsync();
-            var complained = p.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            await p.WaitForExitAsync(limit.Token);
-            Assert.True(p.ExitCode == 0, await said + await complained);
-
-            foreach (var (rel, text) in files)
-                Assert.True(File.ReadAllText(Path.Combine(folder, rel)) == text, rel + " differs between the two processes");
-        }
-        finally { Directory.Delete(folder, true); }
-    }
-
     [Fact]
     public void Every_registered_class_and_member_is_reachable_under_its_module()
     {
-        var gen = Generator();
         using var f = new ScriptFixture(machine);
         var missing = new List<string>();
         void Check(string expr)
         {
             if (f.EvalString("'' + (" + expr + ")") != "true") missing.Add(expr);
         }
-        foreach (var c in gen.Classes)
+        foreach (var c in ScriptApi.Classes())
         {
-            string path = c.entry.module + "." + c.entry.scriptName;
+            string path = c.module + "." + c.name;
             Check($"typeof {path} === 'function'");
             Check($"typeof {path}.GetType === 'function'");
             foreach (var p in c.properties) Check(p.isStatic ? $"'{p.name}' in {path}" : $"'{p.name}' in {path}.prototype");
             foreach (var m in c.methods) Check($"typeof {path}{(m.isStatic ? "" : ".prototype")}.{m.name} === 'function'");
         }
-        foreach (var e in gen.registration.enums)
+        foreach (var e in ScriptApi.Enumerations())
         {
             foreach (var field in Enum.GetNames(e.type))
                 Check($"{e.module}.{e.type.Name}.{field} === {Convert.ToInt32(Enum.Parse(e.type, field))}");
@@ -97,8 +45,7 @@ public abstract class BindingsTests(string machine)
     [Fact]
     public void Scripts_reach_none_of_the_engine_feeds()
     {
-        var gen = Generator();
-        Assert.Empty(gen.Classes.Select(c => c.entry.type).Intersect(FeedClasses));
+        Assert.Empty(ScriptApi.Classes().Select(c => c.type).Intersect(FeedClasses));
         using var f = new ScriptFixture();
         var reachable = Feeds.Where(path =>
         {
@@ -118,11 +65,10 @@ public abstract class BindingsTests(string machine)
     [Fact]
     public void Listed_members_of_own_classes_are_bound()
     {
-        var gen = Generator();
-        var timer = gen.Classes.Single(c => c.entry.scriptName == "Timer");
+        var timer = ScriptApi.Classes().Single(c => c.name == "Timer");
         Assert.Equal(new[] { "Name", "Dead", "MaxTime", "LeftTime", "CallCount", "CallCountDelta", "Loop", "TargetInterval" }, timer.properties.Select(p => p.name));
         Assert.Equal(new[] { "SetIntervalCall", "ResetTimer", "Stop" }, timer.methods.Select(m => m.name));
-        Assert.Contains(gen.Classes, c => c.entry.module == "Engine" && c.entry.scriptName == "EngineObject");
+        Assert.Contains(ScriptApi.Classes(), c => c.module == "Engine" && c.name == "EngineObject");
     }
 
     [Fact]
@@ -159,6 +105,15 @@ public abstract class BindingsTests(string machine)
         Assert.Equal("true|false", f.EvalString(
             "'' + (Engine.SceneNode.GetType() === Engine.SceneNode.GetType()) + '|' + (Engine.SceneNode.GetType() === Engine.NodeTransform.GetType())"));
         Assert.Same(typeof(Engine.SceneNode), Vyn.ToCsObjects.ToCsObject(f.Ctx, f.Eval("Engine.SceneNode.GetType()")));
+    }
+
+    /// <summary>The declarations promise undefined for a missing result.</summary>
+    [Fact]
+    public void A_missing_host_result_reaches_the_script_as_undefined()
+    {
+        using var f = new ScriptFixture(machine);
+        Assert.Equal("undefined|undefined", f.EvalString(
+            "typeof Engine.SceneNode.Find('nowhere') + '|' + typeof new Engine.SceneNode('n', []).GetComponent(Engine.Camera.GetType())"));
     }
 
     [Fact]

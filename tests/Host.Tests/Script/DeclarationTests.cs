@@ -40,7 +40,7 @@ public class DeclarationTests : IDisposable
         Assert.False(tsc == null && Environment.GetEnvironmentVariable("CI") == "true",
             "no TypeScript compiler in out/tools although scripts/setup.sh installs one");
         if (tsc == null) throw new SkipException("no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
-        var declarations = Path.Combine(repo, "game", "tsbytes", "vyn.d.ts");
+        var declarations = Content.Build.ScriptDeclarations.WriteInto(folder);
         var good = Check(tsc, declarations, """
             const timer: Game.Timer = new Game.Timer("t", 100, 0, (t: Game.Timer) => console.log(t.CallCount));
             const lane: number = Game.AssetPriority.High1;
@@ -69,7 +69,7 @@ public class DeclarationTests : IDisposable
         var config = Path.Combine(folder, "tsconfig.json");
         File.WriteAllText(config, $$"""
             { "compilerOptions": { "strict": true, "noEmit": true, "target": "es2020", "lib": ["es2020"], "types": [] },
-              "files": [{{JsonString(Path.Combine(repo, "game", "tsbytes", "vyn.d.ts"))}},
+              "files": [{{JsonString(Content.Build.ScriptDeclarations.WriteInto(folder))}},
                         {{JsonString(Path.Combine(repo, "tests", "Host.Tests", "Script", "Declarations", "surface.ts"))}}] }
             """);
         var psi = new ProcessStartInfo(tsc) { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -90,6 +90,7 @@ public class DeclarationTests : IDisposable
         Assert.False(tsc == null && Environment.GetEnvironmentVariable("CI") == "true",
             "no TypeScript compiler in out/tools although scripts/setup.sh installs one");
         if (tsc == null) throw new SkipException("no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
+        Content.Build.ScriptDeclarations.WriteInto(Path.Combine(repo, "game", "tsbytes"));
         var psi = new ProcessStartInfo(tsc) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-p", Path.Combine(repo, "game", "scripts"), "--noEmit" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -1,4 +1,4 @@
-using BindGen;
+using Vyn;
 
 namespace Host.Tests.Script;
 
@@ -12,8 +12,6 @@ public class ScriptApiCatalogueTests
         string[] methods, Member[] properties);
 
     static string Root => Repository.Root;
-
-    static readonly Generator generator = new(File.ReadAllText(Path.Combine(Root, Generator.ListFile)));
 
     static List<Row> Catalogue()
     {
@@ -34,13 +32,13 @@ public class ScriptApiCatalogueTests
 
     static bool Own(Type t) => t.Namespace is { } ns && (ns.StartsWith("Host") || ns == "game" || ns == "Vyn");
 
-    static List<BoundClass> OwnClasses() => generator.Classes.Where(c => Own(c.type)).ToList();
+    static List<ScriptApi.Class> OwnClasses() => ScriptApi.Classes().Where(c => Own(c.type)).ToList();
 
     [Fact]
     public void Own_classes_are_registered_in_their_catalogue_module_and_order()
     {
         var catalogue = Catalogue();
-        var registered = OwnClasses().Select(c => (c.entry.module, c.entry.scriptName)).ToList();
+        var registered = OwnClasses().Select(c => (c.module, c.name)).ToList();
         var unlisted = registered.Where(c => !catalogue.Any(r => (r.module, r.name) == c)).ToList();
         Assert.Empty(unlisted);
         var expected = catalogue.Select(r => (r.module, r.name)).Where(registered.Contains).ToList();
@@ -53,7 +51,7 @@ public class ScriptApiCatalogueTests
         var faults = new List<string>();
         foreach (var row in Catalogue())
         {
-            var c = OwnClasses().FirstOrDefault(b => b.entry.scriptName == row.name);
+            var c = OwnClasses().FirstOrDefault(b => b.name == row.name);
             if (c == null) continue;
             void Same(string what, IEnumerable<string> listed, IEnumerable<string> bound)
             {
@@ -65,20 +63,20 @@ public class ScriptApiCatalogueTests
             Same("methods", row.methods, c.methods.Where(m => !m.isStatic).Select(m => m.name));
             Same("static properties", row.staticProperties.Select(Text), c.properties.Where(p => p.isStatic).Select(Text));
             Same("properties", row.properties.Select(Text), c.properties.Where(p => !p.isStatic).Select(Text));
-            if (row.constructible != (c.ctors != null)) faults.Add($"{row.name}: constructible {row.constructible}, bound {c.ctors != null}");
+            if (row.constructible != c.constructible) faults.Add($"{row.name}: constructible {row.constructible}, bound {c.constructible}");
         }
         Assert.Empty(faults);
     }
 
     static string Text(Member m) => m.readOnly ? m.name + " (r)" : m.name;
-    static string Text(BoundProperty p) => p.writable ? p.name : p.name + " (r)";
+    static string Text(ScriptApi.Property p) => p.writable ? p.name : p.name + " (r)";
 
     [Fact]
     public void Scripts_meet_the_catalogue_new_for_constructible_classes_and_setters_only_where_writable()
     {
         using var f = new ScriptFixture();
         var faults = new List<string>();
-        foreach (var row in Catalogue().Where(r => OwnClasses().Any(c => c.entry.scriptName == r.name)))
+        foreach (var row in Catalogue().Where(r => OwnClasses().Any(c => c.name == r.name)))
         {
             string path = row.module + "." + row.name;
             var made = f.EvalString($"(function () {{ try {{ new {path}(); return 'made'; }} catch (e) {{ return String(e && e.message); }} }})()");

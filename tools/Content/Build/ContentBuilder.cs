@@ -99,6 +99,7 @@ public sealed class ContentBuilder
         if (manifest.typescript == null) return;
         var into = Path.Combine(output, ".scripts");
         if (Directory.Exists(into)) Directory.Delete(into, true);
+        ScriptDeclarations.WriteInto(Path.Combine(content, Scripts));
         ScriptCompiler.Compile(Path.Combine(content, manifest.typescript), into, log);
         foreach (var file in Directory.EnumerateFiles(into, "*.js", SearchOption.AllDirectories))
             compiledScripts[Scripts + "/" + Norm(Path.GetRelativePath(into, file))] = file;

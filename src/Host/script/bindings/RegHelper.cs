@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vyn;
@@ -22,6 +23,11 @@ public static class RegHelper
     /// <summary>The box of a structured value that a script passed for the host to fill.</summary>
     public static Agent<T> OutBox<T>(nint context, nint value) => ToCsObjects.ToObject(context, value) as Agent<T>
         ?? throw new ArgumentException($"the argument to fill must be an Engine.{typeof(T).Name} object");
+
+    /// <summary>A call on a destroyed engine object fails as one on a script object with no host object behind it.</summary>
+    [DoesNotReturn]
+    public static void ThrowDestroyed(Engine.EngineObject o) =>
+        throw new NullReferenceException($"the {o.GetType().Name} \"{o.name}\" has been destroyed");
 
     /// <summary>A null host string reaches the script as no value.</summary>
     public static nint MakeString(nint context, string? s) => s == null ? 0 : Native.jvm_make_string(context, s);

@@ -48,7 +48,9 @@ const length: number = Math.hypot(where.x, where.y, where.z);
 
 // Host arrays: a script array or a host array may be handed over; the host hands out host arrays.
 const request: Game.AssetRequest = Game.ResLoader.CreateAssetsRequest(Game.AssetPriority.High1, ["ui/a", "ui/b"]);
-const names: HostArray<string> = Game.ResLoader.GetAllAssetBundleNameList();
+// @ts-expect-error there is no list before the catalogue is read: the result may be missing
+const unchecked: HostArray<string> = Game.ResLoader.GetAllAssetBundleNameList();
+const names: HostArray<string> = Game.ResLoader.GetAllAssetBundleNameList() ?? Game.ResLoader.ValidStringList([]);
 const again = Game.ResLoader.ValidStringList(names);
 const count: number = Game.ArrayHelper.GetArrayLength(again);
 // @ts-expect-error a host array is not a script array
@@ -67,3 +69,30 @@ ws.onerror = (e) => console.error(e.message);
 ws.onclose = (e) => console.log(e.code, e.reason, e.wasClean);
 ws.send(new Uint8Array([1, 2]));
 if (ws.readyState === WebSocket.OPEN) ws.close(1000, "bye");
+
+// What the host may not have: a missing result must be checked before use; null may go where the host takes it.
+const loaded = Game.ResLoader.LoadAsset("ui/a");
+// @ts-expect-error the asset may not be loaded
+loaded.Instantiate(null, false);
+if (loaded) loaded.autoCollect = false;
+Tween.TweenPath.Begin(node, null, 1, [v3], 0, 0, 0);
+
+// Typed component lookups: the type object names the class, so what comes back is that class.
+const sound: Engine.SoundPlayer = node.AddComponent(Engine.SoundPlayer.GetType());
+sound.volume = 0.5;
+const camera: Engine.Camera | undefined = node.GetComponent(Engine.Camera.GetType());
+// @ts-expect-error a camera looked up is not a sound player
+const wrong: Engine.SoundPlayer = node.AddComponent(Engine.Camera.GetType());
+// @ts-expect-error a node is no component
+node.AddComponent(Engine.SceneNode.GetType());
+// @ts-expect-error a looked-up component may be missing
+node.GetComponent(Engine.Camera.GetType()).enabled = false;
+
+// Callbacks and UI events take functions of their own argument types.
+const button = node.AddComponent(Engine.UI.Button.GetType());
+button.onClick = () => console.log("clicked");
+// @ts-expect-error an event takes a listener, not a number
+button.onClick = 7;
+const timer = new Game.Timer("t", 10, 1, (t: Game.Timer) => t.Stop());
+// @ts-expect-error a timer's callback is given the timer, not a number
+new Game.Timer("u", 10, 1, (n: number) => console.log(n));

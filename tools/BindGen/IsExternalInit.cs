@@ -1,0 +1,6 @@
+namespace System.Runtime.CompilerServices;
+
+// Records need it; netstandard2.0 predates it.
+internal static class IsExternalInit
+{
+}
