@@ -31,22 +31,16 @@ public sealed class PackageTests : IDisposable
         psi.Environment["DOTNET_ROOT"] = Path.Combine(root, "no-dotnet");
         psi.Environment["GAME_DATA"] = Path.Combine(root, "data");
         psi.FileName = "/usr/bin/env"; // found without the PATH it is given
-        var output = new System.Text.StringBuilder();
-        using var game = Process.Start(psi)!;
-        game.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        game.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        string Log() { lock (output) return output.ToString(); }
+        using var game = new Child(psi);
         var deadline = DateTime.UtcNow.AddSeconds(120);
-        while (!Log().Contains("game ready") && !game.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
-        Assert.True(Log().Contains("game ready"), "the packaged game did not reach the game:\n" + Log());
-        Process.Start("kill", ["-INT", game.Id.ToString()])!.WaitForExit();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the packaged game did not stop:\n" + Log());
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}:\n{Log()}");
+        while (!game.Output.Contains("game ready") && !game.process.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.True(game.Output.Contains("game ready"), "the packaged game did not reach the game:\n" + game.Output);
+        Process.Start("kill", ["-INT", game.process.Id.ToString()])!.WaitForExit();
+        Assert.True(game.process.WaitForExit(TimeSpan.FromSeconds(30)), "the packaged game did not stop:\n" + game.Output);
+        Assert.True(game.process.ExitCode == 0, $"exit {game.process.ExitCode}:\n{game.Output}");
         var data = Path.Combine(root, "data");
         Assert.True(Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any(),
-            "the launcher did not use GAME_DATA:\n" + Log());
+            "the launcher did not use GAME_DATA:\n" + game.Output);
     }
 
     /// <summary>A PATH of only the programs the player runs itself, so no dotnet can be found.</summary>
@@ -70,18 +64,34 @@ public sealed class PackageTests : IDisposable
 
     static (int status, string output) Run(ProcessStartInfo psi, int seconds)
     {
-        var output = new System.Text.StringBuilder();
-        using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        using var child = new Child(psi);
+        if (!child.process.WaitForExit(TimeSpan.FromSeconds(seconds))) return (-1, $"timed out after {seconds} s\n{child.Output}");
+        child.process.WaitForExit();
+        return (child.process.ExitCode, child.Output);
+    }
+
+    /// <summary>A started process with what it printed kept; ended with the test if it is still running.</summary>
+    sealed class Child : IDisposable
+    {
+        readonly System.Text.StringBuilder output = new();
+        public readonly Process process;
+
+        public Child(ProcessStartInfo psi)
         {
-            p.Kill(entireProcessTree: true);
-            lock (output) return (-1, $"timed out after {seconds} s\n{output}");
+            psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+            process = Process.Start(psi)!;
+            process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
         }
-        p.WaitForExit();
-        lock (output) return (p.ExitCode, output.ToString());
+
+        public string Output { get { lock (output) return output.ToString(); } }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
     }
 }

@@ -52,7 +52,7 @@ public sealed class SeedFiles : IDisposable
                 yield return Lzma.DecodeContainer(File.ReadAllBytes(f));
     }
 
-    static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));

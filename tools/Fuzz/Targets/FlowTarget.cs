@@ -83,7 +83,7 @@ public sealed class FlowTarget : FuzzTarget
             else
             {
                 what = "stored " + stored[choice - served.Count];
-                Copy(warm, data);
+                SeedFiles.CopyFolder(warm, data);
                 File.WriteAllBytes(Path.Combine(data, stored[choice - served.Count]), input[1..]);
                 using var genuineServer = new Content.Serve.ResourceServer(remote);
                 Boot(what, data, genuineServer.BaseUrl);
@@ -116,15 +116,6 @@ public sealed class FlowTarget : FuzzTarget
         using var boot = new InProcessBoot(data, files!.Shipped, url);
         if (!boot.RunUntilGameOrBox(BootSeconds))
             throw new ContractBroken($"{what}: the boot neither reached the game nor asked within {BootSeconds} s\n{boot.Log}");
-    }
-
-    static void Copy(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), true);
     }
 
     void Resign(ServedCopy copy, string file, string signedAs, byte[] content)
