@@ -59,10 +59,12 @@ public class NewFaultTests : IDisposable
         server.AddFault(FaultRule.Parse(FaultRule.Kind.ForeignSignature, "*.sig"));
         using var http = new HttpClient();
         var served = await http.GetByteArrayAsync(server.BaseUrl + "c_2.ab.sig");
-        Assert.Equal(0x30, served[0]);
+        // The genuine line, so that only the key can tell the signature apart.
+        Assert.Equal(line + "\n", Encoding.ASCII.GetString(served, 0, line.Length + 1));
+        Assert.Equal(0x30, served[line.Length + 1]);
         using var key = ECDsa.Create();
         key.ImportFromPem(signer.PublicKeyPem);
-        Assert.False(key.VerifyData(data, served, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+        Assert.False(key.VerifyData(CatalogueSignature.SignedBytes(line, data), served[(line.Length + 1)..], HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
         var real = File.ReadAllBytes(Path.Combine(dir, "c_2.ab.sig"))[(line.Length + 1)..];
         Assert.True(key.VerifyData(CatalogueSignature.SignedBytes(line, data), real, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
     }

@@ -267,10 +267,18 @@ public sealed class ResourceServer : IDisposable
     }
 
     /// <summary>A well-formed signature of the signed file, made with a key of nobody's: what a forger would send.</summary>
+    /// <summary>The genuine signature file's line over the same data, signed by another key: only the key tells it apart.</summary>
     byte[] ForeignSignature(string signedFile)
     {
         var data = File.Exists(signedFile) ? File.ReadAllBytes(signedFile) : [];
-        lock (foreignKey) return foreignKey.Value.SignData(data, System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.DSASignatureFormat.Rfc3279DerSequence);
+        var genuine = File.Exists(signedFile + ".sig") ? File.ReadAllBytes(signedFile + ".sig") : [];
+        int end = Array.IndexOf(genuine, (byte)'\n');
+        var line = end > 0 ? Encoding.ASCII.GetString(genuine, 0, end) : "catalogue 0";
+        byte[] signature;
+        lock (foreignKey)
+            signature = foreignKey.Value.SignData(Host.Resources.CatalogueSignature.SignedBytes(line, data),
+                System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.DSASignatureFormat.Rfc3279DerSequence);
+        return Host.Resources.CatalogueSignature.FileBytes(line, signature);
     }
 
     static string ContentType(string file) => Path.GetExtension(file).ToLowerInvariant() switch
