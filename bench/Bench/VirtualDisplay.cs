@@ -13,28 +13,32 @@ sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay Open(int width, int height)
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new VirtualDisplay(null);
-        for (int n = 90; n <= 120; n++)
+        // Xvfb picks a free display number itself and writes it to standard output, so runs side by side never
+        // share one, and stale lock files left by killed servers do not stand in the way.
+        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            Process process;
-            try
-            {
-                process = Process.Start(psi)!;
-            }
-            catch (System.ComponentModel.Win32Exception e)
-            {
-                throw new InvalidOperationException($"no display and no Xvfb to make one ({e.Message}); scripts/setup.sh installs it", e);
-            }
-            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
-            SetDisplay($":{n}");
-            return new VirtualDisplay(process);
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        Process process;
+        try
+        {
+            process = Process.Start(psi)!;
         }
-        throw new InvalidOperationException("no free X display number between :90 and :120");
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException($"no display and no Xvfb to make one ({e.Message}); scripts/setup.sh installs it", e);
+        }
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var number = process.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            process.Kill();
+            throw new InvalidOperationException("Xvfb did not start a display");
+        }
+        SetDisplay($":{number.Result.Trim()}");
+        return new VirtualDisplay(process);
     }
 
     /// <summary>The window library reads the C environment, which the runtime's own copy does not reach on Linux.</summary>
@@ -51,11 +55,16 @@ sealed class VirtualDisplay : IDisposable
     [DllImport("libc", CharSet = CharSet.Ansi)]
     static extern int unsetenv(string name);
 
+    [DllImport("libc")]
+    static extern int kill(int pid, int signal);
+
     public void Dispose()
     {
         if (xvfb == null) return;
         SetDisplay(null);
-        xvfb.Kill();
+        // Asked to end rather than killed, so that it removes its lock file and socket.
+        kill(xvfb.Id, 15);
+        if (!xvfb.WaitForExit(TimeSpan.FromSeconds(5))) xvfb.Kill();
         xvfb.WaitForExit();
         xvfb.Dispose();
     }
