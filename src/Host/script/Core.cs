@@ -21,6 +21,7 @@ public static class Core
         Core.workspace = workspace;
         Core.ext = ext;
         unprotectJsValueQueue.Reset();
+        ScriptSourceMaps.Forget();
         Debug.Log("script machine: " + Native.jvm_machine_name());
         Debug.Log("start jvm_create");
         env = new Environment();
@@ -88,7 +89,7 @@ public static class Core
 
     public static void Log(string msg) => Debug.Log(msg);
 
-    public static void LogErr(string msg) => RepeatedErrors.LogError(msg);
+    public static void LogErr(string msg) => RepeatedErrors.LogError(ScriptSourceMaps.MapPlaces(msg));
 
     public static string GetScriptPath(string relPath) => workspace + relPath + ext;
 
