@@ -87,7 +87,8 @@ public static class Core
     [NativeCallback(typeof(NativeLog))]
     public static void LogErr(ReadOnlySpan<byte> msg) => LogErr(Encoding.UTF8.GetString(msg));
 
-    public static void Log(string msg) => Debug.Log(msg);
+    // A script may print a stack of its own (an error's, Duktape.backtrace()).
+    public static void Log(string msg) => Debug.Log(ScriptSourceMaps.MapPlaces(msg));
 
     public static void LogErr(string msg) => RepeatedErrors.LogError(ScriptSourceMaps.MapPlaces(msg));
 

@@ -57,7 +57,8 @@ internal static partial class ScriptSourceMaps
                 && Place(m.Groups[1].Value, line, column) is { } place ? place : m.Value);
     }
 
-    [GeneratedRegex(@"([^\s()]+):(\d{1,9}):(\d{1,9})")]
+    // Linear in the text: a script may print anything.
+    [GeneratedRegex(@"([^\s()]+):(\d{1,9}):(\d{1,9})", RegexOptions.NonBacktracking)]
     private static partial Regex PlacePattern();
 
     static SourceMap? MapOf(string url, Entry entry)

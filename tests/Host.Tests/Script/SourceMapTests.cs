@@ -62,6 +62,23 @@ public abstract class ScriptSourceMapTests(string machine)
     }
 
     [Fact]
+    public void A_stack_a_script_prints_names_the_TypeScript_places()
+    {
+        using var f = Start();
+        f.Eval("try { require('game/boom').explode(2); } catch (e) { console.log(e.stack); }");
+        Assert.Contains(f.logs, l => Regex.IsMatch(l, @"fuse \(game/boom\.ts:10:\d+\)"));
+    }
+
+    [Fact]
+    public void A_long_printed_line_without_places_is_logged_as_it_is()
+    {
+        using var f = Start();
+        f.Eval("require('game/boom')");
+        string line = string.Concat(Enumerable.Repeat("game/boom:1:", 200_000));
+        Assert.Equal(line, ScriptSourceMaps.MapPlaces(line));
+    }
+
+    [Fact]
     public void A_place_the_map_cannot_tell_stays_the_compiled_one()
     {
         using var f = Start("exports.explode = function () {\n  throw new Error('plain');\n};\n");
