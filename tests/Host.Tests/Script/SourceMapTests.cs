@@ -117,9 +117,13 @@ public sealed class ScriptSourceMapTestsOnV8() : ScriptSourceMapTests("v8")
             using var debugger = new ClientWebSocket();
             await debugger.ConnectAsync(new Uri(Regex.Match(targets, $@"ws://127\.0\.0\.1:{port}/[0-9a-f-]+").Value), CancellationToken.None);
             var messages = new System.Collections.Concurrent.BlockingCollection<JsonElement>();
-            _ = Task.Run(async () =>
+            var reading = Task.Run(async () =>
             {
-                while (debugger.State == WebSocketState.Open) messages.Add(JsonDocument.Parse(await Receive(debugger)).RootElement);
+                try
+                {
+                    while (await Receive(debugger) is { } text) messages.Add(JsonDocument.Parse(text).RootElement);
+                }
+                catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException) { }
             });
             await Send(debugger, """{"id":1,"method":"Debugger.enable"}""");
             Next(messages, m => Id(m) == 1);
@@ -153,6 +157,8 @@ public sealed class ScriptSourceMapTestsOnV8() : ScriptSourceMapTests("v8")
             var at = await held.WaitAsync(TimeSpan.FromSeconds(20));
             var original = sourceMap.Original(at.GetProperty("lineNumber").GetInt32() + 1, at.GetProperty("columnNumber").GetInt32() + 1);
             Assert.Equal(("game/boom.ts", 10), (original?.source, original?.line));
+            await debugger.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+            await reading.WaitAsync(TimeSpan.FromSeconds(20));
         }
         finally
         {
@@ -175,7 +181,8 @@ public sealed class ScriptSourceMapTestsOnV8() : ScriptSourceMapTests("v8")
     static Task Send(ClientWebSocket socket, string text) =>
         socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
 
-    static async Task<string> Receive(ClientWebSocket socket)
+    /// <summary>The next message, or null once the inspector closed.</summary>
+    static async Task<string?> Receive(ClientWebSocket socket)
     {
         var buffer = new byte[1 << 16];
         var text = new StringBuilder();
@@ -183,6 +190,7 @@ public sealed class ScriptSourceMapTestsOnV8() : ScriptSourceMapTests("v8")
         do
         {
             got = await socket.ReceiveAsync(buffer, CancellationToken.None);
+            if (got.MessageType == WebSocketMessageType.Close) return null;
             text.Append(Encoding.UTF8.GetString(buffer, 0, got.Count));
         } while (!got.EndOfMessage);
         return text.ToString();
