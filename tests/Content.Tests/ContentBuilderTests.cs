@@ -72,6 +72,24 @@ public class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void Each_compiled_script_carries_its_source_map_with_the_TypeScript_inline()
+    {
+        const string main = "// a comment line\nexport function hello(): string { return 'hi'; }\n";
+        UseTypeScript(main);
+        var plans = Build(out _).ToDictionary(p => p.name);
+        var bundle = AssetBundle.LoadFromMemory(plans["tsbytes/game.ab"].content!)!;
+        string script = bundle.LoadAsset<TextAsset>("assets/assetsources/tsbytes/game/main.bytes")!.text;
+        const string inline = "//# sourceMappingURL=data:application/json;base64,";
+        Assert.Contains(inline, script);
+        var json = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(script[(script.LastIndexOf(inline) + inline.Length)..].Trim()));
+        using var map = System.Text.Json.JsonDocument.Parse(json);
+        Assert.Equal("game/main.ts", map.RootElement.GetProperty("sources")[0].GetString());
+        Assert.Equal(main, map.RootElement.GetProperty("sourcesContent")[0].GetString());
+        Assert.Equal("/", map.RootElement.GetProperty("sourceRoot").GetString());
+        Assert.Empty(Directory.GetFiles(output, "*.map", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void A_type_error_stops_the_build_with_the_compilers_report()
     {
         UseTypeScript("export function hello(): string { return 42; }\n");

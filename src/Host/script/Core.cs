@@ -21,6 +21,7 @@ public static class Core
         Core.workspace = workspace;
         Core.ext = ext;
         unprotectJsValueQueue.Reset();
+        ScriptSourceMaps.Forget();
         Debug.Log("script machine: " + Native.jvm_machine_name());
         Debug.Log("start jvm_create");
         env = new Environment();
@@ -86,9 +87,10 @@ public static class Core
     [NativeCallback(typeof(NativeLog))]
     public static void LogErr(ReadOnlySpan<byte> msg) => LogErr(Encoding.UTF8.GetString(msg));
 
-    public static void Log(string msg) => Debug.Log(msg);
+    // A script may print a stack of its own (an error's, Duktape.backtrace()).
+    public static void Log(string msg) => Debug.Log(ScriptSourceMaps.MapPlaces(msg));
 
-    public static void LogErr(string msg) => RepeatedErrors.LogError(msg);
+    public static void LogErr(string msg) => RepeatedErrors.LogError(ScriptSourceMaps.MapPlaces(msg));
 
     public static string GetScriptPath(string relPath) => workspace + relPath + ext;
 

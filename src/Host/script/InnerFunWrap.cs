@@ -97,10 +97,14 @@ public static class InnerFunWrap
         Native.jvm_reg_end(env);
     }
 
+    // On the module's first line, so that its lines stay those of its source map.
+    const string ModuleHead = "(function(module,exports){";
+
     public static nint RequireScript(nint context, string path)
     {
         string text = Core.ReadScript(path);
-        return Native.jvm_evalstring_s(Core.env!.ptr, "(function(module,exports){" + text + "\n})", path);
+        ScriptSourceMaps.Remember(path, text, ModuleHead.Length);
+        return Native.jvm_evalstring_s(Core.env!.ptr, ModuleHead + text + "\n})", path);
     }
 
     [NativeCallback(typeof(NativeFunction))]

@@ -68,7 +68,9 @@ public static class Native
         double line = Jvm.jvm_tonumber(context, Jvm.jvm_get_prop(context, error, "line"u8));
         double column = Jvm.jvm_tonumber(context, Jvm.jvm_get_prop(context, error, "column"u8));
         string stack = jvm_tostring(context, Jvm.jvm_get_prop(context, error, "stack"u8));
-        RepeatedErrors.LogError(exception + message + "  line:" + line + " column:" + column + "\n" + stack);
+        string url = jvm_tostring(context, Jvm.jvm_get_prop(context, error, "sourceURL"u8));
+        string place = ScriptSourceMaps.Place(url, (int)line, (int)column) ?? "line:" + line + " column:" + column;
+        RepeatedErrors.LogError(exception + message + "  " + place + "\n" + ScriptSourceMaps.MapPlaces(stack));
     }
 
     /// <summary>A script value's text. Main thread only: short strings go through <see cref="s_str"/>.</summary>

@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Content.Build;
 
 /// <summary>Compiles the game's TypeScript sources with the TypeScript compiler, as their tsconfig.json says but into a
-/// folder of the build's own, before the content is planned. A type error stops the build with the compiler's report.</summary>
+/// folder of the build's own, before the content is planned, each script with its source map and sources inline. A type
+/// error stops the build with the compiler's report.</summary>
 public static class ScriptCompiler
 {
     public static void Compile(string sourceFolder, string outputFolder, TextWriter log)
@@ -13,7 +14,9 @@ public static class ScriptCompiler
         var tsc = Find(sourceFolder) ?? throw new InvalidOperationException(
             $"{sourceFolder}: the TypeScript compiler (tsc) was not found; scripts/setup.sh installs it in out/tools, or set TSC");
         var psi = new ProcessStartInfo(tsc) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-p", config, "--outDir", outputFolder }) psi.ArgumentList.Add(a);
+        // Each script carries its map with the sources inline, so that the bundles alone let a debugger and the host's
+        // error log show the TypeScript; the root "/" makes the sources' paths those below the scripts' folder.
+        foreach (var a in new[] { "-p", config, "--outDir", outputFolder, "--sourceMap", "false", "--inlineSourceMap", "--inlineSources", "--sourceRoot", "/" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{tsc} did not start");
         var said = p.StandardOutput.ReadToEndAsync();
         var complained = p.StandardError.ReadToEndAsync();
