@@ -75,6 +75,7 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
         runner = new HeadlessRunner();
         HostStatics.Reset();
         Vyn.Native.jvm_select_machine("");
+        Vyn.Native.jvm_set_time_limit(5);
         server.Dispose();
         Directory.Delete(folder, true);
     }
@@ -291,6 +292,24 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
             l.EndsWith("; the new scripts start afresh"));
         Assert.Null(SystemSDK.handedOver);
         Assert.DoesNotContain("demo: going on after a live update", Log());
+        Assert.Contains("欢迎来到", DemoPlay.Eval("require('game/main').game.hud.chat.content"));
+    }
+
+    [Theory]
+    [InlineData("v8")]
+    [InlineData("jint")]
+    public void A_hook_that_never_returns_is_stopped_and_the_scripts_start_afresh(string machine)
+    {
+        Vyn.Native.jvm_select_machine(machine);
+        StartGame();
+        WaitForGame();
+        Vyn.Native.jvm_set_time_limit(0.5);
+        Eval("Game.SystemSDK.onLiveUpdate = () => { while (true) {} };");
+
+        RestartWithEdit("afresh");
+
+        Assert.Contains("the script ran longer than the limit of 0.5 s and was stopped", Log());
+        Assert.Null(SystemSDK.handedOver);
         Assert.Contains("欢迎来到", DemoPlay.Eval("require('game/main').game.hud.chat.content"));
     }
 
