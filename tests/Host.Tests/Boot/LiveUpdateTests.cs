@@ -114,7 +114,8 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
         Scenes.Register();
         SceneControl.LoadSceneNow(Scenes.First);
         SceneControl.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
-        runner.RunUntilRealOrFail(() => Count(Said("first")) > 0, "the first boot:\n" + Log(), 60);
+        // The screen's nodes are all there once the game is ready.
+        runner.RunUntilRealOrFail(() => Count(Said("first")) > 0 && Count("game ready") > 0, "the first boot:\n" + Log(), 60);
         Settle();
         rootLoads = 0;
     }
@@ -173,7 +174,7 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
         lock (lines) lines.Clear();
 
         PressF5();
-        runner.RunUntilRealOrFail(() => Count(Said("second")) > 0, "the restarted scripts:\n" + Log(), 60);
+        runner.RunUntilRealOrFail(() => Count(Said("second")) > 0 && Count("game ready") > 0, "the restarted scripts:\n" + Log(), 60);
         Settle();
 
         Assert.Equal(1, Count(Said("second")));
@@ -230,7 +231,8 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
         Edit("const broken: number = 'text';", Line("mended"));
         WaitForWatcher($"version {first + 1} published");
         Assert.False(File.Exists(BuildError.PathIn(output)));
-        runner.RunUntilRealOrFail(() => Count(Said("mended")) > 0, "the polled restart:\n" + Log(), 60);
+        lock (lines) lines.Clear();
+        runner.RunUntilRealOrFail(() => Count(Said("mended")) > 0 && Count("game ready") > 0, "the polled restart:\n" + Log(), 60);
         Settle();
         Assert.Equal(1, rootLoads);
         Assert.Equal(1, Count(Said("mended")));
@@ -250,7 +252,6 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
     {
         Vyn.Native.jvm_select_machine(machine);
         StartGame();
-        WaitForGame();
         var at = DemoPlay.Json("require('game/main').game.hero.pixel");
         float x = at.GetProperty("x").GetSingle() + 37, y = at.GetProperty("y").GetSingle() + 23;
         Eval($"""
@@ -283,7 +284,6 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
     {
         Vyn.Native.jvm_select_machine(machine);
         StartGame();
-        WaitForGame();
         Eval($"Game.SystemSDK.onLiveUpdate = () => {state};");
 
         RestartWithEdit("afresh");
@@ -302,7 +302,6 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
     {
         Vyn.Native.jvm_select_machine(machine);
         StartGame();
-        WaitForGame();
         Vyn.Native.jvm_set_time_limit(0.5);
         Eval("Game.SystemSDK.onLiveUpdate = () => { while (true) {} };");
 
@@ -312,8 +311,6 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
         Assert.Null(SystemSDK.handedOver);
         Assert.Contains("欢迎来到", DemoPlay.Eval("require('game/main').game.hud.chat.content"));
     }
-
-    void WaitForGame() => runner.RunUntilRealOrFail(() => Count("game ready") > 0, "game ready:\n" + Log(), 60);
 
     static int Handed() => System.Text.Encoding.UTF8.GetByteCount(SystemSDK.handedOver ?? "");
 

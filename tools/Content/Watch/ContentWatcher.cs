@@ -111,8 +111,8 @@ public sealed class ContentWatcher : IDisposable
                 or UnauthorizedAccessException or CryptographicException;
             Say($"failed: {(expected ? e.Message : e.ToString())}");
             int kept = ContentBuilder.NextVersion(output, 0) - 1;
-            Say(kept >= 0 ? $"version {kept} stays published" : "nothing is published yet");
             if (kept >= 0) BuildError.Publish(output, e.Message);
+            Say(kept >= 0 ? $"version {kept} stays published" : "nothing is published yet");
         }
     }
 
