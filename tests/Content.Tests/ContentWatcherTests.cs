@@ -86,10 +86,28 @@ public class ContentWatcherTests : IDisposable
         Assert.Contains("watch: failed: ui/Broken.prefab", log.ToString());
         Assert.Equal("5", PublishedVersion);
         Assert.False(Directory.Exists(Path.Combine(Remote, "vupdates", "6")));
+        Assert.StartsWith("ui/Broken.prefab: ", File.ReadAllText(Path.Combine(Remote, "build-error.txt")));
 
         // The failed attempt used up no number.
         File.Delete(Path.Combine(content, "ui", "Broken.prefab"));
         WaitFor("version 6 published");
         Assert.Equal("6", PublishedVersion);
+        Assert.False(File.Exists(Path.Combine(Remote, "build-error.txt")));
+    }
+
+    [Theory]
+    [InlineData("/x/tsconfig.json: the scripts do not compile:\ngame/a.ts(3,9): error TS2322: Type 'string' is not assignable.\n  more\ngame/b.ts(1,1): error TS1005: ';' expected.",
+        "game/a.ts:3:9: error TS2322: Type 'string' is not assignable.")]
+    [InlineData("ui/Broken.prefab: 'n' is an invalid start of a value.\nsecond line", "ui/Broken.prefab: 'n' is an invalid start of a value.")]
+    [InlineData("\n\n", "the build failed")]
+    public void The_published_error_is_the_first_one_with_its_file_and_line(string report, string first) =>
+        Assert.Equal(first, BuildError.FirstError(report));
+
+    [Fact]
+    public void A_long_first_error_is_cut()
+    {
+        var first = BuildError.FirstError(new string('x', 5000));
+        Assert.Equal(BuildError.MaxLength, first.Length);
+        Assert.EndsWith("…", first);
     }
 }

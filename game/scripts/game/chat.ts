@@ -6,6 +6,11 @@ import * as assets from "./assets";
 const MaxLines = 10;
 export const SymbolTable = "symbols/emoticons.prefab";
 
+export interface KeptChat {
+    lines: string[];
+    links: { [target: string]: string };
+}
+
 export class Chat {
     private readonly lines: string[] = [];
     private readonly links: { [target: string]: string } = {};
@@ -34,6 +39,17 @@ export class Chat {
     link(target: string, label: string, message: string): string {
         this.links[target] = message;
         return `[url=${target}][FFD24A][u]${label}[/u][-][/url]`;
+    }
+
+    /** The lines and links, for the scripts after a live update. */
+    get kept(): KeptChat {
+        return { lines: [...this.lines], links: { ...this.links } };
+    }
+
+    restore(kept: KeptChat): void {
+        this.lines.push(...kept.lines.slice(-MaxLines));
+        Object.assign(this.links, kept.links);
+        this.show();
     }
 
     get content(): string {

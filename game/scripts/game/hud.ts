@@ -93,7 +93,11 @@ export class Hud {
         tween.onFinished = done ?? (() => {});
     }
 
-    private showCode(show: boolean): void {
+    get codeShown(): boolean {
+        return this.named("qrPanel").activeLocal;
+    }
+
+    showCode(show: boolean): void {
         const panel = this.named("qrPanel");
         if (show && !this.code) {
             this.code = Game.Barcode.EncodeString(this.heroId);

@@ -5,7 +5,7 @@ import { CameraRig } from "./camera";
 import { Pixel, toPixel } from "./coords";
 import { Hero, Speed } from "./hero";
 import { Hud, Template as HudTemplate } from "./hud";
-import { SymbolTable } from "./chat";
+import { KeptChat, SymbolTable } from "./chat";
 import { MapInfo } from "./info";
 import { Npc, Npcs, Kinds, prefab } from "./npcs";
 import { Skill, Prefabs as SkillPrefabs } from "./skill";
@@ -30,6 +30,29 @@ const Resources = [
 
 /** The running game, for the tests and benchmarks that drive it. */
 export let game: Demo | null = null;
+
+/** What the game goes on with after a live update: the hero's place, the open panel and the chat. */
+interface Kept {
+    map: number;
+    at: Pixel;
+    codeShown: boolean;
+    chat: KeptChat;
+}
+
+/** What the scripts before a live update handed over; null on a fresh start or when it does not read. */
+function keptByLastScripts(): Kept | null {
+    const text = Game.SystemSDK.handedOver;
+    if (text === undefined) return null;
+    try {
+        const kept = JSON.parse(text) as Kept;
+        if (typeof kept.map !== "number" || typeof kept.at?.x !== "number" || typeof kept.at?.y !== "number" ||
+            !Array.isArray(kept.chat?.lines)) throw new Error("not the game's state");
+        return kept;
+    } catch (e) {
+        console.warn("demo: the state of the last scripts is not taken: " + e);
+        return null;
+    }
+}
 
 export function start(): void {
     console.log("scripts started");
@@ -90,7 +113,8 @@ export class Demo {
         const input = this.world.root.AddComponent(Game.InputListener.GetType());
         input.onClick = (node, x, y, z) => this.tap(node, new Engine.Vector3(x, y, z));
 
-        this.world.enter(FirstMap, info => this.arrive(info, { x: info.spawn[0], y: info.spawn[1] }), () => this.shown(), error => {
+        const kept = keptByLastScripts();
+        this.world.enter(kept?.map ?? FirstMap, info => this.arrive(info, kept?.at ?? { x: info.spawn[0], y: info.spawn[1] }), () => this.shown(), error => {
             if (error) {
                 console.error("demo: the first map did not load: " + error);
                 return;
@@ -104,7 +128,9 @@ export class Demo {
             this.teleporting = false;
             this.hud.node.SetActive(true);
             this.loading.hide();
-            this.welcome();
+            if (kept) this.goOn(kept);
+            else this.welcome();
+            Game.SystemSDK.onLiveUpdate = () => JSON.stringify(this.keep());
             this.keyboard = new Keyboard(d => { if (!this.teleporting) this.hero.steer(d); });
             Game.SystemSDK.onPressQuitKey = () => this.askToQuit();
             new Game.Timer("demo.tick", 0, 0, () => this.tick());
@@ -208,6 +234,16 @@ export class Demo {
                 }
                 this.welcome();
             }));
+    }
+
+    private keep(): Kept {
+        return { map: this.world.id, at: this.hero.pixel, codeShown: this.hud.codeShown, chat: this.hud.chat.kept };
+    }
+
+    private goOn(kept: Kept): void {
+        this.hud.chat.restore(kept.chat);
+        if (kept.codeShown) this.hud.showCode(true);
+        console.log(`demo: going on after a live update on map ${kept.map}`);
     }
 
     private welcome(): void {

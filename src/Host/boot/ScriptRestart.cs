@@ -7,7 +7,8 @@ namespace Host.Boot;
 /// the boot component's destruction tears the script host down with every timer and SDK hook, the scene load
 /// destroys the scripts' nodes, and the fresh boot runs its normal steps against the cache it has. What the
 /// scene load would keep is the host's own (camera, event router, console, loading view) plus whatever the
-/// scripts kept across scenes themselves; those go here.</summary>
+/// scripts kept across scenes themselves; those go here. First the scripts may hand over a state to the next ones
+/// (<see cref="ScriptHandover"/>).</summary>
 public static class ScriptRestart
 {
     /// <summary>The nodes kept across scenes when the scripts started.</summary>
@@ -23,6 +24,7 @@ public static class ScriptRestart
 
     internal static void Run()
     {
+        SystemSDK.handedOver = ScriptHandover.Take();
         foreach (var node in SceneControl.GetRootNodes())
             if (node.keptAcrossScenes && !hostNodes.Contains(node)) EngineObject.Destroy(node);
         DonotDestroyManager.list.Clear();
@@ -30,5 +32,9 @@ public static class ScriptRestart
         SceneControl.LoadScene(Scenes.Root);
     }
 
-    internal static void Forget() => hostNodes.Clear();
+    internal static void Forget()
+    {
+        hostNodes.Clear();
+        SystemSDK.handedOver = null;
+    }
 }

@@ -14,6 +14,11 @@ public class SystemSDK
     public static Action? onPressQuitKey;
     /// <summary>Hears the keyboard: a key's code as it goes down and while it is held (<see cref="KeyDownReports"/>).</summary>
     public static Action<KeyCode>? onKeyDown;
+    /// <summary>Asked just before a live update tears the scripts down: JSON text of what the next scripts should
+    /// go on with (at most 64 KB), which they find in <see cref="handedOver"/>. Unset: they start afresh.</summary>
+    public static Func<string>? onLiveUpdate;
+    /// <summary>The JSON text the scripts before a live update handed over; unset when there was none.</summary>
+    public static string? handedOver { get; internal set; }
 
     /// <summary>The Java object of a class, from a static field or else a static factory method; made once per
     /// class and kept. None off Android.</summary>
@@ -52,5 +57,6 @@ public class SystemSDK
         onDestroy = null;
         onPressQuitKey = null;
         onKeyDown = null;
+        onLiveUpdate = null;
     }
 }

@@ -6,6 +6,7 @@ using game;
 using Host.Boot;
 using Host.Resources;
 using Host.Util;
+using System.Text.RegularExpressions;
 
 namespace Host.Tests.Boot;
 
@@ -73,6 +74,8 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
         watcher.Dispose();
         runner = new HeadlessRunner();
         HostStatics.Reset();
+        Vyn.Native.jvm_select_machine("");
+        Vyn.Native.jvm_set_time_limit(5);
         server.Dispose();
         Directory.Delete(folder, true);
     }
@@ -111,7 +114,8 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
         Scenes.Register();
         SceneControl.LoadSceneNow(Scenes.First);
         SceneControl.sceneLoaded += name => { if (name == Scenes.Root) rootLoads++; };
-        runner.RunUntilRealOrFail(() => Count(Said("first")) > 0, "the first boot:\n" + Log(), 60);
+        // The screen's nodes are all there once the game is ready.
+        runner.RunUntilRealOrFail(() => Count(Said("first")) > 0 && Count("game ready") > 0, "the first boot:\n" + Log(), 60);
         Settle();
         rootLoads = 0;
     }
@@ -170,7 +174,7 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
         lock (lines) lines.Clear();
 
         PressF5();
-        runner.RunUntilRealOrFail(() => Count(Said("second")) > 0, "the restarted scripts:\n" + Log(), 60);
+        runner.RunUntilRealOrFail(() => Count(Said("second")) > 0 && Count("game ready") > 0, "the restarted scripts:\n" + Log(), 60);
         Settle();
 
         Assert.Equal(1, Count(Said("second")));
@@ -219,14 +223,105 @@ public class LiveUpdateTests : IDisposable, IClassFixture<LiveDemo>
         runner.RunUntilRealOrFail(() => VersionRequests() >= asked + 2, "two more polls");
         Assert.Equal(0, rootLoads);
         Assert.Same(boot, SceneNode.Find("root")!.GetComponent<root>());
+        // The game shows the first error with its file and line, as plain text, until the next good build.
+        runner.RunUntilRealOrFail(() => Banner() != null, "the build error's banner:\n" + Log());
+        Assert.Matches(@"^构建失败 Build failed: \S*root\.ts:\d+:\d+: error TS2322: ", Banner());
+        Assert.Contains("build error", RootNames());
 
         Edit("const broken: number = 'text';", Line("mended"));
         WaitForWatcher($"version {first + 1} published");
-        runner.RunUntilRealOrFail(() => Count(Said("mended")) > 0, "the polled restart:\n" + Log(), 60);
+        Assert.False(File.Exists(BuildError.PathIn(output)));
+        lock (lines) lines.Clear();
+        runner.RunUntilRealOrFail(() => Count(Said("mended")) > 0 && Count("game ready") > 0, "the polled restart:\n" + Log(), 60);
         Settle();
         Assert.Equal(1, rootLoads);
         Assert.Equal(1, Count(Said("mended")));
         Assert.Equal(rootsBefore, RootNames());
+        Assert.Null(Banner());
+        // Each of the watcher's lines says when it happened.
+        var said = watchLog.ToString().Split('\n').Where(l => l.Contains("watch: ")).ToList();
+        Assert.Equal(6, said.Count(l => Regex.IsMatch(l, @"^\d\d:\d\d:\d\d\.\d{3} watch: (watching|.* changed; rebuilding|failed|version \d+ (stays )?published)")));
+    }
+
+    string? Banner() => SceneNode.Find("root")?.GetComponent<LiveUpdate>()?.bannerText;
+
+    [Theory]
+    [InlineData("v8")]
+    [InlineData("jint")]
+    public void A_live_update_keeps_the_heros_place_the_open_panel_and_the_chat(string machine)
+    {
+        Vyn.Native.jvm_select_machine(machine);
+        StartGame();
+        var at = DemoPlay.Json("require('game/main').game.hero.pixel");
+        float x = at.GetProperty("x").GetSingle() + 37, y = at.GetProperty("y").GetSingle() + 23;
+        Eval($"""
+            const demo = require('game/main').game;
+            demo.hero.unit.place({'{'} x: {x}, y: {y} {'}'});
+            demo.hud.showCode(true);
+            demo.hud.chat.say('测试', 'FFFFFF', '留下这句');
+            """);
+
+        RestartWithEdit("kept");
+
+        Assert.Equal(1, Count("live update: the scripts handed over " + Handed() + " bytes of state"));
+        Assert.Contains("demo: going on after a live update on map 1", Log());
+        var now = DemoPlay.Json("require('game/main').game.hero.pixel");
+        Assert.Equal(x, now.GetProperty("x").GetSingle(), 0.5f);
+        Assert.Equal(y, now.GetProperty("y").GetSingle(), 0.5f);
+        Assert.Equal("true", DemoPlay.Eval("'' + require('game/main').game.hud.codeShown"));
+        var chat = DemoPlay.Eval("require('game/main').game.hud.chat.content");
+        Assert.Contains("留下这句", chat);
+        Assert.Equal(1, chat.Split('\n').Count(l => l.Contains("欢迎来到")));
+    }
+
+    [Theory]
+    [InlineData("v8", "'{\"hero\": '", "it is not JSON")]
+    [InlineData("jint", "'{\"hero\": '", "it is not JSON")]
+    [InlineData("v8", "JSON.stringify('x'.repeat(70000))", "70002 bytes is over the limit of 65536")]
+    [InlineData("jint", "JSON.stringify('x'.repeat(70000))", "70002 bytes is over the limit of 65536")]
+    [InlineData("v8", "42", "the hook gave back something other than a text")]
+    public void A_state_that_is_not_small_json_is_refused_and_the_scripts_start_afresh(string machine, string state, string why)
+    {
+        Vyn.Native.jvm_select_machine(machine);
+        StartGame();
+        Eval($"Game.SystemSDK.onLiveUpdate = () => {state};");
+
+        RestartWithEdit("afresh");
+
+        lock (lines) Assert.Contains(lines, l => l.StartsWith("live update: the scripts' state is not handed over: " + why) &&
+            l.EndsWith("; the new scripts start afresh"));
+        Assert.Null(SystemSDK.handedOver);
+        Assert.DoesNotContain("demo: going on after a live update", Log());
+        Assert.Contains("欢迎来到", DemoPlay.Eval("require('game/main').game.hud.chat.content"));
+    }
+
+    [Theory]
+    [InlineData("v8")]
+    [InlineData("jint")]
+    public void A_hook_that_never_returns_is_stopped_and_the_scripts_start_afresh(string machine)
+    {
+        Vyn.Native.jvm_select_machine(machine);
+        StartGame();
+        Vyn.Native.jvm_set_time_limit(0.5);
+        Eval("Game.SystemSDK.onLiveUpdate = () => { while (true) {} };");
+
+        RestartWithEdit("afresh");
+
+        Assert.Contains("the script ran longer than the limit of 0.5 s and was stopped", Log());
+        Assert.Null(SystemSDK.handedOver);
+        Assert.Contains("欢迎来到", DemoPlay.Eval("require('game/main').game.hud.chat.content"));
+    }
+
+    static int Handed() => System.Text.Encoding.UTF8.GetByteCount(SystemSDK.handedOver ?? "");
+
+    /// <summary>Publishes an edit and takes it with F5, up to the restarted game being ready.</summary>
+    void RestartWithEdit(string edit)
+    {
+        Edit(LiveDemo.FirstLine, Line(edit));
+        WaitForWatcher($"version {first + 1} published");
+        lock (lines) lines.Clear();
+        PressF5();
+        runner.RunUntilRealOrFail(() => Count(Said(edit)) > 0 && Count("game ready") > 0, "the restarted game:\n" + Log(), 60);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class ContentWatcher : IDisposable
         watcher.Renamed += (_, e) => { Note(e.OldFullPath); Note(e.FullPath); };
         watcher.Error += (_, e) =>
         {
-            log.WriteLine($"watch: lost track of changes ({e.GetException().Message}); rebuilding");
+            Say($"lost track of changes ({e.GetException().Message}); rebuilding");
             Note(content);
         };
         watcher.EnableRaisingEvents = true;
@@ -61,7 +61,8 @@ public sealed class ContentWatcher : IDisposable
     /// <summary>Builds after each burst of changes until stopped.</summary>
     public void Run(CancellationToken stop)
     {
-        log.WriteLine($"watch: watching {content}");
+        Say($"watching {content}");
+        BuildError.Clear(output);
         try
         {
             while (true)
@@ -98,20 +99,25 @@ public sealed class ContentWatcher : IDisposable
         {
             var manifest = ContentManifest.Load(content);
             int version = manifest.version = ContentBuilder.NextVersion(output, manifest.version);
-            log.WriteLine($"watch: {Describe(changedFiles)} changed; rebuilding as version {version}");
+            Say($"{Describe(changedFiles)} changed; rebuilding as version {version}");
             new ContentBuilder(content, output, manifest, TextWriter.Null) { RemoteOnly = true }.Build(signer);
-            log.WriteLine($"watch: version {version} published");
+            BuildError.Clear(output);
+            Say($"version {version} published");
         }
         // Whatever stops a build, the watching goes on and the last good version stays published.
         catch (Exception e)
         {
             bool expected = e is InvalidDataException or IOException or InvalidOperationException or ArgumentException
                 or UnauthorizedAccessException or CryptographicException;
-            log.WriteLine($"watch: failed: {(expected ? e.Message : e.ToString())}");
+            Say($"failed: {(expected ? e.Message : e.ToString())}");
             int kept = ContentBuilder.NextVersion(output, 0) - 1;
-            log.WriteLine(kept >= 0 ? $"watch: version {kept} stays published" : "watch: nothing is published yet");
+            if (kept >= 0) BuildError.Publish(output, e.Message);
+            Say(kept >= 0 ? $"version {kept} stays published" : "nothing is published yet");
         }
     }
+
+    // The time tells the build, the publish and the player's poll and restart apart in one terminal.
+    void Say(string line) => log.WriteLine($"{DateTime.Now:HH:mm:ss.fff} watch: {line}");
 
     /// <summary>The changed files that are still there: an editor's temporary files are gone by now.</summary>
     string Describe(IReadOnlyCollection<string> files)
