@@ -40,7 +40,8 @@ public sealed class SessionRecorder : IDisposable
         frames++;
     }
 
-    internal void Milestone(string name) => Write(SessionRecording.MilestoneLine(name, Math.Max(0, frames - 1)));
+    internal void Milestone(string name) =>
+        Write(SessionRecording.MilestoneLine(new(name, Math.Max(0, frames - 1), MainLoop.stage.ToString())));
 
     void Write(string line)
     {

@@ -18,8 +18,11 @@ public sealed class SessionRecording
     public int seed;
     public string machine = "";
     public readonly List<SessionFrame> frames = new();
-    /// <summary>Each milestone with the frame (counted from 0) in which it was passed, in the order passed.</summary>
-    public readonly List<(string name, int frame)> milestones = new();
+    /// <summary>Each milestone with the frame (counted from 0) and the part of it in which it was passed, in the
+    /// order passed.</summary>
+    public readonly List<Milestone> milestones = new();
+
+    public readonly record struct Milestone(string name, int frame, string stage);
 
     internal static string HeaderLine(int seed, string machine) =>
         Line(w =>
@@ -47,11 +50,12 @@ public sealed class SessionRecording
             if (f.text.Length > 0) w.WriteString("text", f.text);
         });
 
-    internal static string MilestoneLine(string name, int frame) =>
+    internal static string MilestoneLine(Milestone m) =>
         Line(w =>
         {
-            w.WriteString("milestone", name);
-            w.WriteNumber("frame", frame);
+            w.WriteString("milestone", m.name);
+            w.WriteNumber("frame", m.frame);
+            w.WriteString("stage", m.stage);
         });
 
     static void Pair(Utf8JsonWriter w, string name, double a, double b)
@@ -89,7 +93,7 @@ public sealed class SessionRecording
                 using var doc = JsonDocument.Parse(text);
                 var o = doc.RootElement;
                 if (number == 1) r.ReadHeader(o);
-                else if (o.TryGetProperty("milestone", out var name)) r.milestones.Add((name.GetString()!, Whole(o.GetProperty("frame"), 0, int.MaxValue)));
+                else if (o.TryGetProperty("milestone", out var name)) r.milestones.Add(ReadMilestone(name, o));
                 else r.frames.Add(before = ReadFrame(o, before));
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException or ArgumentException)
@@ -109,6 +113,13 @@ public sealed class SessionRecording
         if (version != Version) throw new FormatException($"a recording of version {version}; this player reads version {Version}");
         seed = o.GetProperty("seed").GetInt32();
         machine = o.TryGetProperty("machine", out var m) ? m.GetString() ?? "" : "";
+    }
+
+    static Milestone ReadMilestone(JsonElement name, JsonElement o)
+    {
+        string stage = o.GetProperty("stage").GetString() ?? "";
+        if (!Enum.TryParse<MainLoop.Stage>(stage, out var s) || !Enum.IsDefined(s)) throw new FormatException($"no part of a frame named '{stage}'");
+        return new(name.GetString() ?? "", Whole(o.GetProperty("frame"), 0, int.MaxValue), stage);
     }
 
     static SessionFrame ReadFrame(JsonElement o, SessionFrame? before)

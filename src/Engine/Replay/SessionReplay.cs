@@ -9,8 +9,9 @@ namespace Engine.Replay;
 public sealed class SessionReplay
 {
     readonly SessionRecording recording;
-    readonly Queue<(string name, int frame)> expected;
+    readonly Queue<SessionRecording.Milestone> expected;
     readonly List<(string name, Action then)> arrived = new();
+    readonly List<(MainLoop.Stage stage, Action then)> due = new();
     readonly TimeSpan patience;
 
     public ManualClock clock { get; } = new();
@@ -31,9 +32,10 @@ public sealed class SessionReplay
     public int Run(int frameLimit = 0, Action? afterFrame = null)
     {
         var watch = Stopwatch.StartNew();
-        double due = 0;
+        double until = 0;
         int played = 0;
         SessionGate.replay = this;
+        MainLoop.stageBegins = HandOver;
         try
         {
             foreach (var frame in recording.frames)
@@ -45,19 +47,20 @@ public sealed class SessionReplay
                 MainLoop.Step();
                 afterFrame?.Invoke();
                 played++;
-                due += frame.step;
-                double wait = due - watch.Elapsed.TotalSeconds;
+                until += frame.step;
+                double wait = until - watch.Elapsed.TotalSeconds;
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
         }
         finally
         {
             if (SessionGate.replay == this) SessionGate.replay = null;
+            MainLoop.stageBegins = null;
         }
         return played;
     }
 
-    void PassAt((string name, int frame) m, SessionFrame frame)
+    void PassAt(SessionRecording.Milestone m, SessionFrame frame)
     {
         var deadline = Stopwatch.StartNew();
         int at;
@@ -70,11 +73,17 @@ public sealed class SessionReplay
             heldFrames++;
             Thread.Sleep(2);
         }
-        var then = arrived[at].then;
+        due.Add((Enum.Parse<MainLoop.Stage>(m.stage), arrived[at].then));
         arrived.RemoveAt(at);
         expected.Dequeue();
-        // Run where the frame's work from other threads runs, before its starts and ticks.
-        MainThread.Post(then);
+    }
+
+    // The work runs in the part of the frame where it ran when recorded: what it starts then ticks from the same frame.
+    void HandOver(MainLoop.Stage stage)
+    {
+        if (due.Count == 0) return;
+        foreach (var (_, then) in due.Where(d => d.stage == stage).ToArray()) then();
+        due.RemoveAll(d => d.stage == stage);
     }
 
     internal void Arrive(string name, Action then)
