@@ -75,7 +75,7 @@ if (options.replayFile != null)
         if (recording.machine.Length > 0 && recording.machine != machine)
             Debug.Log($"player: the session was recorded on {recording.machine}; it replays on {machine}");
     }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
     {
         Console.Error.WriteLine($"{command}: --replay: {e.Message}");
         return 2;

@@ -14,6 +14,7 @@ public sealed class SessionRecording
     public const int Version = 1;
     const double LongestStep = 60;
     const int LargestSide = 16384;
+    const string NotASession = "not a recorded session (its first line names no \"" + Format + "\")";
 
     public int seed;
     public string machine = "";
@@ -90,6 +91,7 @@ public sealed class SessionRecording
             if (text.Length == 0) continue;
             try
             {
+                if (number == 1 && !text.StartsWith('{')) throw new FormatException(NotASession);
                 using var doc = JsonDocument.Parse(text);
                 var o = doc.RootElement;
                 if (number == 1) r.ReadHeader(o);
@@ -108,7 +110,7 @@ public sealed class SessionRecording
     void ReadHeader(JsonElement o)
     {
         if (!o.TryGetProperty("format", out var format) || format.GetString() != Format)
-            throw new FormatException($"not a recorded session (its first line names no \"{Format}\")");
+            throw new FormatException(NotASession);
         int version = o.GetProperty("version").GetInt32();
         if (version != Version) throw new FormatException($"a recording of version {version}; this player reads version {Version}");
         seed = o.GetProperty("seed").GetInt32();
