@@ -82,13 +82,13 @@ public class AssetRequest : RequestBase
         if (!_isLoading) return;
         foreach (var a in allRequestListCopy) a.operatingCount--;
         var cb = callback;
-        _isLoading = false;
         if (cb != null)
         {
             callback = null;
             // When files are ready depends on threads and the network; a replay hands them over in the recorded frame.
             Engine.Replay.SessionGate.Pass("assets " + string.Join(",", allRequestListCopy.Select(a => a.path)), () => cb(this));
         }
+        _isLoading = false;
     }
 
     public override void Abort() => callback = null;
