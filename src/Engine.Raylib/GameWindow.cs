@@ -22,7 +22,8 @@ public static class GameWindow
         finally { RL.UnloadImage(image); }
     }
 
-    public static int Run(int width, int height, string title, int frameLimit)
+    /// <summary>Runs the window; with a <paramref name="recorder"/>, on its clock, each frame recorded.</summary>
+    public static int Run(int width, int height, string title, int frameLimit, Replay.SessionRecorder? recorder = null)
     {
         if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException($"No window can open: {problem}.");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -42,6 +43,7 @@ public static class GameWindow
             {
                 Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
                 InputFeed.Poll();
+                recorder?.BeginFrame();
                 MainLoop.Step();
                 AudioOutput.Update();
                 RL.BeginDrawing();

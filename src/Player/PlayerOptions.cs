@@ -19,6 +19,8 @@ public sealed class PlayerOptions
     public bool dev;
     public bool check;
     public bool help;
+    public string? recordFile;
+    public string? replayFile;
 
     /// <summary>The command that messages name: the script the user ran (scripts/run.sh says which in
     /// PLAYER_COMMAND) or the player itself.</summary>
@@ -46,6 +48,9 @@ public sealed class PlayerOptions
           --dev               ask the server every 2 s for a newer published version and, when there is
                               one, restart the scripts with it (scripts/run.sh --dev also republishes
                               game/ whenever a file in it changes)
+          --record FILE       write what the window session feeds the game (input, window size, frame times,
+                              the seed of the scripts' random numbers) to FILE, a new or a regular file
+          --replay FILE       play a recorded session again without a window, on its recorded frame times
           --check             check the options, the display and the data folder, then exit
                               (scripts/run.sh does so before it builds anything)
           -h, --help          show this help
@@ -90,6 +95,12 @@ public sealed class PlayerOptions
                         || o.scriptTimeLimit < 0 || double.IsInfinity(o.scriptTimeLimit))
                         throw new ArgumentException($"--script-time-limit: '{limit}' is not a number of seconds");
                     break;
+                case "--record": o.recordFile = Path.GetFullPath(Value()); break;
+                case "--replay":
+                    o.replayFile = Path.GetFullPath(Value());
+                    if (!File.Exists(o.replayFile)) throw new ArgumentException($"--replay: no file {o.replayFile}");
+                    o.headless = true;
+                    break;
                 case "--inspect":
                     var port = Value();
                     if (!int.TryParse(port, out o.inspectPort) || o.inspectPort is <= 0 or > 65535) throw new ArgumentException($"--inspect: '{port}' is not a port number (1 to 65535)");
@@ -97,6 +108,8 @@ public sealed class PlayerOptions
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
+        if (o.recordFile != null && o.replayFile != null) throw new ArgumentException("--record and --replay cannot be used together");
+        if (o.recordFile != null && o.headless) throw new ArgumentException("--record records a window session; leave out --headless");
         return o;
     }
 

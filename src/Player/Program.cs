@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Raylib;
+using Engine.Replay;
 using Host.Boot;
 using Player;
 
@@ -63,7 +64,46 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 1;
 }
 using var _ = log;
+SessionReplay? replay = null;
+if (options.replayFile != null)
+{
+    try
+    {
+        var recording = SessionRecording.Load(options.replayFile);
+        replay = new SessionReplay(recording);
+        Vyn.Native.jvm_set_random_seed(recording.seed);
+        if (recording.machine.Length > 0 && recording.machine != machine)
+            Debug.Log($"player: the session was recorded on {recording.machine}; it replays on {machine}");
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+    {
+        Console.Error.WriteLine($"{command}: --replay: {e.Message}");
+        return 2;
+    }
+}
+if (options.recordFile != null && Host.Resources.FileKind.Of(options.recordFile) is not (Host.Resources.FileKind.Kind.Missing or Host.Resources.FileKind.Kind.Regular))
+{
+    Console.Error.WriteLine($"{command}: --record: {options.recordFile} is not a regular file; a recording replaces only a regular file");
+    return 2;
+}
 if (options.check) return 0;
+SessionRecorder? recorder = null;
+if (options.recordFile != null)
+{
+    int seed = Random.Shared.Next(1, int.MaxValue);
+    try
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(options.recordFile)!);
+        recorder = new SessionRecorder(options.recordFile, seed, machine);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"{command}: the recording {options.recordFile} cannot be written: {WritablePath.FileReason(options.recordFile, e)}");
+        return 1;
+    }
+    Vyn.Native.jvm_set_random_seed(seed);
+}
+using var __ = recorder;
 Vyn.Native.jvm_set_time_limit(options.scriptTimeLimit);
 if (options.inspectPort != 0)
 {
@@ -79,7 +119,7 @@ if (options.inspectPort != 0)
     Console.WriteLine($"script debugger: attach Chrome DevTools or VS Code to 127.0.0.1:{options.inspectPort} once the scripts start");
 }
 
-MainLoop.Reset(new SystemClock());
+MainLoop.Reset(recorder?.clock ?? replay?.clock ?? (IClock)new SystemClock());
 Application.persistentDataPath = dataFolder;
 if (options.shippedFolder != null) Application.streamingAssetsPath = options.shippedFolder;
 if (options.remoteUrl != null)
@@ -107,9 +147,9 @@ SceneControl.LoadSceneNow(first);
 int frames;
 try
 {
-    frames = options.headless
-        ? RealtimeLoop.Run(options.frames)
-        : GameWindow.Run(options.width, options.height, game.Config.productName, options.frames);
+    frames = replay != null ? replay.Run(options.frames)
+        : options.headless ? RealtimeLoop.Run(options.frames)
+        : GameWindow.Run(options.width, options.height, game.Config.productName, options.frames, recorder);
 }
 catch (Exception e)
 {
@@ -121,6 +161,8 @@ finally
     MainLoop.SendApplicationQuit();
 }
 Debug.Log($"player: stopped after {frames} frames");
+if (recorder != null) Debug.Log($"player: recorded {recorder.frames} frames to {options.recordFile}");
+if (replay != null) Debug.Log($"player: replayed {frames} frames of {options.replayFile} ({replay.heldFrames} held for the boot)");
 if (root.abandoned)
 {
     Console.Error.WriteLine($"{command}: the boot was given up at its question; the game did not start");

@@ -53,6 +53,45 @@ public class PlayerTests : IDisposable
         Assert.DoesNotContain("player", p.Output);
     }
 
+    [Fact]
+    public void A_window_session_recorded_by_the_player_replays_headless_with_as_many_frames()
+    {
+        PlayerProcess.RequireDisplay();
+        var session = Path.Combine(data, "session.jsonl");
+        File.WriteAllText(session, "an older recording");
+        using (var r = new PlayerProcess("--frames", "40", "--data", Path.Combine(data, "a"), "--record", session))
+        {
+            Assert.Equal(0, r.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Contains($"recorded 40 frames to {session}", r.Output);
+        }
+        var lines = File.ReadAllLines(session);
+        Assert.StartsWith("{\"format\":\"game-session\",\"version\":1,\"seed\":", lines[0]);
+        Assert.Equal(41, lines.Length);
+        using var p = new PlayerProcess("--replay", session, "--data", Path.Combine(data, "b"));
+        Assert.Equal(0, p.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains($"replayed 40 frames of {session}", p.Output);
+    }
+
+    [Theory]
+    [InlineData("--record {0}/s --headless", "--record records a window session; leave out --headless")]
+    [InlineData("--record {0}/s --replay {0}/s", "--replay: no file {0}/s")]
+    [InlineData("--record /dev/null", "--record: /dev/null is not a regular file; a recording replaces only a regular file")]
+    [InlineData("--record {0}", "--record: {0} is not a regular file")]
+    [InlineData("--record {0}/link", "--record: {0}/link is not a regular file")]
+    [InlineData("--replay {0}/bad", "--replay: {0}/bad line 1: not a recorded session")]
+    [InlineData("--replay {0}/old", "--replay: {0}/old line 1: a recording of version 0; this player reads version 1")]
+    public void A_recording_is_never_written_over_anything_but_a_regular_file_and_a_bad_one_is_not_replayed(string args, string why)
+    {
+        PlayerProcess.RequireDisplay();
+        File.WriteAllText(Path.Combine(data, "bad"), "not json");
+        File.WriteAllText(Path.Combine(data, "old"), "{\"format\":\"game-session\",\"version\":0,\"seed\":1}");
+        File.CreateSymbolicLink(Path.Combine(data, "link"), Path.Combine(data, "bad"));
+        using var p = new PlayerProcess([.. string.Format(args, data).Split(' '), "--data", Path.Combine(data, "d"), "--check"]);
+        Assert.Equal(2, p.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("player: " + string.Format(why, data), p.Output);
+        Assert.Equal("not json", File.ReadAllText(Path.Combine(data, "bad")));
+    }
+
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData("", "DISPLAY is not set")]

@@ -68,6 +68,27 @@ public static class Input
         else fingersRaw.Remove(fingerId);
     }
 
+    internal static void CaptureRaw(Replay.SessionFrame f)
+    {
+        (f.mouseX, f.mouseY) = (mouseRawPosition.x, mouseRawPosition.y);
+        for (int b = 0; b < MouseButtons; b++)
+            if (mouseRaw[b]) f.buttons |= 1 << b;
+        f.keys = keysRaw.Order().ToArray();
+        (f.scrollX, f.scrollY) = (scrollRaw.x, scrollRaw.y);
+        f.text = typed.ToString();
+    }
+
+    /// <summary>Replaces what the platform reported since the last frame with a recorded frame's input.</summary>
+    internal static void FeedRaw(Replay.SessionFrame f)
+    {
+        mouseRawPosition = new(f.mouseX, f.mouseY);
+        for (int b = 0; b < MouseButtons; b++) mouseRaw[b] = (f.buttons & (1 << b)) != 0;
+        keysRaw.Clear();
+        keysRaw.UnionWith(f.keys);
+        scrollRaw = new(f.scrollX, f.scrollY);
+        typed.Clear().Append(f.text);
+    }
+
     internal static void BeginFrame()
     {
         Array.Copy(mouseNow, mousePrev, MouseButtons);

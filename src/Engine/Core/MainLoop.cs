@@ -30,12 +30,30 @@ public static class MainLoop
 
     public static int updateCount => updates.Count;
 
+    /// <summary>The parts of a frame, in their order.</summary>
+    internal enum Stage { Posted, Starts, Fixed, Events, Ticks, Tasks, Invokes, LateTicks, Layout, End }
+
+    /// <summary>The part of the frame that runs now.</summary>
+    internal static Stage stage { get; private set; }
+
+    /// <summary>Called as each part of a frame begins; a replay hands over recorded work there.</summary>
+    internal static Action<Stage>? stageBegins;
+
+    static void Enter(Stage s)
+    {
+        stage = s;
+        stageBegins?.Invoke(s);
+    }
+
     internal static void Step()
     {
         Time.BeginFrame();
         Input.BeginFrame();
+        Enter(Stage.Posted);
         MainThread.Drain();
+        Enter(Stage.Starts);
         RunPendingStarts();
+        Enter(Stage.Fixed);
         while (Time.NextFixedStep())
         {
             Time.EnterFixed(true);
@@ -46,15 +64,22 @@ public static class MainLoop
             }
             finally { Time.EnterFixed(false); }
         }
+        Enter(Stage.Events);
         UI.UIEventRouter.ProcessCurrent();
+        Enter(Stage.Ticks);
         updates.Run(b => b.CallUpdate());
         ParticleEmitter.StepAll(Time.deltaTime);
+        Enter(Stage.Tasks);
         StepCoroutines();
+        Enter(Stage.Invokes);
         RunInvokes();
+        Enter(Stage.LateTicks);
         lates.Run(b => b.CallAfterUpdate());
+        Enter(Stage.Layout);
         UI.CanvasUpdate.Run();
         Rendering.FrameBuilder.Build();
         frameEnd?.Invoke();
+        Enter(Stage.End);
         RunDestroys();
         SceneControl.RunPendingLoad();
     }

@@ -329,6 +329,12 @@ public class root : ScriptBehaviour
             else FixedMessageBox.Show(Ask("加载启动文件失败，是否重试"), onConformScript);
             return;
         }
+        // The scripts start once their files are in, which the network decides: a replay starts them in the same frame.
+        Engine.Replay.SessionGate.Pass("scripts", StartScripts);
+    }
+
+    void StartScripts()
+    {
         Log.log("start init vyn.");
         ScriptRestart.NoteHostNodes();
         Vyn.Core.Init("tsbytes/", ".bytes");

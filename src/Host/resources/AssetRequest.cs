@@ -85,7 +85,8 @@ public class AssetRequest : RequestBase
         if (cb != null)
         {
             callback = null;
-            cb(this);
+            // When files are ready depends on threads and the network; a replay hands them over in the recorded frame.
+            Engine.Replay.SessionGate.Pass("assets " + string.Join(",", allRequestListCopy.Select(a => a.path)), () => cb(this));
         }
         _isLoading = false;
     }

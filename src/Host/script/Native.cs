@@ -34,6 +34,10 @@ public static class Native
     /// <summary>How long one entry into the scripts may run before it is stopped with a script error (0: no limit).</summary>
     public static void jvm_set_time_limit(double seconds) => Jvm.jvm_set_time_limit(seconds);
 
+    /// <summary>Math.random in machines made from now on draws from this seed, the same numbers on either machine
+    /// (0: the machine's own generator), so a recorded session replays.</summary>
+    public static void jvm_set_random_seed(int seed) => Jvm.jvm_set_random_seed(seed);
+
     // ---- life ----
 
     public static nint jvm_create(NativeLog log, NativeLog logerr) => Jvm.jvm_create(new(log), new(logerr));

@@ -30,6 +30,10 @@ public static partial class Jvm
     /// while the inspector holds the script at a breakpoint.</summary>
     public static void jvm_set_time_limit(double seconds) => Watchdog.Limit = TimeSpan.FromSeconds(Math.Max(0, seconds));
 
+    /// <summary>Math.random in machines made from now on draws from this seed, the same numbers on V8 and Jint;
+    /// 0 gives back each machine's own unseeded generator.</summary>
+    public static void jvm_set_random_seed(int seed) => Machines.RandomSeed = seed;
+
     // ---- life ----
 
     /// <summary>Makes a machine; <paramref name="log"/> and <paramref name="logerr"/> receive the library's and the

@@ -28,6 +28,13 @@ internal static class Machines
     /// <summary>The most a V8 machine's heap may grow to before its script is stopped with an error.</summary>
     public static ulong HeapLimit = 1UL << 30;
 
+    /// <summary>The seed of Math.random in machines made from now on; 0 leaves the machine's own generator.</summary>
+    public static int RandomSeed;
+
+    /// <summary>The generator a new machine's Math.random draws from, or none for the machine's own. Both machines
+    /// draw the same numbers from one seed, so a recorded session replays on either.</summary>
+    public static Random? SeededRandom() => RandomSeed == 0 ? null : new Random(RandomSeed);
+
     public static bool IsV8(nint h) => ((long)h & V8Bit) != 0;
 
     /// <summary>The build's choice: the ScriptMachine property of the build, "v8" unless set.</summary>

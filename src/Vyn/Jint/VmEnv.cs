@@ -69,6 +69,15 @@ internal sealed class VmEnv
         jobs = EngineInternals.JobsOf(engine);
         InstallConsole();
         BoundJsonParse();
+        SeedRandom();
+    }
+
+    void SeedRandom()
+    {
+        if (Machines.SeededRandom() is not { } random) return;
+        var math = (ObjectInstance)engine.Global.Get("Math");
+        math.FastSetProperty("random", new PropertyDescriptor(new ClrFunction(engine, "random", (_, _) => random.NextDouble()),
+            writable: true, enumerable: false, configurable: true));
     }
 
     /// <summary>The parser's nesting limit for the stack left to the caller: its recursion checks no stack.</summary>

@@ -101,6 +101,8 @@ internal sealed unsafe partial class V8Env
         var pick = (ScriptObject)engine.Evaluate("(function (o, name) { return o[name]; })");
         var all = (ScriptObject)bridge.InvokeAsFunction(host, shared);
         helpers = new Helpers(name => (ScriptObject)pick.InvokeAsFunction(all, name));
+        if (Machines.SeededRandom() is { } random)
+            ((ScriptObject)engine.Evaluate("Math")).SetProperty("random", Fast("random", (in V8FastArgs a, in V8FastResult r) => r.Set(random.NextDouble())));
         if (port != 0) Log($"V8 inspector listening on 127.0.0.1:{port}");
     }
 
