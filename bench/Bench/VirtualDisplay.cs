@@ -13,32 +13,41 @@ sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay Open(int width, int height)
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new VirtualDisplay(null);
-        // Xvfb picks a free display number itself and writes it to standard output, so runs side by side never
-        // share one, and stale lock files left by killed servers do not stand in the way.
-        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
+        for (int n = 90; n <= 120; n++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        Process process;
+            if (Taken(n)) continue;
+            var psi = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            Process process;
+            try
+            {
+                process = Process.Start(psi)!;
+            }
+            catch (System.ComponentModel.Win32Exception e)
+            {
+                throw new InvalidOperationException($"no display and no Xvfb to make one ({e.Message}); scripts/setup.sh installs it", e);
+            }
+            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+            SetDisplay($":{n}");
+            return new VirtualDisplay(process);
+        }
+        throw new InvalidOperationException("no free X display number between :90 and :120");
+    }
+
+    /// <summary>Whether a running X server holds the display; the lock file of one that was killed does not count,
+    /// as Xvfb itself takes such a display over.</summary>
+    static bool Taken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
         try
         {
-            process = Process.Start(psi)!;
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || kill(pid, 0) == 0;
         }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException($"no display and no Xvfb to make one ({e.Message}); scripts/setup.sh installs it", e);
-        }
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        var number = process.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(number.Result))
-        {
-            process.Kill();
-            throw new InvalidOperationException("Xvfb did not start a display");
-        }
-        SetDisplay($":{number.Result.Trim()}");
-        return new VirtualDisplay(process);
+        catch (IOException) { return true; }
     }
 
     /// <summary>The window library reads the C environment, which the runtime's own copy does not reach on Linux.</summary>
