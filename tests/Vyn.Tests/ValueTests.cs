@@ -222,7 +222,8 @@ public abstract class ValueTests : IDisposable
             Assert.Equal("made here", vm.Text(kept));
             Assert.Equal(41, Jvm.jvm_tonumber(c, argument));
             return 0;
-        }));
+        }
+        ));
         vm.Eval("f(41); undefined");
         Assert.Equal(before, Jvm.jvm_get_ios_mvalues_count());
         Assert.Throws<ArgumentException>(() => vm.Text(kept));
