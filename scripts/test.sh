@@ -30,6 +30,13 @@ if [ "$build" -ne 0 ]; then
   exit 1
 fi
 
+# The house style (.editorconfig): a file out of it counts as one failed test.
+format_failed=0
+if ! dotnet format whitespace --folder --exclude out --verify-no-changes -v q; then
+  echo "format check failed: run 'dotnet format whitespace --folder --exclude out' and commit the result"
+  format_failed=1
+fi
+
 log=$(mktemp)
 dotnet test GameHost.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
@@ -39,5 +46,6 @@ read -r passed failed skipped < <(grep -E '^(Passed|Failed|Skipped)! +- ' "$log"
   { f += $2; p += $4; s += $6 } END { printf "%d %d %d\n", p, f, s }')
 rm -f "$log"
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+failed=$((failed + format_failed))
 echo "$passed passed, $failed failed, $skipped skipped"
-[ "$status" -eq 0 ]
+[ "$status" -eq 0 ] && [ "$format_failed" -eq 0 ]
