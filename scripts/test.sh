@@ -38,12 +38,15 @@ if ! dotnet format whitespace --folder --exclude out --verify-no-changes -v q; t
 fi
 
 log=$(mktemp)
-dotnet test GameHost.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
+dotnet test --solution GameHost.slnx -c Release --no-build 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
-# Each test assembly prints "Passed!  - Failed: F, Passed: P, Skipped: S, Total: T" (or "Failed!  - ...").
-read -r passed failed skipped < <(grep -E '^(Passed|Failed|Skipped)! +- ' "$log" | awk -F'[:,]' '
-  { f += $2; p += $4; s += $6 } END { printf "%d %d %d\n", p, f, s }')
+# The test platform ends with one summary of all assemblies: "Test run summary: ...", then "  failed: F",
+# "  succeeded: P" and "  skipped: S" on lines of their own.
+read -r passed failed skipped < <(awk '
+  /^Test run summary/ { on = 1; next }
+  on && $1 == "failed:" { f = $2 } on && $1 == "succeeded:" { p = $2 } on && $1 == "skipped:" { s = $2 }
+  END { printf "%d %d %d\n", p, f, s }' "$log")
 rm -f "$log"
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
 failed=$((failed + format_failed))
