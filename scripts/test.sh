@@ -32,8 +32,10 @@ fi
 
 # The house style (.editorconfig): a file out of it counts as one failed test.
 format_failed=0
-if ! dotnet format whitespace --folder --exclude out --verify-no-changes -v q; then
-  echo "format check failed: run 'dotnet format whitespace --folder --exclude out' and commit the result"
+if ! dotnet format whitespace --folder --exclude out --verify-no-changes -v q ||
+   ! dotnet format style GameHost.slnx --no-restore --verify-no-changes -v q; then
+  echo "format check failed: run 'dotnet format whitespace --folder --exclude out' and"
+  echo "'dotnet format style GameHost.slnx', then commit the result"
   format_failed=1
 fi
 
