@@ -30,14 +30,27 @@ if [ "$build" -ne 0 ]; then
   exit 1
 fi
 
+# The house style (.editorconfig): a file out of it counts as one failed test.
+format_failed=0
+if ! dotnet format whitespace --folder --exclude out --verify-no-changes -v q ||
+   ! dotnet format style GameHost.slnx --no-restore --verify-no-changes -v q; then
+  echo "format check failed: run 'dotnet format whitespace --folder --exclude out' and"
+  echo "'dotnet format style GameHost.slnx', then commit the result"
+  format_failed=1
+fi
+
 log=$(mktemp)
-dotnet test GameHost.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
+dotnet test --solution GameHost.slnx -c Release --no-build 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
-# Each test assembly prints "Passed!  - Failed: F, Passed: P, Skipped: S, Total: T" (or "Failed!  - ...").
-read -r passed failed skipped < <(grep -E '^(Passed|Failed|Skipped)! +- ' "$log" | awk -F'[:,]' '
-  { f += $2; p += $4; s += $6 } END { printf "%d %d %d\n", p, f, s }')
+# The test platform ends with one summary of all assemblies: "Test run summary: ...", then "  failed: F",
+# "  succeeded: P" and "  skipped: S" on lines of their own.
+read -r passed failed skipped < <(awk '
+  /^Test run summary/ { on = 1; next }
+  on && $1 == "failed:" { f = $2 } on && $1 == "succeeded:" { p = $2 } on && $1 == "skipped:" { s = $2 }
+  END { printf "%d %d %d\n", p, f, s }' "$log")
 rm -f "$log"
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+failed=$((failed + format_failed))
 echo "$passed passed, $failed failed, $skipped skipped"
-[ "$status" -eq 0 ]
+[ "$status" -eq 0 ] && [ "$format_failed" -eq 0 ]

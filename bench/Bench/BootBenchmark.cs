@@ -107,7 +107,8 @@ public sealed class BootBenchmark : IBenchmark
     static string Publish(string project, string folder, string file)
     {
         var psi = new ProcessStartInfo("dotnet", ["publish", Path.Combine(RepoRoot(), project), "-c", "Release", "-r", "linux-x64",
-            "--self-contained", "false", "-o", folder, "-nologo", "-v", "q"]) { RedirectStandardOutput = true, RedirectStandardError = true };
+            "--self-contained", "false", "-o", folder, "-nologo", "-v", "q"])
+        { RedirectStandardOutput = true, RedirectStandardError = true };
         using var p = Process.Start(psi)!;
         var log = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();

@@ -68,7 +68,8 @@ public sealed class EffectsBenchmark : IBenchmark
             var target = new SceneNode("target").transform;
             target.position = new Vector3(100, 0, 0);
             Each(n => Looping(TweenTarget.Begin(n, 10, target, true)));
-        });
+        }
+        );
         yield return ("TweenImageFillAmount, drawn", () =>
         {
             var canvas = new SceneNode("canvas", typeof(UIRectangle)).AddComponent<Canvas>();
@@ -78,7 +79,8 @@ public sealed class EffectsBenchmark : IBenchmark
                 n.AddComponent<Image>().type = Image.Type.Filled;
                 Looping(TweenImageFillAmount.Begin(n, 10, 0));
             }, typeof(UIRectangle));
-        });
+        }
+        );
         yield return ("TweenImageFillAmount, no canvas", () => Each(n =>
         {
             n.AddComponent<Image>().type = Image.Type.Filled;

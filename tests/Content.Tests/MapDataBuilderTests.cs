@@ -1,6 +1,5 @@
 using Content.Build;
 using Engine;
-using Engine.Tests.Assets;
 using Host.Map;
 using Host.Resources;
 

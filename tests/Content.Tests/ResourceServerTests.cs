@@ -104,14 +104,14 @@ public class ResourceServerTests : IDisposable
     public void Bad_fault_texts_are_refused(FaultRule.Kind kind, string text) =>
         Assert.Throws<ArgumentException>(() => FaultRule.Parse(kind, text));
 
-    [SkippableFact]
+    [Fact]
     public void The_server_listens_on_the_loopback_address_only()
     {
         // The machine's own other addresses: connecting to them stays on this host.
         var addresses = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
             .SelectMany(n => n.GetIPProperties().UnicastAddresses).Select(u => u.Address)
             .Where(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a)).ToList();
-        Skip.If(addresses.Count == 0, "this host has no address besides the loopback one to try");
+        Assert.SkipWhen(addresses.Count == 0, "this host has no address besides the loopback one to try");
         foreach (var a in addresses)
         {
             using var c = new TcpClient();

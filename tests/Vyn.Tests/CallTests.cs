@@ -59,7 +59,8 @@ public abstract class CallTests : IDisposable
             Jvm.jvm_arg_pushnumber(vm.env, 10);
             Jvm.jvm_arg_pushnumber(vm.env, 20);
             return Jvm.jvm_call(vm.env, add, 2);
-        }));
+        }
+        ));
         nint outer = Pinned("(function (a, b) { var r = inner(); return [a, b, r, arguments[0], arguments[1]].join(','); })");
         Jvm.jvm_arg_pushnumber(vm.env, 1);
         Jvm.jvm_arg_pushnumber(vm.env, 2);
@@ -112,7 +113,8 @@ public abstract class CallTests : IDisposable
             nint once = Jvm.jvm_call(vm.env, fn, 1);
             Jvm.jvm_arg_pushobject(vm.env, once);
             return Jvm.jvm_call(vm.env, fn, 1);
-        }));
+        }
+        ));
         Assert.Equal(12, vm.EvalNumber("twice(function (v) { return v * 2; }, 3) + 0"));
         Assert.Equal("[[x]]", vm.EvalText("twice(function (v) { return '[' + v + ']'; }, 'x')"));
     }
@@ -126,7 +128,8 @@ public abstract class CallTests : IDisposable
             self = t;
             callee = f;
             return Jvm.jvm_make_number(c, n);
-        }));
+        }
+        ));
         nint receiver = vm.Eval("var r = { probe: probe }; r");
         Assert.Equal(2, vm.EvalNumber("r.probe(1, 2)"));
         Assert.Equal(receiver, self);
@@ -147,7 +150,8 @@ public abstract class CallTests : IDisposable
                 seen.Add(Jvm.jvm_isobject(c, v) != 0 ? "o" + vm.Number(v, "k") : vm.Text(v));
             }
             return Jvm.jvm_make_number(c, n);
-        }));
+        }
+        ));
         var args = string.Join(", ", Enumerable.Range(0, 20).Select(i => i % 3 == 0 ? $"{{ k: {i} }}" : i % 3 == 1 ? $"'s{i}'" : i.ToString()));
         Assert.Equal(20, vm.EvalNumber($"kinds({args})"));
         Assert.Equal(Enumerable.Range(0, 20).Select(i => i % 3 == 0 ? "o" + i : i % 3 == 1 ? "s" + i : i.ToString()), seen);
@@ -178,7 +182,8 @@ public abstract class CallTests : IDisposable
         {
             trace = vm.Text(Jvm.jvm_backtrace(c));
             return 0;
-        }));
+        }
+        ));
         vm.Eval("function inner() { where(); }\nfunction outer() { inner(); }\nouter();", "trace.js");
         Assert.Contains("inner", trace);
         Assert.Contains("outer", trace);
@@ -193,7 +198,8 @@ public abstract class CallTests : IDisposable
             for (int i = 0; i < 1000; i++) Jvm.jvm_make_string(c, "s"u8);
             Jvm.jvm_arg_pushnumber(vm.env, 1);
             return Jvm.jvm_make_number(c, 5);
-        }));
+        }
+        ));
         vm.Eval("for (var i = 0; i < 100; i++) many();");
         Jvm.vyn_net_update();
         Assert.Equal(0, Jvm.jvm_get_ios_mvalues_count());

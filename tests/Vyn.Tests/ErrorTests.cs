@@ -51,12 +51,14 @@ public abstract class ErrorTests : IDisposable
     }
 
     [Theory]
+#pragma warning disable format
     //          code                                         message                              line column
     [InlineData("var a = 1;\n  nope();",                     "nope is not defined",               2,   3)]
     [InlineData("\n\nfunction f() { fail('deep'); }\nf();",  "host says no: deep",                3,   16)]
     [InlineData("throw new TypeError('typed');",             "typed",                             1,   7)]
     [InlineData("var = 1;",                                  "Unexpected token '='",              1,   5)]
     [InlineData("throw 5;",                                  "5",                                 1,   7)]
+#pragma warning restore format
     public void EvaluationErrorsTellMessageAndPlace(string code, string message, int line, int column)
     {
         nint error = vm.EvalError(code, "place.js");

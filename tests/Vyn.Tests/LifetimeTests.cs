@@ -93,7 +93,8 @@ public abstract class LifetimeTests : IDisposable
                 pinned.Add(obj);
             }
             return obj;
-        }));
+        }
+        ));
         Collect();
         int protectedBefore = Jvm.jvm_protect_objects_count(vm.env);
         int valuesBefore = Jvm.jvm_get_ios_mvalues_count();

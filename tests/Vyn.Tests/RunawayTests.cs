@@ -18,7 +18,8 @@ public abstract class RunawayTests : IDisposable
             {
                 if (Jvm.jvm_call(vm.env, Jvm.jvm_get_arg(a, 0), 0) == 0) innerErrors.Add(vm.Prop(Jvm.jvm_getexception(vm.env), "message"));
                 return 0;
-            }));
+            }
+        ));
     }
 
     public void Dispose()

@@ -12,6 +12,7 @@ public abstract class ValueTests : IDisposable
     public void Dispose() => vm.Dispose();
 
     [Theory]
+#pragma warning disable format
     //          expression            nil num str bool obj arr  number     truthy text
     [InlineData("undefined",          1,  0,  0,  0,   0,  0,   double.NaN, 0,   "undefined")]
     [InlineData("null",               1,  0,  0,  0,   0,  0,   0,          0,   "null")]
@@ -24,6 +25,7 @@ public abstract class ValueTests : IDisposable
     [InlineData("({ a: 1 })",         0,  0,  0,  0,   1,  0,   double.NaN, 1,   "[object Object]")]
     [InlineData("[1, 'b']",           0,  0,  0,  0,   1,  1,   double.NaN, 1,   "1,b")]
     [InlineData("(function () {})",   0,  0,  0,  0,   1,  0,   double.NaN, 1,   null)]
+#pragma warning restore format
     [InlineData("({ valueOf() { return 8 }, toString() { return 'eight' } })", 0, 0, 0, 0, 1, 0, 8, 1, "eight")]
     public void ValuesReadAsScriptsSeeThem(string expression, int nil, int number, int str, int boolean, int obj, int array,
         double asNumber, int truthy, string? text)
@@ -220,7 +222,8 @@ public abstract class ValueTests : IDisposable
             Assert.Equal("made here", vm.Text(kept));
             Assert.Equal(41, Jvm.jvm_tonumber(c, argument));
             return 0;
-        }));
+        }
+        ));
         vm.Eval("f(41); undefined");
         Assert.Equal(before, Jvm.jvm_get_ios_mvalues_count());
         Assert.Throws<ArgumentException>(() => vm.Text(kept));

@@ -1,8 +1,6 @@
 using Engine;
 using Engine.Raylib;
 using Host.Map;
-using Host.Tests.Map;
-using Tests.Shared;
 
 namespace Window.Tests;
 

@@ -84,7 +84,8 @@ public sealed class FuzzRunner(FuzzTarget target, SeedFiles seeds, string workFo
                 catch (Exception e) { failed = e; }
                 done.Release();
                 if (failed == null) Loop();
-            }, 16 << 20) { IsBackground = true, Name = "fuzz " + target.name };
+            }, 16 << 20)
+            { IsBackground = true, Name = "fuzz " + target.name };
             thread.Start();
             done.Wait();
             if (failed != null) throw new InvalidOperationException($"the target {target.name} cannot start: {failed.Message}", failed);

@@ -40,7 +40,7 @@ public sealed class SoundClip : EngineObject
         if (d.Length < 12 || !d.AsSpan(8, 4).SequenceEqual("WAVE"u8)) throw new InvalidDataException("the RIFF file is not a WAVE sound");
         int channels = 0, rate = 0, bits = 0, format = 0;
         // Compared as d.Length - 8: a chunk that claims more than any file holds moves pos to int.MaxValue.
-        for (int pos = 12; pos <= d.Length - 8; )
+        for (int pos = 12; pos <= d.Length - 8;)
         {
             var id = d.AsSpan(pos, 4);
             long size = BinaryPrimitives.ReadUInt32LittleEndian(d.AsSpan(pos + 4));

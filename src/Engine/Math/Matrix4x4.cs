@@ -14,6 +14,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
     public static Matrix4x4 identity => new() { m00 = 1f, m11 = 1f, m22 = 1f, m33 = 1f };
     public static Matrix4x4 zero => default;
 
+#pragma warning disable format
     public float this[int row, int column]
     {
         readonly get => (row * 4 + column) switch
@@ -36,6 +37,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
             }
         }
     }
+#pragma warning restore format
 
     public static Matrix4x4 TRS(Vector3 pos, Quaternion q, Vector3 s)
     {

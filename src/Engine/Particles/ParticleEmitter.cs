@@ -126,7 +126,7 @@ public sealed class ParticleEmitter : Renderer
         if (dt <= 0f) return;
         var g = gravity * dt;
         int n = particleCount;
-        for (int i = 0; i < n; )
+        for (int i = 0; i < n;)
         {
             ref var p = ref particles[i];
             p.age += dt;

@@ -1,6 +1,5 @@
-using Vyn.Runtime.V8;
-
 using System.Reflection;
+using Vyn.Runtime.V8;
 
 namespace Vyn.Runtime;
 

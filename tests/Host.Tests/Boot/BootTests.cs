@@ -433,7 +433,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
         {
             var picture = Path.Combine(game, "channel", "loadingPage", Config.gameid.ToString(), "0.png");
             Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
-            File.WriteAllBytes(picture, Convert.FromBase64String(Host.Tests.Resources.LoaderFixture.Png1x1));
+            File.WriteAllBytes(picture, Convert.FromBase64String(LoaderFixture.Png1x1));
             var manifest = Path.Combine(game, "content.json");
             File.WriteAllText(manifest, File.ReadAllText(manifest).Replace("\"images/loadingPage/\"]", "\"images/loadingPage/\", \"channel/\"]"));
         });
@@ -458,7 +458,7 @@ public class BootTests : IDisposable, IClassFixture<DemoContent>
     [Fact]
     public void A_shipped_loading_page_is_shown_instead_of_the_catalogue_picture()
     {
-        File.WriteAllBytes(Path.Combine(output, "shipped", AndroidAssetLoader.loadingPageAssetPath), Convert.FromBase64String(Host.Tests.Resources.LoaderFixture.Png1x1));
+        File.WriteAllBytes(Path.Combine(output, "shipped", AndroidAssetLoader.loadingPageAssetPath), Convert.FromBase64String(LoaderFixture.Png1x1));
         StartApplication();
         Assert.True(runner.RunUntilReal(() => Logged("game ready") && Background().texture != null, 60), "no game ready or no picture:\n" + Log());
         Assert.Equal((1, 1), (Background().texture!.width, Background().texture!.height));

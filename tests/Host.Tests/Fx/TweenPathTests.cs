@@ -155,7 +155,7 @@ public class TweenPathTests : IDisposable
         Near(new Vector3(2, 1, 0), walker.transform.position);
     }
 
-    public static TheoryData<Vector3[]?> NoWalk => new() { null, Array.Empty<Vector3>() };
+    public static TheoryData<Vector3[]?> NoWalk => new() { (Vector3[]?)null, Array.Empty<Vector3>() };
 
     [Theory]
     [MemberData(nameof(NoWalk))]

@@ -1,6 +1,5 @@
 using Engine;
 using Host.Map;
-using Tests.Shared;
 
 namespace Host.Tests.Map;
 

@@ -1,6 +1,5 @@
 using Content.Build;
 using Engine;
-using Tests.Shared;
 
 namespace Host.Tests.Map;
 

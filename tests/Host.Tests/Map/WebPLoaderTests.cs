@@ -1,6 +1,5 @@
 using Content.Build;
 using Host.Map;
-using Tests.Shared;
 
 namespace Host.Tests.Map;
 

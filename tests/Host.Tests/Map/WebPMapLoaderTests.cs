@@ -1,7 +1,6 @@
 using Engine;
 using Host.Map;
 using Host.Resources;
-using Tests.Shared;
 
 namespace Host.Tests.Map;
 

@@ -31,7 +31,7 @@ public class DeclarationTests : IDisposable
         return (p.ExitCode, text);
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_script_against_the_declarations_type_checks_and_a_wrong_one_does_not()
     {
         var repo = Repository.Root;
@@ -39,7 +39,7 @@ public class DeclarationTests : IDisposable
         // CI runs scripts/setup.sh, which installs the compiler: there a missing one is a fault, not a reason to skip.
         Assert.False(tsc == null && Environment.GetEnvironmentVariable("CI") == "true",
             "no TypeScript compiler in out/tools although scripts/setup.sh installs one");
-        if (tsc == null) throw new SkipException("no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
+        if (tsc == null) Assert.Skip("no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
         var declarations = Content.Build.ScriptDeclarations.WriteInto(folder);
         var good = Check(tsc, declarations, """
             const timer: Game.Timer = new Game.Timer("t", 100, 0, (t: Game.Timer) => console.log(t.CallCount));
@@ -58,14 +58,14 @@ public class DeclarationTests : IDisposable
         Assert.Contains("Nowhere", bad.text);
     }
 
-    [SkippableFact]
+    [Fact]
     public void Everything_the_script_host_gives_is_declared_for_a_strict_compile_without_other_types()
     {
         var repo = Repository.Root;
         var tsc = Compiler(repo);
         Assert.False(tsc == null && Environment.GetEnvironmentVariable("CI") == "true",
             "no TypeScript compiler in out/tools although scripts/setup.sh installs one");
-        if (tsc == null) throw new SkipException("no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
+        if (tsc == null) Assert.Skip("no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
         var config = Path.Combine(folder, "tsconfig.json");
         File.WriteAllText(config, $$"""
             { "compilerOptions": { "strict": true, "noEmit": true, "target": "es2020", "lib": ["es2020"], "types": [] },
@@ -82,14 +82,14 @@ public class DeclarationTests : IDisposable
 
     static string JsonString(string s) => System.Text.Json.JsonSerializer.Serialize(s);
 
-    [SkippableFact]
+    [Fact]
     public void The_demo_scripts_compile_in_strict_mode_against_the_declarations()
     {
         var repo = Repository.Root;
         var tsc = Compiler(repo);
         Assert.False(tsc == null && Environment.GetEnvironmentVariable("CI") == "true",
             "no TypeScript compiler in out/tools although scripts/setup.sh installs one");
-        if (tsc == null) throw new SkipException("no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
+        if (tsc == null) Assert.Skip("no TypeScript compiler on this machine (scripts/setup.sh installs one when npm is there)");
         Content.Build.ScriptDeclarations.WriteInto(Path.Combine(repo, "game", "tsbytes"));
         var psi = new ProcessStartInfo(tsc) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-p", Path.Combine(repo, "game", "scripts"), "--noEmit" }) psi.ArgumentList.Add(a);

@@ -87,12 +87,12 @@ public abstract class HostileScriptTests(string machine) : IDisposable
         function answer(error, text) { outcome = 'error: ' + error + ' text: ' + text; }
         """;
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Attempts))]
     public void The_attempt_is_refused_and_the_host_goes_on(string name, string code, string refusal)
     {
         var f = Start();
-        Skip.If(code.Contains("'device'") && !deviceMade, "this machine cannot make a device node");
+        Assert.SkipWhen(code.Contains("'device'") && !deviceMade, "this machine cannot make a device node");
         var before = Outside_world();
 
         Native.jvm_evalstring_s(f.Env, Helpers + "\n" + code.Replace("{data}", Data).Replace("{outside}", Outside), name);
@@ -120,11 +120,11 @@ public abstract class HostileScriptTests(string machine) : IDisposable
             "Sec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==\r\nSec-WebSocket-Version: 13\r\n\r\n", "403 Forbidden" },
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(InspectorAttempts))]
     public async Task The_debugger_refuses_a_web_page_and_the_host_goes_on(string name, string request, string refusal)
     {
-        Skip.If(machine == "jint", "Jint has no script debugger");
+        Assert.SkipWhen(machine == "jint", "Jint has no script debugger");
         var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         probe.Start();
         int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;

@@ -293,12 +293,14 @@ public sealed class ResourceServer : IDisposable
     static async Task WriteSimple(NetworkStream stream, int status, string text, bool close = false)
     {
         var body = Encoding.UTF8.GetBytes(text);
+#pragma warning disable format
         var reason = status switch
         {
             400 => "Bad Request", 404 => "Not Found", 405 => "Method Not Allowed", 414 => "URI Too Long",
             431 => "Request Header Fields Too Large", 500 => "Internal Server Error", 501 => "Not Implemented",
             503 => "Service Unavailable", 505 => "HTTP Version Not Supported", _ => "Status",
         };
+#pragma warning restore format
         var head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {body.Length}\r\n" +
                    (close ? "Connection: close\r\n" : "") + "\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head));

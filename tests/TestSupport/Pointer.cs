@@ -3,7 +3,7 @@ using Engine;
 namespace TestSupport;
 
 /// <summary>Moves and presses the mouse through the engine's input, one frame per step.</summary>
-sealed class Pointer
+public sealed class Pointer
 {
     readonly HeadlessRunner runner;
 

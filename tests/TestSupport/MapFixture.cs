@@ -1,10 +1,8 @@
 using Engine;
 using Host.Map;
 using Host.Resources;
-using Host.Tests.Resources;
-using Tests.Shared;
 
-namespace Host.Tests.Map;
+namespace TestSupport;
 
 /// <summary>Maps cut by the content tool and served on 127.0.0.1, a started resource loader, a main camera set up
 /// as the engine's README says and a target node to follow. Map 1 is 10 x 6 cells of 32 pixels.</summary>

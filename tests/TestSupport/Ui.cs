@@ -5,7 +5,7 @@ namespace TestSupport;
 
 /// <summary>Builds small user interfaces for the tests: rectangles are given in the parent's space from its
 /// bottom-left corner, which on an unscaled overlay canvas is the screen's pixel grid.</summary>
-static class Ui
+public static class Ui
 {
     public static Canvas Canvas(string name = "canvas") => new SceneNode(name, typeof(UIRectangle)).AddComponent<Canvas>();
 

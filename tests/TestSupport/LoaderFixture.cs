@@ -5,7 +5,7 @@ using game;
 using Host.Resources;
 using Host.Util;
 
-namespace Host.Tests.Resources;
+namespace TestSupport;
 
 /// <summary>A content folder built by the content tool, served on 127.0.0.1, and an application whose
 /// writable and shipped-files folders are fresh temporary folders.</summary>

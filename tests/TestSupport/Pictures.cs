@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Engine;
 
-namespace Engine.Tests.Assets;
+namespace TestSupport;
 
 /// <summary>Real picture files for decoding tests: PNGs written here, and one small JPEG made with cjpeg.</summary>
-static class Pictures
+public static class Pictures
 {
     /// <summary>An RGBA PNG; <paramref name="topDown"/> lists pixels from the top row, as picture files store them.</summary>
     public static byte[] Png(int width, int height, Color32[] topDown)

@@ -6,7 +6,7 @@ using Vyn;
 namespace TestSupport;
 
 /// <summary>Reads the running demo game: its scripts' state, its hero and NPCs, in map pixels.</summary>
-static class DemoPlay
+public static class DemoPlay
 {
     /// <summary>Map pixels per world unit across the map, as the game sets up its map.</summary>
     public const float MeterScale = 50f;

@@ -2,7 +2,7 @@ using Engine;
 
 namespace TestSupport;
 
-static class RealTime
+public static class RealTime
 {
     /// <summary>Steps frames, with real time between them for background threads, until the condition holds;
     /// fails the test, naming what it waited for, when it does not hold within <paramref name="seconds"/>.</summary>

@@ -1,6 +1,6 @@
 using Content.Build;
 
-namespace Tests.Shared;
+namespace TestSupport;
 
 /// <summary>Ground pictures for map tests: smooth colour ramps that tell every position apart, so that a tile
 /// shown in the wrong place, mirrored or upside down is caught even through lossy WebP.</summary>

@@ -1,7 +1,7 @@
 namespace TestSupport;
 
 /// <summary>Where the repository is, found from the test's own output folder.</summary>
-static class Repository
+public static class Repository
 {
     static readonly Lazy<string> root = new(Find);
 
