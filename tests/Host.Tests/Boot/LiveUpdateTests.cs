@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Content.Build;
 using Content.Serve;
 using Content.Watch;
@@ -6,7 +7,6 @@ using game;
 using Host.Boot;
 using Host.Resources;
 using Host.Util;
-using System.Text.RegularExpressions;
 
 namespace Host.Tests.Boot;
 
