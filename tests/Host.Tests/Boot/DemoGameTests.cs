@@ -331,7 +331,8 @@ public abstract class DemoGameTests : IDisposable, IClassFixture<DemoContent>
         {
             var feet = (Vector2)Camera.main!.WorldToScreenPoint(npc.position);
             var placed = (Vector2)bubble.transform.position;
-            Assert.InRange(placed.x - feet.x, -2, 2);
+            // The bubble is placed once a frame, before or after the NPC and the camera move: a frame's step apart.
+            Assert.InRange(placed.x - feet.x, -8, 8);
             Assert.InRange(placed.y - feet.y, 40, 140);
             runner.RunFor(0.5);
         }
