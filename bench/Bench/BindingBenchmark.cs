@@ -58,11 +58,13 @@ public sealed class BindingBenchmark : IBenchmark
         try
         {
             using var floor = new V8BindingFloor();
+            using var watched = new V8BindingFloor(Vyn.Runtime.Machines.HeapLimit);
             onV8.Add(new V8Row("bare loop (no binding)", () => Eval(env, EmptyLoop), () => floor.Execute(EmptyLoop), double.NaN, false));
             onV8.Add(new V8Row("ByteArray.WriteInt32", WriteOn(env, buffer), () => floor.Execute(WriteLoop), 1.15, false));
             onV8.Add(new V8Row("NodeTransform.name get+set, short", NameOn(env, ShortName), FloorName(floor, ShortName), 1.15, false));
             onV8.Add(new V8Row("NodeTransform.name get+set, 100 chars", NameOn(env, LongName), FloorName(floor, LongName), 1.15, false));
             onV8.Add(new V8Row("host -> script add(a, b)", CallsOn(env), () => floor.Calls(Calls), 1.2, true));
+            onV8.Add(new V8Row("  floor watching the heap as we do", CallsOn(env), () => watched.Calls(Calls), 1.2, true));
             Interleave(onV8.SelectMany(r => r.Variants()).ToList());
             for (int i = 0; i < rows.Count; i++) rows[i].v8 = onV8[i].Ours;
         }
@@ -82,6 +84,8 @@ public sealed class BindingBenchmark : IBenchmark
         foreach (var row in onV8) output.WriteLine(row.Line());
         output.WriteLine("floor: a V8FastHostFunction that does nothing, a name held by a V8FastHostObject, ScriptObject.InvokeAsFunction");
         output.WriteLine("of a cached function. A goal marked \"bytes\" also asks for no more bytes per call than the floor allocates.");
+        output.WriteLine("The machine's heap limit makes ClearScript start a timer on every call from the host (about 1.3 us and 336 B);");
+        output.WriteLine("the last row sets the call against plain ClearScript with that same limit.");
     }
 
     Row NameRow(nint env, Jint.Engine reflection, Jint.Engine floor, string value, string what) =>

@@ -12,9 +12,17 @@ public sealed class V8BindingFloor : IDisposable
     readonly V8ScriptEngine engine = new();
     readonly ScriptObject add;
 
-    public V8BindingFloor()
+    /// <param name="heapLimit">Watches the heap as the script machine does: the library then starts a timer on every
+    /// call from the host.</param>
+    public V8BindingFloor(ulong heapLimit = 0)
     {
         engine.DisableFloatNarrowing = true;
+        if (heapLimit != 0)
+        {
+            engine.MaxRuntimeHeapSize = (UIntPtr)heapLimit;
+            engine.RuntimeHeapSizeViolationPolicy = V8RuntimeViolationPolicy.Exception;
+            engine.RuntimeHeapSizeSampleInterval = TimeSpan.FromMilliseconds(20);
+        }
         engine.AddHostObject("nothing", new V8FastHostFunction("WriteInt32", static (bool asConstructor, in V8FastArgs a, in V8FastResult r) => { }));
         engine.AddHostObject("t", new NameHolder());
         engine.Execute("var b = Object.create({ WriteInt32: nothing });");
