@@ -133,7 +133,7 @@
     // Calls host function f; beside the call goes a number that tells the receiver (its slot, null or none) and which
     // of the first arguments are objects given by their slot.
     function hostCall(f, self, n, a0, a1, a2, a3, all, w) {
-        let t = self === undefined ? 0 : self === null ? NULL_THIS : (index(Object(self)) + 1) * THIS;
+        let t = self === undefined ? 0 : self === null ? NULL_THIS : (index(isObject(self) ? self : Object(self)) + 1) * THIS;
         const k = kept.length;
         let r;
         if (n <= 4) {
