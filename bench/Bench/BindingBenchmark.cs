@@ -84,7 +84,7 @@ public sealed class BindingBenchmark : IBenchmark
         foreach (var row in onV8) output.WriteLine(row.Line());
         output.WriteLine("floor: a V8FastHostFunction that does nothing, a name held by a V8FastHostObject, ScriptObject.InvokeAsFunction");
         output.WriteLine("of a cached function. A goal marked \"bytes\" also asks for no more bytes per call than the floor allocates.");
-        output.WriteLine("The machine's heap limit makes ClearScript start a timer on every call from the host (about 1.3 us and 336 B);");
+        output.WriteLine("The machine's heap limit makes ClearScript start a timer on every call from the host (about 1.3 µs and 336 B);");
         output.WriteLine("the last row sets the call against plain ClearScript with that same limit.");
     }
 
