@@ -53,14 +53,20 @@ public sealed class BindingBenchmark : IBenchmark
             ScriptHostBench.Stop();
         }
 
+        var onV8 = new List<V8Row>();
         env = ScriptHostBench.Start("v8");
         try
         {
-            Action[] onV8 =
-            [
-                () => Eval(env, EmptyLoop), WriteOn(env, buffer), NameOn(env, ShortName), NameOn(env, LongName), CallsOn(env),
-            ];
-            for (int i = 0; i < rows.Count; i++) rows[i].v8 = Median(onV8[i]);
+            using var floor = new V8BindingFloor();
+            using var watched = new V8BindingFloor(Vyn.Runtime.Machines.HeapLimit);
+            onV8.Add(new V8Row("bare loop (no binding)", () => Eval(env, EmptyLoop), () => floor.Execute(EmptyLoop), double.NaN, false));
+            onV8.Add(new V8Row("ByteArray.WriteInt32", WriteOn(env, buffer), () => floor.Execute(WriteLoop), 1.15, false));
+            onV8.Add(new V8Row("NodeTransform.name get+set, short", NameOn(env, ShortName), FloorName(floor, ShortName), 1.15, false));
+            onV8.Add(new V8Row("NodeTransform.name get+set, 100 chars", NameOn(env, LongName), FloorName(floor, LongName), 1.15, false));
+            onV8.Add(new V8Row("host -> script add(a, b)", CallsOn(env), () => floor.Calls(Calls), 1.2, true));
+            onV8.Add(new V8Row("  floor watching the heap as we do", CallsOn(env), () => watched.Calls(Calls), 1.2, true));
+            Interleave(onV8.SelectMany(r => r.Variants()).ToList());
+            for (int i = 0; i < rows.Count; i++) rows[i].v8 = onV8[i].Ours;
         }
         finally
         {
@@ -72,6 +78,14 @@ public sealed class BindingBenchmark : IBenchmark
         output.WriteLine("Jint refl.: Jint's own binding of the same host objects (for calls, Engine.Call with a new argument array).");
         output.WriteLine("floor: Jint's cheapest lane with no work behind it: a host function that does nothing, a name held by the object");
         output.WriteLine("itself, Engine.Call with one argument array kept across calls. The bare loop is the cost every row includes.");
+        output.WriteLine();
+        output.WriteLine("-- V8: the generated bindings against plain ClearScript's fastest lanes in this process");
+        output.WriteLine($"{"per operation",-38} {"ours",8} {"floor",8} {"ratio",7} {"goal",7} {"ours B/op",10} {"floor B/op",11}");
+        foreach (var row in onV8) output.WriteLine(row.Line());
+        output.WriteLine("floor: a V8FastHostFunction that does nothing, a name held by a V8FastHostObject, ScriptObject.InvokeAsFunction");
+        output.WriteLine("of a cached function. A goal marked \"bytes\" also asks for no more bytes per call than the floor allocates.");
+        output.WriteLine("The machine's heap limit makes ClearScript start a timer on every call from the host (about 1.3 µs and 336 B);");
+        output.WriteLine("the last row sets the call against plain ClearScript with that same limit.");
     }
 
     Row NameRow(nint env, Jint.Engine reflection, Jint.Engine floor, string value, string what) =>
@@ -104,6 +118,12 @@ public sealed class BindingBenchmark : IBenchmark
             }
         });
     }
+
+    static Action FloorName(V8BindingFloor floor, string value) => () =>
+    {
+        floor.SetValue("value", value);
+        floor.Execute(NameLoop);
+    };
 
     static Action WriteOn(nint env, byte[] buffer) => () =>
     {
@@ -166,23 +186,18 @@ public sealed class BindingBenchmark : IBenchmark
     /// on all of them alike; a first round warms up.</summary>
     static void Interleave(List<Row> rows)
     {
-        var variants = rows.SelectMany(r => r.Variants()).ToList();
+        Interleave(rows.SelectMany(r => r.Variants()).ToList());
+        foreach (var row in rows) row.Settle();
+    }
+
+    static void Interleave(List<Variant> variants)
+    {
         foreach (var v in variants) v.run();
         foreach (var v in variants) v.Warm();
         for (int round = 0; round < Rounds; round++)
         {
             foreach (var v in variants) v.Time(round);
         }
-        foreach (var row in rows) row.Settle();
-    }
-
-    static double Median(Action run)
-    {
-        var v = new Variant(run);
-        v.run();
-        v.Warm();
-        for (int round = 0; round < Rounds; round++) v.Time(round);
-        return v.Median;
     }
 
     sealed class Variant(Action run)
@@ -240,10 +255,29 @@ public sealed class BindingBenchmark : IBenchmark
             $"{what,-30} {Ns(onJint),8} {Ns(v8),8} {Ns(onReflection),11} {Ns(onFloor),8} {onJint / onReflection,10:F2}x {Ratio(onJint, onFloor),11} " +
             $"{PerOp(jintRun.BytesPerRound),10} {PerOp(reflectionRun.BytesPerRound),11} {v8 / onJint,7:F2}x";
 
-        static string Ns(double seconds) => double.IsNaN(seconds) ? "-" : $"{seconds * 1e9 / Calls:F0} ns";
+        public static string Ns(double seconds) => double.IsNaN(seconds) ? "-" : $"{seconds * 1e9 / Calls:F0} ns";
 
         static string Ratio(double a, double b) => double.IsNaN(b) ? "-" : $"{a / b:F2}x";
 
-        static string PerOp(long bytesPerRound) => $"{(double)bytesPerRound / Calls:F0} B";
+        public static string PerOp(long bytesPerRound) => $"{(double)bytesPerRound / Calls:F0} B";
+    }
+
+    /// <summary>A V8 row: the generated binding against plain ClearScript doing the same with nothing behind it.</summary>
+    sealed class V8Row(string what, Action ours, Action floor, double goal, bool bytesToo)
+    {
+        readonly Variant oursRun = new(ours), floorRun = new(floor);
+
+        public IEnumerable<Variant> Variants() => [oursRun, floorRun];
+
+        public double Ours => oursRun.Median;
+
+        public string Line()
+        {
+            double ratio = oursRun.Median / floorRun.Median;
+            string target = double.IsNaN(goal) ? "-" : $"{goal:F2}x";
+            string met = double.IsNaN(goal) ? "" : ratio <= goal && (!bytesToo || oursRun.BytesPerRound <= floorRun.BytesPerRound) ? "  met" : "  NOT MET";
+            return $"{what,-38} {Row.Ns(oursRun.Median),8} {Row.Ns(floorRun.Median),8} {ratio,6:F2}x {target,7} " +
+                $"{Row.PerOp(oursRun.BytesPerRound),10} {Row.PerOp(floorRun.BytesPerRound),11}{(bytesToo ? " (bytes)" : "")}{met}";
+        }
     }
 }

@@ -36,6 +36,46 @@ public abstract class CallTests : IDisposable
         Assert.Equal("1.5|two|true||3,4", vm.Text(r));
     }
 
+    // Calls of up to fifteen arguments and wider ones cross by different lanes.
+    [Theory]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(21)]
+    public void EveryKindOfArgumentArrivesAtAnyCount(int count)
+    {
+        nint join = Pinned("(function () { return Array.prototype.map.call(arguments, function (v) { return v === undefined ? 'u' : typeof v === 'object' && v !== null ? '[' + v + ']' : String(v); }).join('|'); })");
+        var expected = new List<string>();
+        for (int i = 0; i < count; i++)
+        {
+            switch (i % 7)
+            {
+                case 0: Jvm.jvm_arg_pushnumber(vm.env, i + 0.5); expected.Add((i + 0.5).ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+                case 1: Jvm.jvm_arg_pushstring(vm.env, System.Text.Encoding.UTF8.GetBytes("s" + i)); expected.Add("s" + i); break;
+                case 2: Jvm.jvm_arg_pushobject(vm.env, vm.Eval($"[{i}]")); expected.Add($"[{i}]"); break;
+                case 3: Jvm.jvm_arg_pushboolean(vm.env, 0); expected.Add("false"); break;
+                case 4: Jvm.jvm_arg_pushnull(vm.env); expected.Add("null"); break;
+                case 5: Jvm.jvm_arg_pushobject(vm.env, 0); expected.Add("u"); break;
+                default: Jvm.jvm_arg_pushobject(vm.env, Jvm.jvm_make_string(vm.ctx, System.Text.Encoding.UTF8.GetBytes("t" + i))); expected.Add("t" + i); break;
+            }
+        }
+        Assert.Equal(string.Join("|", expected), vm.Text(Jvm.jvm_call(vm.env, join, count)));
+    }
+
+    [Fact]
+    public void ANumberResultOfAnInnerCallLeavesTheOuterOnesIntact()
+    {
+        nint add = Pinned("add");
+        vm.Globals(("inner", (c, f, t, n, a, x) =>
+        {
+            Jvm.jvm_arg_pushnumber(vm.env, 10);
+            Jvm.jvm_arg_pushnumber(vm.env, 20);
+            return Jvm.jvm_call(vm.env, add, 2);
+        }));
+        nint outer = Pinned("(function (a) { return inner() * a; })");
+        Jvm.jvm_arg_pushnumber(vm.env, 2);
+        Assert.Equal(60, Jvm.jvm_tonumber(vm.ctx, Jvm.jvm_call(vm.env, outer, 1)));
+    }
+
     // Argument arrays are reused from call to call: what a script kept of one call must not change with the next.
     [Fact]
     public void ArgumentsAScriptKeepsStayThoseOfItsCall()

@@ -3,11 +3,17 @@
 (function (host, shared) {
     'use strict';
     // [0]: what a helper returned, [1]: what a host function returned (0 plain, 1 object slot, 2 error text,
-    // 3 error object slot). Shared with the host, so no crossing is spent on it.
+    // 3 error object slot; a helper also 4, a number left in result), [2]: the argument count of a host call into
+    // the scripts. Shared with the host, so no crossing is spent on it.
     const flags = new Int32Array(shared, 0, 4);
     // The receiver and object mask of the host function being called, passed beside its arguments: one argument
     // fewer to convert on every call.
     const receiver = new Float64Array(shared, 16, 1);
+    const result = new Float64Array(shared, 24, 1);
+    // The function and arguments of a host call into the scripts, by kind: 0 a number, 1 an object's slot, 2 the
+    // index of a string among the helper's arguments, 3 undefined, 4 null, 5 false, 6 true.
+    const kinds = new Int32Array(shared, 32, 16);
+    const values = new Float64Array(shared, 96, 16);
     const NULL_THIS = 65536, THIS = 65536, MAX_MASKED = 16;
 
     const objs = [];    // slot -> WeakRef of its object
@@ -87,6 +93,23 @@
         return typeof v === 'symbol' ? v.toString() : v;
     }
 
+    function passed(i, texts) {
+        switch (kinds[i]) {
+            case 0: return values[i];
+            case 1: return object(values[i]);
+            case 2: return texts[values[i]];
+            case 3: return undefined;
+            case 4: return null;
+            case 5: return false;
+            default: return true;
+        }
+    }
+
+    function callable(f) {
+        if (typeof f !== 'function') throw new TypeError(text(f) + ' is not a function');
+        return f;
+    }
+
     function permanent(o) {
         const slot = index(o);
         strong[slot] = o;
@@ -110,7 +133,7 @@
     // Calls host function f; beside the call goes a number that tells the receiver (its slot, null or none) and which
     // of the first arguments are objects given by their slot.
     function hostCall(f, self, n, a0, a1, a2, a3, all, w) {
-        let t = self === undefined ? 0 : self === null ? NULL_THIS : (index(Object(self)) + 1) * THIS;
+        let t = self === undefined ? 0 : self === null ? NULL_THIS : (index(isObject(self) ? self : Object(self)) + 1) * THIS;
         const k = kept.length;
         let r;
         if (n <= 4) {
@@ -321,10 +344,29 @@
     return {
         hand: function (o) { return out(o); },
         cut: function () { kept.length = 0; },
-        call: function (kinds, f, ...args) {
-            f = value(f, kinds.charCodeAt(0) === 111);
-            for (let i = 0; i < args.length; i++) if (kinds.charCodeAt(i + 1) === 111) args[i] = object(args[i]);
-            if (typeof f !== 'function') throw new TypeError(text(f) + ' is not a function');
+        // The arguments wait in the shared memory, each read before the function runs: a call it makes reuses it.
+        call: function (...texts) {
+            const n = flags[2];
+            const f = callable(passed(0, texts));
+            let r;
+            switch (n) {
+                case 0: r = f(); break;
+                case 1: r = f(passed(1, texts)); break;
+                case 2: r = f(passed(1, texts), passed(2, texts)); break;
+                case 3: r = f(passed(1, texts), passed(2, texts), passed(3, texts)); break;
+                default: {
+                    const list = [];
+                    for (let i = 1; i <= n; i++) list.push(passed(i, texts));
+                    r = Reflect.apply(f, undefined, list);
+                }
+            }
+            if (typeof r !== 'number') return out(r);
+            result[0] = r;
+            flags[0] = 4;
+        },
+        callWide: function (letters, f, ...args) {
+            f = callable(value(f, letters.charCodeAt(0) === 111));
+            for (let i = 0; i < args.length; i++) if (letters.charCodeAt(i + 1) === 111) args[i] = object(args[i]);
             return out(Reflect.apply(f, undefined, args));
         },
         getProp: function (isObj, v, name) { return guard(function () { return out(value(v, isObj)[name]); }); },

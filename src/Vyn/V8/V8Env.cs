@@ -13,10 +13,13 @@ internal sealed unsafe partial class V8Env
 {
     const int HelperFlag = 0;
     const int HostFlag = 1;
+    const int CountFlag = 2;
     const int PlainResult = 0;
     const int ObjectResult = 1;
     const int ErrorResult = 2;
     const int ErrorObjectResult = 3;
+    // A number the helper left in the shared result place instead of returning it, so that it needs no box.
+    const int NumberResult = 4;
 
     static V8Env?[] s_envs = new V8Env?[8];
 
@@ -49,9 +52,11 @@ internal sealed unsafe partial class V8Env
     readonly int* flags;
     // The receiver and object mask of the host function being called (see hostCall in Bridge.js).
     public readonly double* receiver;
+    readonly double* result;
+    // The function and arguments of a host call into the scripts (see call in Bridge.js): kinds and values.
+    readonly int* kinds;
+    readonly double* values;
 
-    Pushed[] args = new Pushed[16];
-    public int argTop;
     public nint lastError;
     public V8Registration? registration;
     public V8NetLayer? net;
@@ -87,9 +92,12 @@ internal sealed unsafe partial class V8Env
         engine.RuntimeHeapSizeViolationPolicy = V8RuntimeViolationPolicy.Exception;
         engine.RuntimeHeapSizeSampleInterval = TimeSpan.FromMilliseconds(20);
         // The script side holds the buffer for the machine's life, and V8 never moves a buffer's memory.
-        var shared = (IArrayBuffer)engine.Evaluate("new ArrayBuffer(64)");
+        var shared = (IArrayBuffer)engine.Evaluate("new ArrayBuffer(256)");
         flags = (int*)shared.InvokeWithDirectAccess(p => p);
         receiver = (double*)((byte*)flags + 16);
+        result = (double*)((byte*)flags + 24);
+        kinds = (int*)((byte*)flags + 32);
+        values = (double*)((byte*)flags + 96);
         var bridge = (ScriptObject)engine.Evaluate(new DocumentInfo("vyn:bridge"), ReadBridge() + "\n//# sourceURL=vyn:bridge");
         var host = (ScriptObject)engine.Evaluate("({})");
         host.SetProperty("alloc", Fast("alloc", (in V8FastArgs a, in V8FastResult r) => r.Set(slots.Allocate(-1, 0, false, a.GetDouble(0) != 0))));
@@ -231,16 +239,23 @@ internal sealed unsafe partial class V8Env
         return lastError != 0 ? 0 : HandOf(result);
     }
 
-    /// <summary>Calls a script function with arguments taken from the argument stack.</summary>
+    /// <summary>Calls a script function with arguments taken from the argument stack. Up to <see cref="SharedArgs"/>
+    /// arguments go through the shared memory, and only strings cross as arguments of the helper.</summary>
     public nint Call(nint fn, int argcnt)
     {
-        var call = TakeArgs(fn, argcnt);
+        if (argcnt < 0) argcnt = 0;
+        if (argcnt > argTop) throw new ArgumentException($"jvm_call of {argcnt} arguments, but only {argTop} were pushed");
+        int from = argTop - argcnt;
+        var f = Classify(fn);
+        bool shared = argcnt <= SharedArgs;
+        var passed = shared ? Share(f, from, argcnt) : Wide(f, from, argcnt);
+        CutArgs(from);
         BeginRun();
-        object? result = null;
+        object? r = null;
         Running.depth++;
         try
         {
-            result = helpers.call.InvokeAsFunction(call);
+            r = (shared ? helpers.call : helpers.callWide).InvokeAsFunction(passed);
         }
         catch (ScriptEngineException e)
         {
@@ -248,13 +263,13 @@ internal sealed unsafe partial class V8Env
         }
         catch (ScriptInterruptedException) when (Running.depth == 1)
         {
-            lastError = Overran("called by the host", ((string)call[0]!)[0] == 'o' ? helpers.objectOf.InvokeAsFunction(call[1]) : call[1]);
+            lastError = Overran("called by the host", f.kind == ObjectArg ? helpers.objectOf.InvokeAsFunction((int)f.number) : Boxed(f));
         }
         finally
         {
             EndRun();
         }
-        return lastError != 0 ? 0 : Result(result);
+        return lastError != 0 ? 0 : Result(r);
     }
 
     /// <summary>Runs a network event's handler as a top-level call.</summary>
@@ -362,6 +377,9 @@ internal sealed unsafe partial class V8Env
     {
         switch (flags[HelperFlag])
         {
+            case NumberResult:
+                flags[HelperFlag] = PlainResult;
+                return ValueStack.PushNumber(*result);
             case ObjectResult:
                 if (V8Frames.Innermost == null) keptAtTop = true;
                 return slots.HandleOf(Convert.ToInt32(r));
@@ -499,56 +517,6 @@ internal sealed unsafe partial class V8Env
         if (mark < orphans.Count) orphans.RemoveRange(mark, orphans.Count - mark);
     }
 
-    // ---- the argument stack ----
-
-    struct Pushed
-    {
-        public object? value;
-        public bool isObject;
-    }
-
-    public void PushArg(nint h)
-    {
-        if (argTop == args.Length) Array.Resize(ref args, args.Length * 2);
-        args[argTop].value = Script(h, out args[argTop].isObject);
-        argTop++;
-    }
-
-    public void PushValue(object? value)
-    {
-        if (argTop == args.Length) Array.Resize(ref args, args.Length * 2);
-        args[argTop].value = value;
-        args[argTop].isObject = false;
-        argTop++;
-    }
-
-    /// <summary>The call helper's arguments (kinds, function, the last <paramref name="n"/> pushed arguments), which
-    /// are removed from the argument stack.</summary>
-    object?[] TakeArgs(nint fn, int n)
-    {
-        if (n < 0) n = 0;
-        if (n > argTop) throw new ArgumentException($"jvm_call of {n} arguments, but only {argTop} were pushed");
-        var call = new object?[n + 2];
-        var kinds = new StringBuilder(n + 1);
-        call[1] = Script(fn, out bool fnIsObject);
-        kinds.Append(fnIsObject ? 'o' : 'p');
-        int from = argTop - n;
-        for (int i = 0; i < n; i++)
-        {
-            call[i + 2] = args[from + i].value;
-            kinds.Append(args[from + i].isObject ? 'o' : 'p');
-        }
-        call[0] = kinds.ToString();
-        CutArgs(from);
-        return call;
-    }
-
-    public void CutArgs(int mark)
-    {
-        for (int i = argTop - 1; i >= mark; i--) args[i].value = null;
-        if (mark < argTop) argTop = mark;
-    }
-
     // ---- log ----
 
     public void Log(string text) => log(Encoding.UTF8.GetBytes(text));
@@ -561,6 +529,7 @@ internal sealed unsafe partial class V8Env
         public readonly ScriptObject hand = Get("hand");
         public readonly ScriptObject cut = Get("cut");
         public readonly ScriptObject call = Get("call");
+        public readonly ScriptObject callWide = Get("callWide");
         public readonly ScriptObject getProp = Get("getProp");
         public readonly ScriptObject getItem = Get("getItem");
         public readonly ScriptObject setItem = Get("setItem");

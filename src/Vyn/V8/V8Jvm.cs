@@ -26,13 +26,13 @@ internal static partial class V8Jvm
         return 0;
     }
 
-    public static void jvm_arg_pushnull(nint env) => V8Env.From(env).PushValue(null);
+    public static void jvm_arg_pushnull(nint env) => V8Env.From(env).PushArg(Handle.Null);
 
-    public static void jvm_arg_pushnumber(nint env, double value) => V8Env.From(env).PushValue(value);
+    public static void jvm_arg_pushnumber(nint env, double value) => V8Env.From(env).PushNumber(value);
 
-    public static void jvm_arg_pushstring(nint env, ReadOnlySpan<byte> str) => V8Env.From(env).PushValue(Utf8.Text(str));
+    public static void jvm_arg_pushstring(nint env, ReadOnlySpan<byte> str) => V8Env.From(env).PushText(Utf8.Text(str));
 
-    public static void jvm_arg_pushboolean(nint env, int value) => V8Env.From(env).PushValue(value != 0);
+    public static void jvm_arg_pushboolean(nint env, int value) => V8Env.From(env).PushArg(Handle.ForBoolean(value != 0));
 
     public static void jvm_arg_pushobject(nint env, nint value) => V8Env.From(env).PushArg(value);
 
