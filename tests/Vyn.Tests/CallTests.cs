@@ -70,7 +70,8 @@ public abstract class CallTests : IDisposable
             Jvm.jvm_arg_pushnumber(vm.env, 10);
             Jvm.jvm_arg_pushnumber(vm.env, 20);
             return Jvm.jvm_call(vm.env, add, 2);
-        }));
+        }
+        ));
         nint outer = Pinned("(function (a) { return inner() * a; })");
         Jvm.jvm_arg_pushnumber(vm.env, 2);
         Assert.Equal(60, Jvm.jvm_tonumber(vm.ctx, Jvm.jvm_call(vm.env, outer, 1)));
