@@ -17,6 +17,7 @@ public sealed class ContentBuilder
     readonly string output;
     readonly ContentManifest manifest;
     readonly TextWriter log;
+    readonly BuildCache cache;
     /// <summary>Compiled scripts by their place in the script folder, and where the compiler wrote them.</summary>
     readonly SortedDictionary<string, string> compiledScripts = new(StringComparer.Ordinal);
 
@@ -26,6 +27,7 @@ public sealed class ContentBuilder
         output = Path.GetFullPath(outputFolder);
         this.manifest = manifest;
         this.log = log;
+        cache = new BuildCache(output);
         if (manifest.packageVersion > manifest.version)
             throw new InvalidDataException($"the package version {manifest.packageVersion} is newer than the remote version {manifest.version}");
     }
@@ -68,6 +70,7 @@ public sealed class ContentBuilder
         Replace(Path.Combine(staging, "remote"), RemoteFolder, staging);
         Directory.Delete(staging, true);
         File.WriteAllBytes(HistoryPath(manifest.version), catalogue);
+        cache.Prune();
         log.WriteLine($"built {plans.Count} entries: catalogue version {manifest.version}, package version {manifest.packageVersion}");
         return plans;
     }
@@ -98,9 +101,8 @@ public sealed class ContentBuilder
     {
         if (manifest.typescript == null) return;
         var into = Path.Combine(output, ".scripts");
-        if (Directory.Exists(into)) Directory.Delete(into, true);
         ScriptDeclarations.WriteInto(Path.Combine(content, Scripts));
-        ScriptCompiler.Compile(Path.Combine(content, manifest.typescript), into, log);
+        CachedScripts.Compile(Path.Combine(content, manifest.typescript), into, cache, log);
         foreach (var file in Directory.EnumerateFiles(into, "*.js", SearchOption.AllDirectories))
             compiledScripts[Scripts + "/" + Norm(Path.GetRelativePath(into, file))] = file;
     }
@@ -189,7 +191,7 @@ public sealed class ContentBuilder
             resourceNames[path] = plan.name;
         }
 
-        foreach (var made in new MapGenerator(content, log, MapScale).Build().Concat(new MapTileBuilder(content, log).Build()))
+        foreach (var made in new MapGenerator(content, log, MapScale, cache).Build().Concat(new MapTileBuilder(content, log, cache).Build()))
         {
             var name = ResLoader.GetNewPathExt(made.path)!;
             if (byName.ContainsKey(name)) throw new InvalidDataException($"{made.path}: another resource already makes the entry {name}");
@@ -277,7 +279,8 @@ public sealed class ContentBuilder
             if (plan.generated != null) AddGenerated(writer, plan.objects[0].objectName, plan.objects[0].sourceFile, plan.generated);
             else foreach (var (objectName, source) in plan.objects) AddObject(writer, objectName, source);
             plan.content = writer.ToArray();
-            plan.delivered = Lzma.Encode(plan.content);
+            var bundle = plan.content;
+            plan.delivered = cache.Get("lzma", BuildCache.Key(bundle), () => Lzma.Encode(bundle));
         }
         plan.hash = Convert.ToHexStringLower(SHA256.HashData(plan.delivered));
     }

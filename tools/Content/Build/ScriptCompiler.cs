@@ -6,7 +6,9 @@ namespace Content.Build;
 /// folder of the build's own, before the content is planned. A type error stops the build with the compiler's report.</summary>
 public static class ScriptCompiler
 {
-    public static void Compile(string sourceFolder, string outputFolder, TextWriter log)
+    /// <param name="buildInfo">where the compiler keeps what it needs to compile only what changed since the last
+    /// time (its incremental mode); null for a whole compile</param>
+    public static void Compile(string sourceFolder, string outputFolder, TextWriter log, string? buildInfo = null)
     {
         var config = Path.Combine(sourceFolder, "tsconfig.json");
         if (!File.Exists(config)) throw new InvalidDataException($"{sourceFolder}: no tsconfig.json for the game's scripts");
@@ -14,6 +16,8 @@ public static class ScriptCompiler
             $"{sourceFolder}: the TypeScript compiler (tsc) was not found; scripts/setup.sh installs it in out/tools, or set TSC");
         var psi = new ProcessStartInfo(tsc) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-p", config, "--outDir", outputFolder }) psi.ArgumentList.Add(a);
+        if (buildInfo != null)
+            foreach (var a in new[] { "--incremental", "--tsBuildInfoFile", buildInfo }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{tsc} did not start");
         var said = p.StandardOutput.ReadToEndAsync();
         var complained = p.StandardError.ReadToEndAsync();
