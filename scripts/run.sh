@@ -16,13 +16,32 @@ for a in "$@"; do
   [ "$a" = "--dev" ] && exec bash scripts/dev.sh "$@"
 done
 bash scripts/setup.sh
+# Even with nothing to do, dotnet takes seconds to find that out; a program is built again only when a file of the
+# sources (or a folder, for files added or removed) is newer than its last good build. The stamp is taken before
+# the build, so a file saved during it counts as newer.
+built() {
+  local stamp=$1
+  shift
+  [ -f "$stamp" ] && [ -z "$(find "$@" \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]
+}
+build() {
+  local stamp=$1
+  shift
+  mkdir -p "$(dirname "$stamp")"
+  touch "$stamp.next"
+  "$@"
+  mv "$stamp.next" "$stamp"
+}
+sources=(src tools/BindGen Directory.Build.props $(ls Directory.Packages.props global.json 2>/dev/null || true))
 # Published as it ships: compiled ahead (ReadyToRun), so the start does not wait for the JIT.
-dotnet publish src/Player/Player.csproj -c Release -r linux-x64 --self-contained false -o out/player -nologo -v q
+built out/player/.built "${sources[@]}" \
+  || build out/player/.built dotnet publish src/Player/Player.csproj -c Release -r linux-x64 --self-contained false -o out/player -nologo -v q
 data="${GAME_DATA:-$PWD/out/data}"
 # A bad option, no display or a data folder that cannot be written are reported now, not after the content build.
 dotnet out/player/player.dll --check --data "$data" "$@"
-dotnet build tools/Content/Content.csproj -c Release -nologo -v q
 content=tools/Content/bin/Release/net10.0/content.dll
+built "$content.built" "${sources[@]}" tools/Content \
+  || build "$content.built" dotnet build tools/Content/Content.csproj -c Release -nologo -v q
 
 out="$PWD/out/content"
 dotnet "$content" build game --out "$out"

@@ -59,6 +59,8 @@ public sealed class RunScriptTests : IDisposable
         var (script, output) = StartRunScript(args);
         using var _ = script;
         Assert.True(script.WaitForExit(TimeSpan.FromSeconds(180)), "run.sh did not end:\n" + output());
+        // The timed wait returns before the last lines of output are read; this one waits for them.
+        script.WaitForExit();
         Assert.Equal(2, script.ExitCode);
         Assert.Contains($"{RunScript}: --size: '0x0': the width and the height must be at least 1 pixel", output());
         Assert.Contains($"Try '{RunScript} --help'.", output());

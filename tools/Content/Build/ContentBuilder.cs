@@ -17,6 +17,7 @@ public sealed class ContentBuilder
     readonly string output;
     readonly ContentManifest manifest;
     readonly TextWriter log;
+    readonly BuildCache cache;
     /// <summary>Compiled scripts by their place in the script folder, and where the compiler wrote them.</summary>
     readonly SortedDictionary<string, string> compiledScripts = new(StringComparer.Ordinal);
 
@@ -26,6 +27,7 @@ public sealed class ContentBuilder
         output = Path.GetFullPath(outputFolder);
         this.manifest = manifest;
         this.log = log;
+        cache = new BuildCache(output);
         if (manifest.packageVersion > manifest.version)
             throw new InvalidDataException($"the package version {manifest.packageVersion} is newer than the remote version {manifest.version}");
     }
@@ -50,25 +52,17 @@ public sealed class ContentBuilder
         foreach (var p in plans) Pack(p);
         var catalogue = CatalogueBytes.Catalogue(plans);
 
-        var staging = Path.Combine(output, ".staging");
-        if (Directory.Exists(staging)) Directory.Delete(staging, true);
-        var shipped = Path.Combine(staging, "shipped");
-        var remote = Path.Combine(staging, "remote", PlatformFolder);
-        if (!RemoteOnly) Directory.CreateDirectory(shipped);
-        Directory.CreateDirectory(remote);
-
         Directory.CreateDirectory(HistoryFolder);
         // The package's own catalogue is an earlier version, so a first start really fetches a diff.
         if (manifest.packageVersion < manifest.version && !File.Exists(HistoryPath(manifest.packageVersion)))
             File.WriteAllBytes(HistoryPath(manifest.packageVersion), catalogue);
-        if (!RemoteOnly) WriteShipped(shipped, plans, catalogue, signer);
+        var remote = new RemotePublisher(RemoteFolder);
         WriteRemote(remote, plans, catalogue, signer);
-
-        if (!RemoteOnly) Replace(Path.Combine(staging, "shipped"), ShippedFolder, staging);
-        Replace(Path.Combine(staging, "remote"), RemoteFolder, staging);
-        Directory.Delete(staging, true);
+        if (!RemoteOnly) WriteShipped(plans, catalogue, signer);
+        int written = remote.Publish();
         File.WriteAllBytes(HistoryPath(manifest.version), catalogue);
-        log.WriteLine($"built {plans.Count} entries: catalogue version {manifest.version}, package version {manifest.packageVersion}");
+        cache.Prune();
+        log.WriteLine($"built {plans.Count} entries: catalogue version {manifest.version}, package version {manifest.packageVersion}; {written} files published");
         return plans;
     }
 
@@ -98,9 +92,8 @@ public sealed class ContentBuilder
     {
         if (manifest.typescript == null) return;
         var into = Path.Combine(output, ".scripts");
-        if (Directory.Exists(into)) Directory.Delete(into, true);
         ScriptDeclarations.WriteInto(Path.Combine(content, Scripts));
-        ScriptCompiler.Compile(Path.Combine(content, manifest.typescript), into, log);
+        CachedScripts.Compile(Path.Combine(content, manifest.typescript), into, cache, log);
         foreach (var file in Directory.EnumerateFiles(into, "*.js", SearchOption.AllDirectories))
             compiledScripts[Scripts + "/" + Norm(Path.GetRelativePath(into, file))] = file;
     }
@@ -189,7 +182,7 @@ public sealed class ContentBuilder
             resourceNames[path] = plan.name;
         }
 
-        foreach (var made in new MapGenerator(content, log, MapScale).Build().Concat(new MapTileBuilder(content, log).Build()))
+        foreach (var made in new MapGenerator(content, log, MapScale, cache).Build().Concat(new MapTileBuilder(content, log, cache).Build()))
         {
             var name = ResLoader.GetNewPathExt(made.path)!;
             if (byName.ContainsKey(name)) throw new InvalidDataException($"{made.path}: another resource already makes the entry {name}");
@@ -277,7 +270,8 @@ public sealed class ContentBuilder
             if (plan.generated != null) AddGenerated(writer, plan.objects[0].objectName, plan.objects[0].sourceFile, plan.generated);
             else foreach (var (objectName, source) in plan.objects) AddObject(writer, objectName, source);
             plan.content = writer.ToArray();
-            plan.delivered = Lzma.Encode(plan.content);
+            var bundle = plan.content;
+            plan.delivered = cache.Get("lzma", BuildCache.Key(bundle), () => Lzma.Encode(bundle));
         }
         plan.hash = Convert.ToHexStringLower(SHA256.HashData(plan.delivered));
     }
@@ -313,6 +307,18 @@ public sealed class ContentBuilder
         }
     }
 
+    /// <summary>The shipped files are few, so they are written whole into a folder of their own and moved in.</summary>
+    void WriteShipped(List<BundlePlan> plans, byte[] catalogue, Signer signer)
+    {
+        var staging = Path.Combine(output, ".staging");
+        if (Directory.Exists(staging)) Directory.Delete(staging, true);
+        var shipped = Path.Combine(staging, "shipped");
+        Directory.CreateDirectory(shipped);
+        WriteShipped(shipped, plans, catalogue, signer);
+        Replace(shipped, ShippedFolder, staging);
+        Directory.Delete(staging, true);
+    }
+
     void WriteShipped(string shipped, List<BundlePlan> plans, byte[] catalogue, Signer signer)
     {
         var index = new List<KeyValuePair<string, string>>();
@@ -332,18 +338,13 @@ public sealed class ContentBuilder
             File.Copy(Path.Combine(content, s), Path.Combine(shipped, Path.GetFileName(s)), overwrite: true);
     }
 
-    void WriteRemote(string remote, List<BundlePlan> plans, byte[] catalogue, Signer signer)
+    void WriteRemote(RemotePublisher remote, List<BundlePlan> plans, byte[] catalogue, Signer signer)
     {
-        foreach (var p in plans)
-        {
-            var target = CachePath.Combine(remote, AssetCaching.AppendHash(p.name, p.hash));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.WriteAllBytes(target, p.delivered);
-        }
-        Publish(Path.Combine(remote, AssetCaching.AppendHash(ResLoader.assetbundlePathConfigName, manifest.version.ToString())), Lzma.Encode(catalogue),
+        foreach (var p in plans) remote.AddEntry(Remote(AssetCaching.AppendHash(p.name, p.hash)), p.delivered);
+        Publish(remote, Remote(AssetCaching.AppendHash(ResLoader.assetbundlePathConfigName, manifest.version.ToString())), Lzma.Encode(catalogue),
             CatalogueSignature.CatalogueLine(manifest.version), signer);
-        File.WriteAllText(Path.Combine(remote, "version.txt"), manifest.version.ToString());
-        Publish(Path.Combine(remote, "tishen.txt"), Encoding.UTF8.GetBytes(string.Join(",", manifest.underReview)),
+        remote.AddLast(Remote("version.txt"), Encoding.UTF8.GetBytes(manifest.version.ToString()));
+        Publish(remote, Remote("tishen.txt"), Encoding.UTF8.GetBytes(string.Join(",", manifest.underReview)),
             CatalogueSignature.ReviewLine(manifest.version), signer);
 
         if (!Directory.Exists(HistoryFolder)) return;
@@ -353,16 +354,16 @@ public sealed class ContentBuilder
             var previous = AssetCaching.ReadABConfigData(File.ReadAllBytes(file), null)
                 ?? throw new InvalidDataException($"{file} is not a catalogue");
             var diff = CatalogueBytes.Diff(previous, plans);
-            var target = Path.Combine(remote, "vupdates", manifest.version.ToString(), old + ".ab");
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            Publish(target, Lzma.Encode(diff), CatalogueSignature.DiffLine(old, manifest.version), signer);
+            Publish(remote, Remote($"vupdates/{manifest.version}/{old}.ab"), Lzma.Encode(diff), CatalogueSignature.DiffLine(old, manifest.version), signer);
             log.WriteLine($"diff {old} -> {manifest.version}");
         }
     }
 
-    static void Publish(string path, byte[] data, string signedAs, Signer signer)
+    static string Remote(string rel) => PlatformFolder + "/" + rel;
+
+    static void Publish(RemotePublisher remote, string rel, byte[] data, string signedAs, Signer signer)
     {
-        File.WriteAllBytes(path, data);
-        File.WriteAllBytes(path + CatalogueSignature.Suffix, signer.SignatureFile(signedAs, data));
+        remote.Add(rel, data);
+        remote.Add(rel + CatalogueSignature.Suffix, signer.SignatureFile(signedAs, data));
     }
 }

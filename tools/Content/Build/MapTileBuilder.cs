@@ -17,11 +17,14 @@ public sealed class MapTileBuilder
 
     readonly string content;
     readonly TextWriter log;
+    readonly BuildCache? cache;
 
-    public MapTileBuilder(string contentFolder, TextWriter log)
+    /// <param name="cache">where a picture cut with the same settings before is taken from</param>
+    public MapTileBuilder(string contentFolder, TextWriter log, BuildCache? cache = null)
     {
         content = contentFolder;
         this.log = log;
+        this.cache = cache;
     }
 
     /// <summary>Whether the content file (a path relative to the content folder) is read here and not built as it is.</summary>
@@ -47,7 +50,14 @@ public sealed class MapTileBuilder
             if (!int.TryParse(Path.GetFileName(dir), out int id) || id < 0 || id.ToString() != Path.GetFileName(dir))
                 throw new InvalidDataException($"{shownAs}: a map folder is named by its map number");
             var settings = MapTileSettings.Load(dir, shownAs);
-            BuildMap(id, shownAs, picture, settings, made);
+            if (cache == null) BuildMap(id, shownAs, picture, settings, made);
+            else made.AddRange(MadeFiles.FromBytes(cache.Get("tiles", BuildCache.Key(BuildCache.Text($"tiles {id} from {Path.GetFileName(picture)}"),
+                File.ReadAllBytes(picture), BuildCache.FileOrAbsent(Path.Combine(dir, MapTileSettings.FileName))), () =>
+            {
+                var mine = new List<Made>();
+                BuildMap(id, shownAs, picture, settings, mine);
+                return MadeFiles.ToBytes(mine);
+            })));
             for (int variant = 1; variant <= 2; variant++)
                 if (Picture(dir, "backLayer" + variant) is { } back)
                     made.Add(new($"map/backLayer/{id}_{variant}.jpg", File.ReadAllBytes(back), false));

@@ -7,7 +7,9 @@ namespace Content.Build;
 /// error stops the build with the compiler's report.</summary>
 public static class ScriptCompiler
 {
-    public static void Compile(string sourceFolder, string outputFolder, TextWriter log)
+    /// <param name="buildInfo">where the compiler keeps what it needs to compile only what changed since the last
+    /// time (its incremental mode); null for a whole compile</param>
+    public static void Compile(string sourceFolder, string outputFolder, TextWriter log, string? buildInfo = null)
     {
         var config = Path.Combine(sourceFolder, "tsconfig.json");
         if (!File.Exists(config)) throw new InvalidDataException($"{sourceFolder}: no tsconfig.json for the game's scripts");
@@ -17,6 +19,8 @@ public static class ScriptCompiler
         // Each script carries its map with the sources inline, so that the bundles alone let a debugger and the host's
         // error log show the TypeScript; the root "/" makes the sources' paths those below the scripts' folder.
         foreach (var a in new[] { "-p", config, "--outDir", outputFolder, "--sourceMap", "false", "--inlineSourceMap", "--inlineSources", "--sourceRoot", "/" }) psi.ArgumentList.Add(a);
+        if (buildInfo != null)
+            foreach (var a in new[] { "--incremental", "--tsBuildInfoFile", buildInfo }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{tsc} did not start");
         var said = p.StandardOutput.ReadToEndAsync();
         var complained = p.StandardError.ReadToEndAsync();

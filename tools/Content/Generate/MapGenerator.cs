@@ -16,14 +16,17 @@ public sealed class MapGenerator
     readonly string content;
     readonly TextWriter log;
     readonly double scale;
+    readonly BuildCache? cache;
 
     /// <param name="scale">the part of their described size that maps are painted at</param>
-    public MapGenerator(string contentFolder, TextWriter log, double scale = 1)
+    /// <param name="cache">where a map painted from the same description and settings before is taken from</param>
+    public MapGenerator(string contentFolder, TextWriter log, double scale = 1, BuildCache? cache = null)
     {
         if (!(scale > 0 && scale <= 1)) throw new ArgumentException($"a map scale of {scale} is not above 0 and at most 1");
         content = contentFolder;
         this.log = log;
         this.scale = scale;
+        this.cache = cache;
     }
 
     /// <summary>The scale that "CONTENT_MAP_SCALE" sets; 1 without it.</summary>
@@ -45,7 +48,7 @@ public sealed class MapGenerator
 
     public static string InfoPath(int id) => $"map/info/{id}.json";
 
-    sealed record Painted(int id, string shownAs, MapDescription description, MapPainter painter, WalkGrid grid, int[] islands);
+    sealed record Painted(int id, string shownAs, MapDescription description, int columns, int[] islands);
 
     public List<MapTileBuilder.Made> Build()
     {
@@ -65,7 +68,7 @@ public sealed class MapGenerator
                     throw new InvalidDataException($"{shownAs}: both {MapDescription.FileName} and {other}; keep one");
             var description = MapDescription.Parse(File.ReadAllText(file), $"{shownAs}/{MapDescription.FileName}");
             if (scale != 1) description = description.Scaled(scale);
-            painted.Add(Paint(id, shownAs, description, dir, made));
+            painted.Add(cache == null ? Paint(id, shownAs, description, dir, made) : Cached(id, shownAs, description, dir, made));
         }
         foreach (var p in painted) CheckTeleports(p, painted);
         return made;
@@ -79,7 +82,7 @@ public sealed class MapGenerator
         log.WriteLine($"{shownAs}: painted {description.width}x{description.height} in {clock.Elapsed.TotalSeconds:F1} s");
         var grid = painter.Walkability();
         var islands = grid.Islands();
-        var p = new Painted(id, shownAs, description, painter, grid, islands);
+        var p = new Painted(id, shownAs, description, grid.columns, islands);
         CheckPoints(p);
 
         new MapTileBuilder(content, log).Cut(id, shownAs, rgba, description.width, description.height, MapTileSettings.Load(dir, shownAs), made);
@@ -88,10 +91,40 @@ public sealed class MapGenerator
         return p;
     }
 
+    /// <summary>A map painted before from the same description and tile settings is taken as it was made, its
+    /// points checked then; the islands come along for the teleports of other maps.</summary>
+    Painted Cached(int id, string shownAs, MapDescription description, string dir, List<MapTileBuilder.Made> made)
+    {
+        var key = BuildCache.Key(BuildCache.Text($"map {id} at {scale:R}"), File.ReadAllBytes(Path.Combine(dir, MapDescription.FileName)), BuildCache.FileOrAbsent(Path.Combine(dir, MapTileSettings.FileName)));
+        if (cache!.Read("maps", key) is { } hit)
+        {
+            using var r = new BinaryReader(new MemoryStream(hit));
+            made.AddRange(MadeFiles.Read(r));
+            int columns = r.ReadInt32();
+            var islands = new int[r.ReadInt32()];
+            for (int i = 0; i < islands.Length; i++) islands[i] = r.ReadInt32();
+            log.WriteLine($"{shownAs}: unchanged, painted before");
+            return new Painted(id, shownAs, description, columns, islands);
+        }
+        var mine = new List<MapTileBuilder.Made>();
+        var p = Paint(id, shownAs, description, dir, mine);
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream))
+        {
+            MadeFiles.Write(w, mine);
+            w.Write(p.columns);
+            w.Write(p.islands.Length);
+            foreach (var i in p.islands) w.Write(i);
+        }
+        cache.Write("maps", key, stream.ToArray());
+        made.AddRange(mine);
+        return p;
+    }
+
     static int IslandAt(Painted p, float[] point)
     {
         int cell = MapDataBuilder.CellSize;
-        return p.islands[(int)point[1] / cell * p.grid.columns + (int)point[0] / cell];
+        return p.islands[(int)point[1] / cell * p.columns + (int)point[0] / cell];
     }
 
     static void CheckPoints(Painted p)
