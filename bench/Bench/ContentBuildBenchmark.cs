@@ -49,7 +49,8 @@ public sealed class ContentBuildBenchmark : IBenchmark
             void Command()
             {
                 var psi = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "content.dll"), "build", game, "--out", kept,
-                    "--map-scale", scale.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { RedirectStandardOutput = true };
+                    "--map-scale", scale.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+                { RedirectStandardOutput = true };
                 using var p = Process.Start(psi)!;
                 p.StandardOutput.ReadToEnd();
                 p.WaitForExit();
