@@ -13,19 +13,27 @@ public sealed class ResourceServerLimitsTests : IDisposable
     readonly string root = Directory.CreateTempSubdirectory("serve-limits").FullName;
     readonly string dir;
     readonly StringWriter log = new();
+    // The server writes from its own threads; a synchronized writer locks itself, so a read under the same lock is whole.
+    readonly TextWriter sharedLog;
     readonly ResourceServer server;
 
     public ResourceServerLimitsTests()
     {
         dir = Directory.CreateDirectory(Path.Combine(root, "remote")).FullName;
         File.WriteAllText(Path.Combine(dir, "version.txt"), "7");
-        server = new ResourceServer(dir) { Log = log };
+        sharedLog = TextWriter.Synchronized(log);
+        server = new ResourceServer(dir) { Log = sharedLog };
     }
 
     public void Dispose()
     {
         server.Dispose();
         Directory.Delete(root, true);
+    }
+
+    string Logged()
+    {
+        lock (sharedLog) return log.ToString();
     }
 
     static readonly string Long = new('x', 100_000);
@@ -54,7 +62,7 @@ public sealed class ResourceServerLimitsTests : IDisposable
 
         Assert.Equal(status, answered);
         Assert.True(closed, "the connection stayed open after a refusal");
-        Assert.Contains($"refused a request with {status}", log.ToString());
+        Assert.Contains($"refused a request with {status}", Logged());
         Assert.Equal("7", await Get("version.txt"));
     }
 
@@ -170,7 +178,7 @@ public sealed class ResourceServerLimitsTests : IDisposable
 
         Assert.Equal(status, (int)answer.StatusCode);
         Assert.DoesNotContain("secret", await answer.Content.ReadAsStringAsync());
-        if (status == 404) Assert.Contains($"refused /{path}: /{path} leads outside the served folder", log.ToString());
+        if (status == 404) Assert.Contains($"refused /{path}: /{path} leads outside the served folder", Logged());
     }
 
     [Fact]
