@@ -227,6 +227,7 @@ public partial class ResLoader : ScriptBehaviour
                 var writer = new AssetWriter(AssetDecompressType.None, bytes, assetbundlePathConfigName, false, AssetPriority.High1);
                 writer.Close();
                 error = writer.error;
+                if (error == null) CatalogueSeal.Keep(bytes, table);
             }
             if (error != null)
             {
@@ -241,6 +242,12 @@ public partial class ResLoader : ScriptBehaviour
             var table = AssetCaching.ReadABConfigData(bytes, null);
             if (table == null)
             {
+                Fail("本地配置文件被破坏或者不完整");
+                yield break;
+            }
+            if (!CatalogueSeal.Matches(bytes, table))
+            {
+                Log.logWarning("the stored catalogue changed since the cache wrote it");
                 Fail("本地配置文件被破坏或者不完整");
                 yield break;
             }
