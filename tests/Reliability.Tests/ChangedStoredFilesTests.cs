@@ -8,6 +8,7 @@ namespace Reliability.Tests;
 
 /// <summary>Stored files changed on disk after a genuine start, each still readable in its own format: the next
 /// start against the genuine server notices the change, fetches or unpacks what changed again, and reaches the game.
+/// The stored version counts with the catalogue.
 /// A data folder stored before the cache kept hashes starts as it did.</summary>
 [Collection(InProcess.Name)]
 public sealed class ChangedStoredFilesTests : IDisposable
@@ -62,6 +63,18 @@ public sealed class ChangedStoredFilesTests : IDisposable
 
         GenuineStart(data);
         Assert.True(game.Logged("the stored catalogue changed since the cache wrote it"), game.History());
+    }
+
+    [Fact]
+    public void A_stored_version_raised_above_the_servers_is_not_taken_for_the_catalogues()
+    {
+        var data = GenuineStart();
+        var signed = File.ReadAllText(Path.Combine(demo.Published, "version.txt")).Trim();
+        File.WriteAllText(Path.Combine(data, "version.txt"), "6" + signed);
+
+        GenuineStart(data);
+        Assert.Equal(signed, File.ReadAllText(Path.Combine(data, "version.txt")).Trim('\uFEFF', ' ', '\n'));
+        Assert.False(game.Logged("refused the server version"), game.History());
     }
 
     [Fact]

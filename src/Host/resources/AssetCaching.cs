@@ -195,7 +195,6 @@ public static class AssetCaching
         if (written == null) return error;
         var reread = Read(written, null, merged);
         if (reread == null) return "merge error:the written catalogue does not read back";
-        CatalogueSeal.Keep(written, reread);
         oldCheck = reread;
         return null;
     }

@@ -93,7 +93,7 @@ public class BuildinAssetManager : ScriptBehaviour
                     var bytes = cached.GetWWWBytes()!;
                     old = AssetCaching.ReadABConfigData(bytes, null);
                     // A catalogue changed on disk says nothing true about what the cache holds.
-                    if (old != null && !CatalogueSeal.Matches(bytes, old))
+                    if (old != null && !CatalogueSeal.Matches(bytes, old, localVersion))
                     {
                         Log.logWarning($"the stored catalogue changed since the cache wrote it; {configName} is unpacked afresh");
                         old = null;
@@ -120,8 +120,8 @@ public class BuildinAssetManager : ScriptBehaviour
                 writer.Close();
                 if (writer.error == null)
                 {
-                    CatalogueSeal.Keep(decoded!, table);
                     AssetCaching.SetVersion(packageVersion);
+                    CatalogueSeal.Keep(table, packageVersion);
                 }
                 else Log.logWarning(writer.error);
             }

@@ -227,7 +227,6 @@ public partial class ResLoader : ScriptBehaviour
                 var writer = new AssetWriter(AssetDecompressType.None, bytes, assetbundlePathConfigName, false, AssetPriority.High1);
                 writer.Close();
                 error = writer.error;
-                if (error == null) CatalogueSeal.Keep(bytes, table);
             }
             if (error != null)
             {
@@ -235,6 +234,7 @@ public partial class ResLoader : ScriptBehaviour
                 yield break;
             }
             AssetCaching.SetVersion(assetbundleVersion);
+            CatalogueSeal.Keep(assetbundlePathDictionary!, assetbundleVersion);
             callback(null);
         }
         else
@@ -245,7 +245,7 @@ public partial class ResLoader : ScriptBehaviour
                 Fail("本地配置文件被破坏或者不完整");
                 yield break;
             }
-            if (!CatalogueSeal.Matches(bytes, table))
+            if (!CatalogueSeal.Matches(bytes, table, assetbundleVersion))
             {
                 Log.logWarning("the stored catalogue changed since the cache wrote it");
                 Fail("本地配置文件被破坏或者不完整");
