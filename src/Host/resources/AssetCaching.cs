@@ -69,11 +69,12 @@ public static class AssetCaching
     /// <summary>Whether the cache holds the file; throws for a path that would leave the cache.</summary>
     public static bool IsCached(string url) => File.Exists(CachePath.InCache(url));
 
-    /// <summary>Deletes the cached file if there is one; throws for a path that would leave the cache.</summary>
+    /// <summary>Deletes the cached file if there is one, with its kept hash; throws for a path that would leave the cache.</summary>
     public static void DeleteFromCache(string url)
     {
         var path = CachePath.InCache(url);
         if (File.Exists(path)) File.Delete(path);
+        if (File.Exists(StoredHash.Of(path))) File.Delete(StoredHash.Of(path));
     }
 
     /// <summary>Decodes an LZMA container in memory; absent (and an error logged) when it cannot be decoded as stated.</summary>

@@ -14,6 +14,7 @@ public class AssetWriter
     public readonly string url;
     // Volatile: the worker writes the error and the file before the flag, the main thread reads them after it.
     volatile bool end;
+    readonly bool keepHash;
 
     public bool isDone => end;
 
@@ -24,8 +25,13 @@ public class AssetWriter
     /// the constructor returns. A target path that would leave the cache ends the job at once with an error.
     /// <paramref name="priority"/> is accepted for the callers' sake; jobs run in arrival order.</summary>
     public AssetWriter(AssetDecompressType uncompressType, byte[]? bytes, string targetPath, bool async, AssetPriority priority)
+        : this(uncompressType, bytes, targetPath, async, priority, false) { }
+
+    /// <summary>With <paramref name="keepHash"/> the hash of the stored file is kept beside it (<see cref="StoredHash"/>).</summary>
+    internal AssetWriter(AssetDecompressType uncompressType, byte[]? bytes, string targetPath, bool async, AssetPriority priority, bool keepHash)
     {
         this.uncompressType = uncompressType;
+        this.keepHash = keepHash;
         this.bytes = bytes;
         try
         {
@@ -58,6 +64,7 @@ public class AssetWriter
                     CopyFile(bytes, url);
                     break;
             }
+            if (keepHash) StoredHash.Keep(url);
         }
         catch (Exception e)
         {

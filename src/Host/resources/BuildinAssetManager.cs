@@ -88,12 +88,23 @@ public class BuildinAssetManager : ScriptBehaviour
             {
                 var cached = WWWCaching.LoadFromCache(AssetPriority.High1, configName, true);
                 yield return cached;
-                if (cached.error == null) old = AssetCaching.ReadABConfigData(cached.GetWWWBytes()!, null);
+                if (cached.error == null)
+                {
+                    var bytes = cached.GetWWWBytes()!;
+                    old = AssetCaching.ReadABConfigData(bytes, null);
+                    // A catalogue changed on disk says nothing true about what the cache holds.
+                    if (old != null && !CatalogueSeal.Matches(bytes, old, localVersion))
+                    {
+                        Log.logWarning($"the stored catalogue changed since the cache wrote it; {configName} is unpacked afresh");
+                        old = null;
+                    }
+                }
                 else Log.logWarning(cached.error);
                 cached.Dispose();
             }
             var decoded = packaged == null ? null : AssetCaching.DecompressLZMA(packaged);
-            if (decoded == null || AssetCaching.ReadABConfigData(decoded, old) == null)
+            var table = decoded == null ? null : AssetCaching.ReadABConfigData(decoded, old);
+            if (table == null)
             {
                 // An older catalogue in the cache still boots, and the server brings it up to date.
                 if (old == null)
@@ -107,7 +118,11 @@ public class BuildinAssetManager : ScriptBehaviour
             {
                 var writer = new AssetWriter(AssetDecompressType.None, decoded, configName, false, AssetPriority.High1);
                 writer.Close();
-                if (writer.error == null) AssetCaching.SetVersion(packageVersion);
+                if (writer.error == null)
+                {
+                    AssetCaching.SetVersion(packageVersion);
+                    CatalogueSeal.Keep(table, packageVersion);
+                }
                 else Log.logWarning(writer.error);
             }
         }

@@ -319,7 +319,12 @@ public partial class ResLoader
         string? result = null;
         if (www.error != null)
         {
-            if (www.error.StartsWith("Couldn't read", StringComparison.Ordinal))
+            if (www.changedSinceStored)
+            {
+                Log.logWarning("asset:" + asset.path + " changed since it was stored and is fetched again");
+                ForgetDamaged(info);
+            }
+            else if (www.error.StartsWith("Couldn't read", StringComparison.Ordinal))
             {
                 Log.logWarning("asset:" + asset.path + " Couldn't read. isRemote:" + (isRemote ? "True" : "False"));
                 MarkNotDownloaded(info);

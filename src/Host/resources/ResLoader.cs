@@ -234,6 +234,7 @@ public partial class ResLoader : ScriptBehaviour
                 yield break;
             }
             AssetCaching.SetVersion(assetbundleVersion);
+            CatalogueSeal.Keep(assetbundlePathDictionary!, assetbundleVersion);
             callback(null);
         }
         else
@@ -241,6 +242,12 @@ public partial class ResLoader : ScriptBehaviour
             var table = AssetCaching.ReadABConfigData(bytes, null);
             if (table == null)
             {
+                Fail("本地配置文件被破坏或者不完整");
+                yield break;
+            }
+            if (!CatalogueSeal.Matches(bytes, table, assetbundleVersion))
+            {
+                Log.logWarning("the stored catalogue changed since the cache wrote it");
                 Fail("本地配置文件被破坏或者不完整");
                 yield break;
             }

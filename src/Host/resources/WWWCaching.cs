@@ -23,6 +23,9 @@ public class WWWCaching : CustomTaskWait, IDisposable
     string? _error;
     readonly AssetPriority _priority;
     public CachingStatus status = CachingStatus.Completed;
+    /// <summary>The check of a large cached file against its kept hash, running before the file is opened.</summary>
+    Task<bool>? hashCheck;
+    string openPath = "";
 
     public WWWCaching(AssetPriority priority, string fileName, string? hashCode, bool readOperation, bool buildinRead, bool useWWWLoad)
         : this(priority, fileName, hashCode, readOperation, buildinRead, useWWWLoad, 0, default) { }
@@ -89,17 +92,46 @@ public class WWWCaching : CustomTaskWait, IDisposable
 
     void LoadAssetInternal()
     {
-        string path;
-        try { path = CachePath.Combine(Folder, fileName); }
+        try { openPath = CachePath.Combine(Folder, fileName); }
         catch (ArgumentException e) { Fail(e.Message); return; }
+        // A cached file opens only while it holds what its download stored; the loader fetches a changed one again.
+        var stored = new FileInfo(openPath);
+        if (!buildinRead && stored.Exists && StoredHash.IsKept(openPath))
+        {
+            var path = openPath;
+            if (stored.Length > StoredHash.InlineBytes)
+            {
+                hashCheck = Task.Run(() => StoredHash.Matches(path));
+                return;
+            }
+            if (!StoredHash.Matches(path))
+            {
+                FailChanged();
+                return;
+            }
+        }
+        Open();
+    }
+
+    void FailChanged()
+    {
+        changedSinceStored = true;
+        Fail($"Couldn't read file {openPath}: it changed since it was stored");
+    }
+
+    /// <summary>The cached file no longer holds what its download stored.</summary>
+    public bool changedSinceStored { get; private set; }
+
+    void Open()
+    {
         if (!_useWWWLoad)
         {
-            abRequest = AssetBundle.LoadFromFileAsync(path);
+            abRequest = AssetBundle.LoadFromFileAsync(openPath);
             abRequest.priority = (int)_priority;
         }
         else
         {
-            www = WebRequest.Get(path);
+            www = WebRequest.Get(openPath);
             www.threadPriority = AssetCaching.ConvertEnginePriority(_priority);
             www.Send();
         }
@@ -115,7 +147,15 @@ public class WWWCaching : CustomTaskWait, IDisposable
             switch (status)
             {
                 case CachingStatus.Read:
-                    if (_useWWWLoad)
+                    if (hashCheck != null)
+                    {
+                        if (!hashCheck.IsCompleted) break;
+                        bool same = hashCheck.Result;
+                        hashCheck = null;
+                        if (same) Open();
+                        else FailChanged();
+                    }
+                    else if (_useWWWLoad)
                     {
                         if (www != null && www.isDone)
                         {
@@ -168,7 +208,7 @@ public class WWWCaching : CustomTaskWait, IDisposable
         }
         if (problem == null)
         {
-            writer = new AssetWriter(decompressType, received, fileName, true, _priority);
+            writer = new AssetWriter(decompressType, received, fileName, true, _priority, keepHash: true);
             status = CachingStatus.Caching;
         }
         else Fail(problem + " url:" + request.url);
@@ -201,6 +241,7 @@ public class WWWCaching : CustomTaskWait, IDisposable
         }
         writer?.Close();
         writer = null;
+        hashCheck = null;
         if (assetBundle != null)
         {
             assetBundle.Unload(true);

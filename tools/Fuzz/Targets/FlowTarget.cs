@@ -8,7 +8,7 @@ namespace Fuzz.Targets;
 /// <summary>The whole start, from the boot to the game: a first start against a server that sends one file changed
 /// (the version text, the catalogue or diff, signed anew with the publisher's key so the change reaches past the
 /// signature, the review list, or a script bundle), or a later start against the genuine server on a data folder
-/// whose stored version was changed. Whatever came, the boot must
+/// whose stored version, catalogue or a cached script bundle was changed. Whatever came, the boot must
 /// end in the game or in a message box in time, write nothing outside the data folder, never store a version the
 /// server did not sign, and leave a data folder from which a start against the genuine server reaches the game.</summary>
 public sealed class FlowTarget : FuzzTarget
@@ -39,7 +39,8 @@ public sealed class FlowTarget : FuzzTarget
         genuineVersion = int.Parse(File.ReadAllText(Path.Combine(seeds.Published, "version.txt")).Trim());
         served.Clear();
         served.Add(("version.txt", null));
-        served.Add((AssetCaching.AppendHash(ResLoader.assetbundlePathConfigName, genuineVersion.ToString()), CatalogueSignature.CatalogueLine(genuineVersion)));
+        var catalogueFile = AssetCaching.AppendHash(ResLoader.assetbundlePathConfigName, genuineVersion.ToString());
+        served.Add((catalogueFile, CatalogueSignature.CatalogueLine(genuineVersion)));
         foreach (var diff in Directory.GetFiles(Path.Combine(seeds.Published, "vupdates", genuineVersion.ToString()), "*.ab"))
             served.Add(($"vupdates/{genuineVersion}/{Path.GetFileName(diff)}",
                 CatalogueSignature.DiffLine(int.Parse(Path.GetFileNameWithoutExtension(diff)), genuineVersion)));
@@ -48,11 +49,20 @@ public sealed class FlowTarget : FuzzTarget
             served.Add((Path.GetRelativePath(seeds.Published, bundle), null));
         for (int i = 0; i < served.Count; i++)
             yield return [(byte)i, .. File.ReadAllBytes(Path.Combine(seeds.Published, served[i].file))];
-        // Of what is stored, the version: the cache trusts the catalogue and bundles it decoded itself, and keeps
-        // nothing to check them against, so a change to those is no input a start can be asked to survive.
+        // Of what is stored: the version, the catalogue and the script bundles, the last two as the cache stores
+        // them, decoded.
         stored.Clear();
         stored.Add("version.txt");
         var storedSeeds = new List<byte[]> { File.ReadAllBytes(Path.Combine(seeds.Published, "version.txt")) };
+        var catalogue = Engine.Lzma.DecodeContainer(File.ReadAllBytes(Path.Combine(seeds.Published, catalogueFile)));
+        stored.Add(ResLoader.assetbundlePathConfigName);
+        storedSeeds.Add(catalogue);
+        foreach (var record in AssetCaching.ReadABConfigData(catalogue.ToArray(), null)!.Values
+                     .Where(r => r.url.StartsWith("tsbytes/", StringComparison.Ordinal) && !r.raw).OrderBy(r => r.url, StringComparer.Ordinal))
+        {
+            stored.Add(record.url);
+            storedSeeds.Add(Engine.Lzma.DecodeContainer(File.ReadAllBytes(Path.Combine(seeds.Published, AssetCaching.AppendHash(record.url, record.hashCode!)))));
+        }
         for (int i = 0; i < stored.Count; i++) yield return [(byte)(served.Count + i), .. storedSeeds[i]];
     }
 
