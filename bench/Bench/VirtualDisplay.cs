@@ -15,7 +15,7 @@ sealed class VirtualDisplay : IDisposable
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new VirtualDisplay(null);
         for (int n = 90; n <= 120; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
             {
                 RedirectStandardOutput = true,
@@ -37,6 +37,21 @@ sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException("no free X display number between :90 and :120");
     }
 
+    /// <summary>A lock whose server is gone does not hold its number: Xvfb takes such a display over.</summary>
+    static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() != NoSuchProcess;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>The window library reads the C environment, which the runtime's own copy does not reach on Linux.</summary>
     static void SetDisplay(string? value)
     {
@@ -51,11 +66,18 @@ sealed class VirtualDisplay : IDisposable
     [DllImport("libc", CharSet = CharSet.Ansi)]
     static extern int unsetenv(string name);
 
+    const int Terminate = 15, NoSuchProcess = 3;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
     public void Dispose()
     {
         if (xvfb == null) return;
         SetDisplay(null);
-        xvfb.Kill();
+        // Asked to end, the server removes its lock and socket; killed, it leaves them to hold the number.
+        kill(xvfb.Id, Terminate);
+        if (!xvfb.WaitForExit(5000)) xvfb.Kill();
         xvfb.WaitForExit();
         xvfb.Dispose();
     }
