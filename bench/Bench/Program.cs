@@ -14,11 +14,13 @@ var all = Assembly.GetExecutingAssembly().GetTypes()
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
-    Console.WriteLine("usage: bench [--smoke] <name>... | all");
-    Console.WriteLine("Runs measurements and prints their figures; nothing is asserted.");
-    Console.WriteLine("--smoke runs each for one short round, to show it still runs to its figures (which then mean nothing).");
-    Console.WriteLine();
-    foreach (var b in all) Console.WriteLine($"  {b.Name,-24} {b.Description}");
+    // Asked for, the usage is the answer; without a benchmark named, it is the complaint.
+    var to = args.Length == 0 ? Console.Error : Console.Out;
+    to.WriteLine("usage: bench [--smoke] <name>... | all");
+    to.WriteLine("Runs measurements and prints their figures; nothing is asserted.");
+    to.WriteLine("--smoke runs each for one short round, to show it still runs to its figures (which then mean nothing).");
+    to.WriteLine();
+    foreach (var b in all) to.WriteLine($"  {b.Name,-24} {b.Description}");
     return args.Length == 0 ? 2 : 0;
 }
 

@@ -13,41 +13,32 @@ sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay Open(int width, int height)
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new VirtualDisplay(null);
-        for (int n = 90; n <= 120; n++)
+        // Xvfb picks a free number itself and writes it once it serves: lock files left by a killed server do not
+        // hold a number, and no window opens before the display is there.
+        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
         {
-            if (Taken(n)) continue;
-            var psi = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            Process process;
-            try
-            {
-                process = Process.Start(psi)!;
-            }
-            catch (System.ComponentModel.Win32Exception e)
-            {
-                throw new InvalidOperationException($"no display and no Xvfb to make one ({e.Message}); scripts/setup.sh installs it", e);
-            }
-            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
-            SetDisplay($":{n}");
-            return new VirtualDisplay(process);
-        }
-        throw new InvalidOperationException("no free X display number between :90 and :120");
-    }
-
-    /// <summary>Whether a running X server holds the display; the lock file of one that was killed does not count,
-    /// as Xvfb itself takes such a display over.</summary>
-    static bool Taken(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        Process process;
         try
         {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || kill(pid, 0) == 0;
+            process = Process.Start(psi)!;
         }
-        catch (IOException) { return true; }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException($"no display and no Xvfb to make one ({e.Message}); scripts/setup.sh installs it", e);
+        }
+        process.BeginErrorReadLine();
+        var number = process.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            process.Kill();
+            process.WaitForExit();
+            throw new InvalidOperationException("Xvfb did not start a display");
+        }
+        SetDisplay(":" + number.Result.Trim());
+        return new VirtualDisplay(process);
     }
 
     /// <summary>The window library reads the C environment, which the runtime's own copy does not reach on Linux.</summary>
@@ -64,6 +55,8 @@ sealed class VirtualDisplay : IDisposable
     [DllImport("libc", CharSet = CharSet.Ansi)]
     static extern int unsetenv(string name);
 
+    const int Terminate = 15;
+
     [DllImport("libc")]
     static extern int kill(int pid, int signal);
 
@@ -71,9 +64,9 @@ sealed class VirtualDisplay : IDisposable
     {
         if (xvfb == null) return;
         SetDisplay(null);
-        // Asked to end rather than killed, so that it removes its lock file and socket.
-        kill(xvfb.Id, 15);
-        if (!xvfb.WaitForExit(TimeSpan.FromSeconds(5))) xvfb.Kill();
+        // Asked to end, the server removes its lock and socket; killed, it leaves them behind.
+        kill(xvfb.Id, Terminate);
+        if (!xvfb.WaitForExit(5000)) xvfb.Kill();
         xvfb.WaitForExit();
         xvfb.Dispose();
     }

@@ -25,6 +25,18 @@ public class SmokeTests
         Assert.True(lines.Skip(header + 1).Any(l => l.Any(char.IsAsciiDigit)), $"{name} printed no figures:\n{output}\n{errors}");
     }
 
+    [Theory]
+    [InlineData(new string[0], 2, false)]
+    [InlineData(new[] { "--help" }, 0, true)]
+    public void The_usage_is_the_answer_to_help_and_the_complaint_without_a_benchmark(string[] args, int expected, bool onOutput)
+    {
+        var (code, output, errors) = Bench(args);
+
+        Assert.Equal(expected, code);
+        Assert.Contains("usage: bench", onOutput ? output : errors);
+        Assert.DoesNotContain("usage: bench", onOutput ? errors : output);
+    }
+
     static (int code, string output, string errors) Bench(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };

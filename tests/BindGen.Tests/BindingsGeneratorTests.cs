@@ -104,6 +104,50 @@ public class BindingsGeneratorTests
         Assert.Contains("        /** How many were greeted. */\n        count: number;", api);
     }
 
+    [Fact]
+    public void Components_only_templates_can_name_are_declared_as_interfaces_of_what_a_template_sets()
+    {
+        const string source = """
+            namespace Engine { public class Component { } public class Behaviour : Component { public bool enabled; } }
+            namespace Demo
+            {
+                public abstract class Group : Engine.Behaviour { public int padding; }
+                /// <summary>Children in cells.</summary>
+                public class Grid : Group
+                {
+                    public enum Corner { UpperLeft = 0, LowerRight = 3 }
+                    /// <summary>Where the first cell goes.</summary>
+                    public Corner startCorner { get; set; }
+                    public Group? inner;
+                    public readonly System.Collections.Generic.List<int> cells = new();
+                    public int count => 0;
+                    public System.Action? onFull;
+                    public static int made;
+                    public void Rebuild() { }
+                }
+                internal class Hidden : Engine.Behaviour { }
+            }
+            """;
+        var api = new GeneratorRun().Run("#nullable enable\n" + source, "module Engine\nclass Engine.Component\nclass Engine.Behaviour\n")
+            .File("ScriptApi.g.cs").Replace("\"\"", "\"");
+        Assert.Contains("""
+                /**
+                 * Children in cells.
+                 * In a template: "type": "Demo.Grid".
+                 */
+                interface Grid extends Templates.Group {
+                    /** Where the first cell goes. */
+                    startCorner: "UpperLeft" | "LowerRight";
+                    inner: Templates.Group | undefined;
+                    readonly cells: HostArray<number>;
+                }
+            """.Replace("\r\n", "\n"), api);
+        Assert.Contains("interface Group extends Engine.Behaviour {\n        padding: number;\n    }", api);
+        Assert.DoesNotContain("Hidden", api);
+        Assert.DoesNotContain("class Grid", api);
+        Assert.DoesNotContain("TypeOf<Templates", api);
+    }
+
     [Theory]
     [InlineData("module Game\nclass Demo.Greeter\nclass Demo.Gone new\n", 3, "no type Demo.Gone")]
     [InlineData("module Game\n# a comment\nclass Demo.Greeter : Greet, Wave\n", 3, "Demo.Greeter.Wave: no such public member, or none that can cross to scripts")]

@@ -47,4 +47,14 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("unexpected '--colour'", errors);
         Assert.Contains("content --help", errors);
     }
+
+    [Fact]
+    public void No_command_is_a_usage_error_with_the_usage_on_standard_error()
+    {
+        var (code, output, errors) = Content();
+
+        Assert.Equal(2, code);
+        Assert.Contains("usage: content", errors);
+        Assert.Equal("", output);
+    }
 }

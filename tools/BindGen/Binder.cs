@@ -11,6 +11,7 @@ public sealed class Binder
 {
     static readonly HashSet<string> objectMethods = new HashSet<string> { "Equals", "GetHashCode", "GetType", "ToString", "Finalize", "MemberwiseClone" };
 
+    public readonly Compilation compilation;
     public readonly Registration registration;
     public readonly Types types;
     public readonly List<ListFault> faults;
@@ -20,6 +21,7 @@ public sealed class Binder
 
     public Binder(string listText, Compilation compilation)
     {
+        this.compilation = compilation;
         types = new Types(compilation);
         registration = Registration.Parse(listText, compilation);
         faults = registration.faults;

@@ -8,7 +8,7 @@ namespace BindGen;
 
 /// <summary>Writes the script-side declarations of everything registered, for the script compiler: the host's
 /// types with what may be missing, typed lookups by a class's type object, callbacks as function types.</summary>
-public sealed class DeclarationWriter
+public sealed partial class DeclarationWriter
 {
     /// <summary>Which way a value crosses; a missing host value reaches a script as undefined from a member and as
     /// null in a callback's arguments, and a script may pass either.</summary>
@@ -50,6 +50,7 @@ public sealed class DeclarationWriter
             sb.Append("    }\n");
         }
         if (module != null) sb.Append("}\n");
+        WriteTemplateComponents(sb);
         sb.Append('\n').Append(ScriptHost());
         return sb.ToString();
     }

@@ -29,15 +29,27 @@ public sealed class DocComment
         }
     }
 
-    public string For(ISymbol symbol, string indent)
+    /// <summary>The comment, with <paramref name="note"/> as its last paragraph when given.</summary>
+    public string For(ISymbol symbol, string indent, string? note = null)
     {
+        var lines = Documented(symbol);
+        if (note != null) lines.AddRange(Lines(note));
+        if (lines.Count == 0) return "";
+        if (lines.Count == 1) return $"{indent}/** {lines[0]} */\n";
+        var sb = new StringBuilder($"{indent}/**\n");
+        foreach (var line in lines) sb.Append($"{indent} * {line}\n");
+        return sb.Append($"{indent} */\n").ToString();
+    }
+
+    List<string> Documented(ISymbol symbol)
+    {
+        var lines = new List<string>();
         string xml = symbol.GetDocumentationCommentXml() ?? "";
         if (xml.Length == 0 && symbol.GetDocumentationCommentId() is { } id) referenced.TryGetValue(id, out xml!);
-        if (string.IsNullOrEmpty(xml)) return "";
+        if (string.IsNullOrEmpty(xml)) return lines;
         XElement doc;
         try { doc = XElement.Parse(xml); }
-        catch (System.Xml.XmlException) { return ""; }
-        var lines = new List<string>();
+        catch (System.Xml.XmlException) { return lines; }
         if (doc.Element("summary") is { } summary) lines.AddRange(Lines(Text(summary)));
         if (doc.Element("remarks") is { } remarks) lines.AddRange(Lines(Text(remarks)));
         foreach (var param in doc.Elements("param"))
@@ -46,11 +58,7 @@ public sealed class DocComment
             if (text.Length > 0) lines.Add($"@param {(string?)param.Attribute("name")} {text}");
         }
         if (doc.Element("returns") is { } returns && Text(returns) is { Length: > 0 } given) lines.Add("@returns " + given);
-        if (lines.Count == 0) return "";
-        if (lines.Count == 1) return $"{indent}/** {lines[0]} */\n";
-        var sb = new StringBuilder($"{indent}/**\n");
-        foreach (var line in lines) sb.Append($"{indent} * {line}\n");
-        return sb.Append($"{indent} */\n").ToString();
+        return lines;
     }
 
     /// <summary>The text of an element with references turned into their names, on one line.</summary>

@@ -17,7 +17,7 @@ const string usage = """
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
-    Console.WriteLine(usage);
+    (args.Length == 0 ? Console.Error : Console.Out).WriteLine(usage);
     return args.Length == 0 ? 2 : 0;
 }
 try

@@ -62,54 +62,63 @@ catch (ArgumentException e)
     return 2;
 }
 
-CoverageMap.Install();
-game ??= Path.Combine(RepoRoot(), "game");
-output ??= Path.Combine(RepoRoot(), "out", "fuzz");
-using var seeds = new SeedFiles(game);
-var work = Directory.CreateTempSubdirectory("fuzz-work").FullName;
-if (afl != null)
+try
 {
-    AflTarget.Run(targets.Single(t => t.name == afl), seeds, work);
-    return 0;
-}
-if (replay != null)
-{
-    foreach (var target in targets.Where(t => only.Contains(t.name)))
+    CoverageMap.Install();
+    game ??= Path.Combine(RepoRoot(), "game");
+    output ??= Path.Combine(RepoRoot(), "out", "fuzz");
+    using var seeds = new SeedFiles(game);
+    var work = Directory.CreateTempSubdirectory("fuzz-work").FullName;
+    if (afl != null)
     {
-        CoverageMap.Clear();
-        var runner = new FuzzRunner(target, seeds, work);
-        var files = Directory.GetFiles(replay).Where(f => !f.EndsWith(".state", StringComparison.Ordinal)).ToList();
-        int failures = files.Count(f => runner.Check(File.ReadAllBytes(f)) != null);
-        Console.WriteLine($"{target.name,-15}{files.Count,10} inputs  {failures} failures  {CoverageMap.Edges()} edges");
+        AflTarget.Run(targets.Single(t => t.name == afl), seeds, work);
+        return 0;
     }
-    return 0;
-}
-if (seedFolder != null)
-{
-    foreach (var target in targets.Where(t => only.Contains(t.name)))
-        Console.WriteLine($"{target.name}: {AflTarget.WriteSeeds(target, seeds, Path.Combine(seedFolder, target.name))} seeds");
-    return 0;
-}
-int failed = 0;
-Console.WriteLine($"seed {seed}, {seconds:0.#} s per target");
-foreach (var target in targets.Where(t => only.Count == 0 || only.Contains(t.name)))
-{
-    if (edges) CoverageMap.Clear();
-    var report = new FuzzRunner(target, seeds, work).Run(TimeSpan.FromSeconds(seconds), seed);
-    Console.WriteLine($"{report.target,-15}{report.iterations,10} inputs  {report.failures.Count} failures"
-        + (edges ? $"  {CoverageMap.Edges()} edges" : ""));
-    foreach (var f in report.failures)
+    if (replay != null)
     {
-        var folder = Directory.CreateDirectory(Path.Combine(output, f.target)).FullName;
-        var file = Path.Combine(folder, f.id + ".bin");
-        File.WriteAllBytes(file, f.input);
-        File.WriteAllText(Path.ChangeExtension(file, ".txt"), f.kind + "\n" + f.message + "\n");
-        Console.WriteLine($"  {f.kind}\n    {f.message.Split('\n')[0]}\n    input: {file}");
+        foreach (var target in targets.Where(t => only.Contains(t.name)))
+        {
+            CoverageMap.Clear();
+            var runner = new FuzzRunner(target, seeds, work);
+            var files = Directory.GetFiles(replay).Where(f => !f.EndsWith(".state", StringComparison.Ordinal)).ToList();
+            int failures = files.Count(f => runner.Check(File.ReadAllBytes(f)) != null);
+            Console.WriteLine($"{target.name,-15}{files.Count,10} inputs  {failures} failures  {CoverageMap.Edges()} edges");
+        }
+        return 0;
     }
-    failed += report.failures.Count;
+    if (seedFolder != null)
+    {
+        foreach (var target in targets.Where(t => only.Contains(t.name)))
+            Console.WriteLine($"{target.name}: {AflTarget.WriteSeeds(target, seeds, Path.Combine(seedFolder, target.name))} seeds");
+        return 0;
+    }
+    int failed = 0;
+    Console.WriteLine($"seed {seed}, {seconds:0.#} s per target");
+    foreach (var target in targets.Where(t => only.Count == 0 || only.Contains(t.name)))
+    {
+        if (edges) CoverageMap.Clear();
+        var report = new FuzzRunner(target, seeds, work).Run(TimeSpan.FromSeconds(seconds), seed);
+        Console.WriteLine($"{report.target,-15}{report.iterations,10} inputs  {report.failures.Count} failures"
+            + (edges ? $"  {CoverageMap.Edges()} edges" : ""));
+        foreach (var f in report.failures)
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(output, f.target)).FullName;
+            var file = Path.Combine(folder, f.id + ".bin");
+            File.WriteAllBytes(file, f.input);
+            File.WriteAllText(Path.ChangeExtension(file, ".txt"), f.kind + "\n" + f.message + "\n");
+            Console.WriteLine($"  {f.kind}\n    {f.message.Split('\n')[0]}\n    input: {file}");
+        }
+        failed += report.failures.Count;
+    }
+    try { Directory.Delete(work, true); } catch (IOException) { }
+    return failed == 0 ? 0 : 1;
 }
-try { Directory.Delete(work, true); } catch (IOException) { }
-return failed == 0 ? 0 : 1;
+catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+{
+    // A folder that is not there or cannot be written is a failure of the run, not of its command line.
+    Console.Error.WriteLine($"fuzz: {e.Message}");
+    return 1;
+}
 
 static string RepoRoot()
 {

@@ -106,6 +106,11 @@ try
     samples.Add(last);
     return Report(samples.Where(s => s.seconds >= Math.Min(settle, minutes * 30)).ToList()) ? 0 : 1;
 }
+catch (Exception e) when (e is IOException or InvalidDataException or TimeoutException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"soak: {e.Message}");
+    return 1;
+}
 finally
 {
     try { Directory.Delete(root, true); } catch (IOException) { }

@@ -13,7 +13,6 @@ internal static class LoadingThread
         readonly AsyncOperation operation;
         readonly Action work;
         readonly Action publish;
-        readonly ManualResetEventSlim ran = new(false);
         int state;
         int published;
         internal long order;
@@ -34,8 +33,12 @@ internal static class LoadingThread
             catch (Exception e) { Debug.LogException(e); }
             finally
             {
-                Volatile.Write(ref state, Ran);
-                ran.Set();
+                // A monitor rather than an event: nothing to dispose for each of the many jobs.
+                lock (this)
+                {
+                    state = Ran;
+                    Monitor.PulseAll(this);
+                }
             }
             MainThread.Post(Publish);
         }
@@ -50,7 +53,10 @@ internal static class LoadingThread
         internal void CompleteNow()
         {
             Run();
-            ran.Wait();
+            lock (this)
+            {
+                while (state != Ran) Monitor.Wait(this);
+            }
             Publish();
         }
     }

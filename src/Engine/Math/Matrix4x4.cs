@@ -17,27 +17,34 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
 #pragma warning disable format
     public float this[int row, int column]
     {
-        readonly get => (row * 4 + column) switch
+        readonly get => Index(row, column) switch
         {
             0 => m00, 1 => m01, 2 => m02, 3 => m03,
             4 => m10, 5 => m11, 6 => m12, 7 => m13,
             8 => m20, 9 => m21, 10 => m22, 11 => m23,
             12 => m30, 13 => m31, 14 => m32, 15 => m33,
-            _ => throw new IndexOutOfRangeException("Invalid matrix index"),
+            _ => throw new System.Diagnostics.UnreachableException(),
         };
         set
         {
-            switch (row * 4 + column)
+            switch (Index(row, column))
             {
                 case 0: m00 = value; break; case 1: m01 = value; break; case 2: m02 = value; break; case 3: m03 = value; break;
                 case 4: m10 = value; break; case 5: m11 = value; break; case 6: m12 = value; break; case 7: m13 = value; break;
                 case 8: m20 = value; break; case 9: m21 = value; break; case 10: m22 = value; break; case 11: m23 = value; break;
                 case 12: m30 = value; break; case 13: m31 = value; break; case 14: m32 = value; break; case 15: m33 = value; break;
-                default: throw new IndexOutOfRangeException("Invalid matrix index");
             }
         }
     }
 #pragma warning restore format
+
+    // Each part is checked on its own: row 0, column 5 is no way to name the element at row 1, column 1.
+    static int Index(int row, int column)
+    {
+        if ((uint)row > 3) throw new ArgumentOutOfRangeException(nameof(row), row, "Invalid matrix index");
+        if ((uint)column > 3) throw new ArgumentOutOfRangeException(nameof(column), column, "Invalid matrix index");
+        return row * 4 + column;
+    }
 
     public static Matrix4x4 TRS(Vector3 pos, Quaternion q, Vector3 s)
     {

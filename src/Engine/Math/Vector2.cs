@@ -18,8 +18,8 @@ public struct Vector2 : IEquatable<Vector2>
 
     public float this[int i]
     {
-        readonly get => i switch { 0 => x, 1 => y, _ => throw new IndexOutOfRangeException("Invalid Vector2 index") };
-        set { if (i == 0) x = value; else if (i == 1) y = value; else throw new IndexOutOfRangeException("Invalid Vector2 index"); }
+        readonly get => i switch { 0 => x, 1 => y, _ => throw new ArgumentOutOfRangeException(nameof(i), i, "Invalid Vector2 index") };
+        set { if (i == 0) x = value; else if (i == 1) y = value; else throw new ArgumentOutOfRangeException(nameof(i), i, "Invalid Vector2 index"); }
     }
 
     public readonly float sqrMagnitude => x * x + y * y;

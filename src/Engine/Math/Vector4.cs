@@ -16,7 +16,7 @@ public struct Vector4 : IEquatable<Vector4>
 
     public float this[int i]
     {
-        readonly get => i switch { 0 => x, 1 => y, 2 => z, 3 => w, _ => throw new IndexOutOfRangeException("Invalid Vector4 index") };
+        readonly get => i switch { 0 => x, 1 => y, 2 => z, 3 => w, _ => throw new ArgumentOutOfRangeException(nameof(i), i, "Invalid Vector4 index") };
         set
         {
             switch (i)
@@ -25,7 +25,7 @@ public struct Vector4 : IEquatable<Vector4>
                 case 1: y = value; break;
                 case 2: z = value; break;
                 case 3: w = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Vector4 index");
+                default: throw new ArgumentOutOfRangeException(nameof(i), i, "Invalid Vector4 index");
             }
         }
     }

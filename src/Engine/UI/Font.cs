@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// <summary>A dynamic font from a TrueType file. Glyphs are drawn on request, at any size and style, into one growing
 /// texture; bold and italic are made from the regular outlines. When the texture has to be rebuilt, glyph texture
 /// coordinates change and <see cref="textureRebuilt"/> tells the texts to refill.</summary>
-public sealed unsafe class Font : EngineObject
+public sealed unsafe class Font : EngineObject, IDisposable
 {
     /// <summary>Debian's fonts-droid-fallback: Latin and Chinese in one file.</summary>
     public const string DefaultFontPath = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
@@ -375,10 +375,14 @@ public sealed unsafe class Font : EngineObject
         return true;
     }
 
+    /// <summary>Destroys the font at once, with its glyph texture and the reader's state.</summary>
+    public void Dispose() => DestroyAtOnce(this);
+
     internal override void DestroyNow()
     {
         glyphs.Clear();
         DestroyAtOnce(texture);
+        info.Dispose();
         isDestroyed = true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using Engine;
 using Host.Diag;
@@ -11,12 +10,8 @@ namespace Vyn;
 public static class Native
 {
     const uint MaxStringUnits = 52428800;
-    const int SharedBufferLimit = 1048576;
 
-    /// <summary>Shared by every string read on the main thread, so short strings allocate only their result.</summary>
-    public static byte[] s_str = new byte[1024];
-
-    // Main thread only, like s_str: the library copies the text before it returns.
+    // Main thread only: the library copies the text before it returns.
     static readonly byte[] s_utf8 = new byte[Encoding.UTF8.GetMaxByteCount(256)];
 
     // ---- choosing the machine ----
@@ -77,28 +72,14 @@ public static class Native
         RepeatedErrors.LogError(exception + message + "  " + place + "\n" + ScriptSourceMaps.MapPlaces(stack));
     }
 
-    /// <summary>A script value's text. Main thread only: short strings go through <see cref="s_str"/>.</summary>
+    /// <summary>A script value's text.</summary>
     public static string jvm_tostring(nint context, nint val)
     {
         nint strref = Jvm.jvm_tostr(context, val, out int strlen);
-        uint n = (uint)strlen;
-        if (n > MaxStringUnits)
-        {
-            Debug.LogError("Error jvm_tostr string! strlen:" + strlen);
-            n = 0;
-        }
-        int need = (int)(2 * n + 2);
-        byte[] buffer;
-        if (need > SharedBufferLimit) buffer = new byte[need];
-        else
-        {
-            if (s_str.Length < need) s_str = new byte[need * 2];
-            buffer = s_str;
-        }
-        Jvm.jvm_towstr_and_release(strref, buffer, (int)n + 1);
-        if (n == 0) return "";
-        var units = MemoryMarshal.Cast<byte, char>(buffer.AsSpan(0, (int)(2 * n)));
-        return RecentStrings.Get(units);
+        string text = Jvm.jvm_tostring_and_release(strref);
+        if ((uint)strlen <= MaxStringUnits) return text;
+        Debug.LogError("Error jvm_tostr string! strlen:" + strlen);
+        return "";
     }
 
     // ---- registration ----

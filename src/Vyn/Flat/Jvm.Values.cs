@@ -85,6 +85,10 @@ public static partial class Jvm
     public static nint jvm_tostr(nint context, nint val, out int strlen) =>
         Machines.IsV8(context) ? V8Jvm.jvm_tostr(context, val, out strlen) : JintJvm.jvm_tostr(context, val, out strlen);
 
+    /// <summary>The text of <paramref name="strref"/> itself, then frees the reference: a host in .NET takes the string
+    /// without a copy.</summary>
+    public static string jvm_tostring_and_release(nint strref) => StringRefs.Take(strref);
+
     /// <summary>Writes the text of <paramref name="strref"/> as UTF-16LE with a terminating 0 into
     /// <paramref name="outstr"/>, at most <paramref name="size"/> 16-bit units (terminator included) and never past
     /// the span; then frees the reference.</summary>

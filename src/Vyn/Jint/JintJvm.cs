@@ -14,7 +14,7 @@ internal static partial class JintJvm
 
     /// <summary>Ends a machine and closes its sockets. Dtors of objects still alive are not told: the host drops
     /// its own tables before.</summary>
-    public static void jvm_destroy(nint env) => VmEnv.From(env).Destroy();
+    public static void jvm_destroy(nint env) => VmEnv.From(env).Dispose();
 
     /// <summary>The context handle of an environment, the first argument of the value functions.</summary>
     public static nint jvm_getctx(nint env) => VmEnv.From(env).context;

@@ -13,7 +13,7 @@ using Jint.Runtime.Interop;
 namespace Vyn.Runtime;
 
 /// <summary>One JavaScript machine and everything the library keeps for it.</summary>
-internal sealed class VmEnv
+internal sealed class VmEnv : IDisposable
 {
     static VmEnv?[] s_envs = new VmEnv?[8];
     static int s_lastId;
@@ -126,7 +126,7 @@ internal sealed class VmEnv
         }
     }
 
-    public void Destroy()
+    public void Dispose()
     {
         net?.Destroy();
         net = null;

@@ -5,7 +5,7 @@ using System.Threading.Channels;
 namespace Vyn.Runtime;
 
 /// <summary>One client socket. Its connection, sending and receiving run on pool threads and only post events.</summary>
-internal sealed class NetSocket
+internal sealed class NetSocket : IDisposable
 {
     // No close frame came: the connection failed or was cut.
     const int AbnormalClosure = 1006;

@@ -132,16 +132,11 @@ public abstract class BuiltinTests(string machine)
     [InlineData(10)]
     [InlineData(1000)]
     [InlineData(600_000)]
-    public void Script_strings_read_through_the_right_buffer(int units)
+    public void Script_strings_of_any_length_are_read_whole(int units)
     {
         using var f = new ScriptFixture(machine);
-        Native.s_str = new byte[1024];
         string text = f.EvalString($"'ab中'.repeat({units}).slice(0, {units})");
         Assert.Equal(string.Concat(Enumerable.Repeat("ab中", units)).Substring(0, units), text);
-        int need = 2 * units + 2;
-        if (need <= 1024) Assert.Equal(1024, Native.s_str.Length);
-        else if (need <= 1048576) Assert.Equal(2 * need, Native.s_str.Length);
-        else Assert.Equal(1024, Native.s_str.Length);
     }
 
     [Fact]

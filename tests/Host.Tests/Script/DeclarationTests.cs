@@ -80,6 +80,29 @@ public class DeclarationTests : IDisposable
         Assert.True(p.ExitCode == 0, text);
     }
 
+    [Fact]
+    public void The_declarations_tell_the_template_only_components_and_the_rich_text_markup()
+    {
+        var d = Vyn.ScriptApi.Declarations;
+        Assert.Contains("""
+                /**
+                 * Children in equal cells, filled row by row (or column by column) from a chosen corner.
+                 * In a template: "type": "Engine.UI.GridLayout".
+                 */
+                interface GridLayout extends Templates.LayoutGroup {
+            """, d);
+        Assert.Contains("        cellSize: Engine.Vector2;\n", d);
+        Assert.Contains("interface LayoutGroup extends Engine.UIBehaviour {\n        padding: Engine.RectOffset;\n", d);
+        Assert.Contains("interface ContentSizer extends Engine.UIBehaviour {\n        horizontalFit: \"Unconstrained\" | \"MinSize\" | \"PreferredSize\";", d);
+        Assert.Contains("interface ColumnLayout extends Templates.LineLayout", d);
+        Assert.DoesNotContain("class GridLayout", d);
+        // The markup reaches the author on the class a script uses.
+        var uiText = d.Substring(0, d.IndexOf("    class UIText extends", StringComparison.Ordinal));
+        uiText = uiText.Substring(uiText.LastIndexOf("/**", StringComparison.Ordinal));
+        foreach (var tag in new[] { "[RRGGBB]", "[-]", "[b]", "[/s]", "[c]", "[sub]", "[sup]", "[url=TARGET]", "[end]", "#smile" })
+            Assert.Contains(tag, uiText);
+    }
+
     static string JsonString(string s) => System.Text.Json.JsonSerializer.Serialize(s);
 
     [Fact]

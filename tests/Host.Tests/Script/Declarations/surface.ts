@@ -96,3 +96,13 @@ button.onClick = 7;
 const timer = new Game.Timer("t", 10, 1, (t: Game.Timer) => t.Stop());
 // @ts-expect-error a timer's callback is given the timer, not a number
 new Game.Timer("u", 10, 1, (n: number) => console.log(n));
+
+// Components only templates can name are types to read about, nothing a script can make or look up.
+const grid: Templates.GridLayout | undefined = undefined as Templates.GridLayout | undefined;
+const cell: Engine.Vector2 | undefined = grid?.cellSize;
+const corner: "UpperLeft" | "UpperRight" | "LowerLeft" | "LowerRight" | undefined = grid?.startCorner;
+const sizer: Templates.ContentSizer["horizontalFit"] = "PreferredSize";
+// @ts-expect-error a template-only component has no class scripts can construct
+new Templates.GridLayout();
+// @ts-expect-error nor a type object to look it up by
+node.AddComponent(Templates.ContentSizer.GetType());
