@@ -10,9 +10,10 @@ xvfb_pid=""
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; }
 trap cleanup EXIT
 if [ -z "${DISPLAY:-}" ]; then
-  # Xvfb picks a free display itself and names it, so runs side by side never share (and lose) one.
+  # Xvfb picks a free display itself and names it, so runs side by side never share (and lose) one; it does not
+  # reset when the last window closes, so a window test that opens right then still finds it.
   displayfile=$(mktemp)
-  Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$displayfile" >/dev/null 2>&1 &
+  Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp -noreset 3>"$displayfile" >/dev/null 2>&1 &
   xvfb_pid=$!
   for _ in $(seq 100); do [ -s "$displayfile" ] && break; sleep 0.1; done
   export DISPLAY=":$(head -n 1 "$displayfile")"
