@@ -26,11 +26,11 @@ public sealed class RunScriptTests : IDisposable
         // Every process below the script, until the player has booted (or, for the first case, the script ends).
         while (!script.HasExited && DateTime.UtcNow < deadline && !(ending != "the player ends" && output().Contains("game ready")))
         {
-            foreach (var pid in Descendants(script.Id)) started.TryAdd(pid, CommandLine(pid));
+            foreach (var pid in Descendants(script.Id)) Note(started, pid);
             Thread.Sleep(50);
         }
         Assert.True(DateTime.UtcNow < deadline, "run.sh took too long:\n" + output());
-        foreach (var pid in Descendants(script.Id)) started.TryAdd(pid, CommandLine(pid));
+        foreach (var pid in Descendants(script.Id)) Note(started, pid);
         Assert.Contains(started.Values, command => command.Contains("content.dll serve"));
 
         switch (ending)
@@ -76,7 +76,7 @@ public sealed class RunScriptTests : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(240);
         while (!script.HasExited && DateTime.UtcNow < deadline)
         {
-            foreach (var pid in Descendants(script.Id)) started.TryAdd(pid, CommandLine(pid));
+            foreach (var pid in Descendants(script.Id)) Note(started, pid);
             Thread.Sleep(50);
         }
         Assert.True(script.WaitForExit(TimeSpan.FromSeconds(60)), "run.sh --dev did not end:\n" + output());
@@ -88,6 +88,13 @@ public sealed class RunScriptTests : IDisposable
     }
 
     static string RunScript => Path.Combine(DemoGame.RepoRoot, "scripts", "run.sh");
+
+    /// <summary>Keeps the newest command line of a process: between fork and exec a child still shows its parent's.</summary>
+    static void Note(Dictionary<int, string> started, int pid)
+    {
+        var line = CommandLine(pid);
+        if (line.Length > 0) started[pid] = line;
+    }
 
     /// <summary>Starts scripts/run.sh on the test's data folder; the function gives what it printed so far.</summary>
     (Process, Func<string>) StartRunScript(params string[] args)
